@@ -1,0 +1,2 @@
+namespace Cragmoor.Platform;
+internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Cragmoor; internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Cragmoor.Tests; public class SmokeTests { [Fact] public void Builds() { } }
