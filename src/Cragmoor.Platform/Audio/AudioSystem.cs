@@ -1,0 +1,56 @@
+using Cragmoor.Platform.Diagnostics;
+
+namespace Cragmoor.Platform.Audio;
+
+/// <summary>Plays clips through the output device, keeps the global audio pause, and notes what was played.</summary>
+public sealed class AudioSystem : IDisposable
+{
+    private readonly IAudioOutput _output;
+    private readonly List<string> _played = new();
+    private bool _paused;
+
+    internal AudioSystem(IAudioOutput output, DebugLog log)
+    {
+        _output = output;
+        Log = log;
+    }
+
+    internal DebugLog Log { get; }
+    internal IAudioOutput Output => _output;
+
+    /// <summary>The global audio pause: every sound stops where it is until it is turned off.</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            _output.SetPaused(value);
+        }
+    }
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    internal int Play(SoundClip clip, float volume, float pitch, bool loop)
+    {
+        lock (_played) _played.Add(clip.Name);
+        return _output.Play(clip, volume * Volume, pitch, loop);
+    }
+
+    /// <summary>Names of the clips started since the last call.</summary>
+    public List<string> DrainPlayed()
+    {
+        lock (_played)
+        {
+            var list = new List<string>(_played);
+            _played.Clear();
+            return list;
+        }
+    }
+
+    internal void Update() => _output.Update();
+
+    public void Dispose() => _output.Dispose();
+}

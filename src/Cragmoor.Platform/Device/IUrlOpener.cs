@@ -1,0 +1,7 @@
+namespace Cragmoor.Platform.Device;
+
+/// <summary>Hands a checked web address to the operating system's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri url);
+}

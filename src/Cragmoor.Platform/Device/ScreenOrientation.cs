@@ -1,0 +1,3 @@
+namespace Cragmoor.Platform.Device;
+
+public enum ScreenOrientation { LandscapeLeft, LandscapeRight, Portrait, Automatic }

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Cragmoor.Platform.Audio;
+using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Storage;
+using Cragmoor.Platform.Timing;
+using Cragmoor.Platform.Ui;
+
+namespace Cragmoor.Platform.Hosting;
+
+/// <summary>
+/// Owns every engine service and runs the frame: input, UI events, first-frame steps, frame steps,
+/// timed sequences, after-frame steps, then scene changes and the store's write-behind.
+/// The same host runs in the window and headless; only the driver around it differs.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly Stopwatch _frameWatch = new();
+    private readonly List<float> _frameCosts = new(4096);
+    private bool _disposed;
+
+    public GameHost(HostOptions options, SceneCatalog catalog, IAudioOutput? audio = null, IUrlOpener? urlOpener = null)
+    {
+        Options = options;
+        string? dir = options.DataDirectory;
+        if (dir is not null)
+        {
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) { Console.Error.WriteLine($"data folder {dir} unusable: {e.Message}"); }
+        }
+        Log = new DebugLog(dir is null ? null : Path.Combine(dir, HostOptions.LogFileName), options.LogToStdErr);
+        Clock = new GameClock();
+        Lifecycle = new Lifecycle(Log);
+        Scheduler = new Scheduler(Clock, Log);
+        Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
+        Input = new InputState();
+        Ui = new UiSystem(Log);
+        Device = new DeviceServices(Log, urlOpener);
+        Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        Audio = new AudioSystem(audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
+        Scenes = new SceneDirector(this, catalog, Log);
+        Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
+    }
+
+    public HostOptions Options { get; }
+    public bool VirtualClock => Options.VirtualClock;
+    public DebugLog Log { get; }
+    public GameClock Clock { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public PreferenceStore Prefs { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public DeviceServices Device { get; }
+    public AudioSystem Audio { get; }
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Systems that step with the frame (physics, vehicles), run before the scripts' frame step.</summary>
+    public event Action<GameHost>? BeforeScripts;
+
+    /// <summary>Raised at the very end of every frame, after scene changes.</summary>
+    public event Action<GameHost>? FrameEnded;
+
+    public bool Focused { get; private set; } = true;
+    public bool Paused { get; private set; }
+
+    /// <summary>Loads the first scene: the named one, or build index 0.</summary>
+    public void Start(string? sceneName = null)
+    {
+        if (sceneName is null) Scenes.Load(0);
+        else Scenes.Load(sceneName);
+        Scenes.EndFrame();
+        Layout();
+    }
+
+    /// <summary>Runs one frame with the given real-time step (the fixed step under the virtual clock).</summary>
+    public void RunFrame(float realDelta)
+    {
+        _frameWatch.Restart();
+        Clock.Advance(VirtualClock ? Options.FixedStep : Math.Clamp(realDelta, 0f, 0.25f));
+        Input.BeginFrame();
+        Layout();
+        Ui.ProcessInput(Input);
+        Lifecycle.RunFirstFrames();
+        BeforeScripts?.Invoke(this);
+        Lifecycle.RunFrame();
+        Scheduler.Tick();
+        Lifecycle.RunAfterFrame();
+        Scenes.EndFrame();
+        Layout();
+        Audio.Update();
+        Prefs.EndFrame();
+        FrameEnded?.Invoke(this);
+        _frameWatch.Stop();
+        LastFrameMilliseconds = (float)_frameWatch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Cost of the last frame's update, in wall-clock milliseconds.</summary>
+    public float LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Records a frame's whole cost (update and drawing), for the automation harness.</summary>
+    public void RecordFrameCost(float milliseconds)
+    {
+        if (_frameCosts.Count < 1 << 20) _frameCosts.Add(milliseconds);
+    }
+
+    public List<float> DrainFrameCosts()
+    {
+        var list = new List<float>(_frameCosts);
+        _frameCosts.Clear();
+        return list;
+    }
+
+    private void Layout() => Ui.Layout(Scenes, Device.ScreenWidth, Device.ScreenHeight);
+
+    public void SetFocus(bool focused)
+    {
+        if (Focused == focused) return;
+        Focused = focused;
+        if (!focused)
+        {
+            Input.ReleaseAll();
+            Prefs.Flush();
+        }
+        Lifecycle.BroadcastFocus(focused);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        if (paused) Prefs.Flush();
+        Lifecycle.BroadcastPause(paused);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Prefs.Dispose();
+        Audio.Dispose();
+        Log.Dispose();
+    }
+}

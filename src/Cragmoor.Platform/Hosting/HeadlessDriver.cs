@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Cragmoor.Platform.Hosting;
+
+/// <summary>No window, no sound device: frames are fixed steps run as fast as the machine allows.</summary>
+public sealed class HeadlessDriver : IFrameDriver
+{
+    public HeadlessDriver(GameHost host) => Host = host;
+
+    public GameHost Host { get; }
+    public bool CloseRequested => false;
+
+    public void RunFrame(float realDelta)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Host.RunFrame(realDelta);
+        Host.RecordFrameCost((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    public bool TrySaveScreenshot(string path, out string? error)
+    {
+        error = "screenshots need a window (run without --headless)";
+        return false;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Cragmoor.Platform.Hosting;
+
+/// <summary>Runs frames of a host: headless, or in a window that also polls input and draws.</summary>
+public interface IFrameDriver
+{
+    GameHost Host { get; }
+
+    /// <summary>One frame: feed input, run the host's frame, draw; records the frame's cost on the host.</summary>
+    void RunFrame(float realDelta);
+
+    /// <summary>Saves a PNG of the last drawn frame; false with a reason when there is no window.</summary>
+    bool TrySaveScreenshot(string path, out string? error);
+
+    /// <summary>The player closed the window.</summary>
+    bool CloseRequested { get; }
+}

@@ -1,0 +1,14 @@
+namespace Cragmoor.Platform.Input;
+
+/// <summary>The keys the game reads. Escape is the device's back key.</summary>
+public enum Key
+{
+    None = 0,
+    Escape, Enter, Tab, Space, Backspace, Delete,
+    Up, Down, Left, Right, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}

@@ -1,2 +1,0 @@
-namespace Cragmoor.Platform;
-internal static class AssemblyMarker { }

@@ -1,0 +1,18 @@
+using Cragmoor.Platform.Scenes;
+
+namespace Cragmoor.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, lit by the scene's sun.</summary>
+public sealed class MeshView : Attachment
+{
+    public MeshData? Mesh { get; set; }
+
+    /// <summary>Multiplies the mesh's vertex colours (white when the mesh has its own).</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    public PixelImage? Texture { get; set; }
+    public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Drawn without light or fog (sky dome, glowing markers).</summary>
+    public bool Unlit { get; set; }
+}

@@ -1,0 +1,42 @@
+using Cragmoor.Platform.Hosting;
+
+namespace Cragmoor.Platform.Scenes;
+
+/// <summary>
+/// Anything carried by a scene object: scripts, UI widgets, sounds, meshes, colliders.
+/// </summary>
+public abstract class Attachment
+{
+    private bool _enabled = true;
+
+    /// <summary>The scene object that carries this attachment.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public GameHost Host => Owner.Host;
+
+    /// <summary>A disabled attachment is skipped by its system (a disabled script gets no frame calls).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.OnAttachmentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True while the owner is active in the hierarchy and this attachment is enabled.</summary>
+    public bool IsLive => _enabled && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    internal bool WasCreated { get; set; }
+    internal bool IsActivated { get; set; }
+
+    /// <summary>Sibling lookup on the same scene object.</summary>
+    public T? Get<T>() where T : class => Owner.Get<T>();
+
+    internal virtual void RaiseCreated() { }
+    internal virtual void RaiseActivated() { }
+    internal virtual void RaiseDeactivated() { }
+    internal virtual void RaiseDestroyed() { }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Cragmoor.Platform.Hosting;
+
+namespace Cragmoor.Platform.Scenes;
+
+/// <summary>
+/// A node of a scene: name, tag, layer, active flag, parent and ordered children, a transform
+/// (local position, rotation and scale) and the attachments it carries.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Attachment> _attachments = new();
+    private SceneObject? _parent;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _layer;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = DefaultTag;
+
+    /// <summary>Render and cull layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = Math.Clamp(value, 0, 31);
+    }
+
+    public Scene Scene { get; internal set; }
+    public GameHost Host => Scene.Host;
+    public bool IsDestroyed { get; internal set; }
+
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public SceneObject Child(int index) => _children[index];
+    public IReadOnlyList<Attachment> Attachments => _attachments;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkWorldDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkWorldDirty(); }
+    }
+
+    /// <summary>Local-to-world matrix (row vectors, System.Numerics layout).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent is null ? local : local * _parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set => LocalPosition = _parent is null ? value : Vector3.Transform(value, Inverse(_parent.WorldMatrix));
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Re-parents this object; keepWorldPose keeps where it is in the world.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPose = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        if (_parent is null) Scene.RemoveRoot(this); else _parent._children.Remove(this);
+        _parent = parent;
+        if (parent is null) Scene.AddRoot(this);
+        else
+        {
+            if (parent.Scene != Scene) MoveToScene(parent.Scene);
+            parent._children.Add(this);
+        }
+        MarkWorldDirty();
+        _worldDirty = true;
+        if (keepWorldPose)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        RefreshActivation();
+    }
+
+    internal void SetParentOnCreate(SceneObject parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        for (int i = 0; i < _children.Count; i++) _children[i].MoveToScene(scene);
+    }
+
+    /// <summary>Depth-first search of the descendants by name.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c.Name == name) return c;
+            var deeper = c.FindChild(name);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+
+    // ---- attachments ----
+
+    public T Add<T>() where T : Attachment, new() => Add(new T());
+
+    /// <summary>Adds an attachment; configure runs before any of its hooks.</summary>
+    public T Add<T>(Action<T> configure) where T : Attachment, new()
+    {
+        var a = new T();
+        configure(a);
+        return Add(a);
+    }
+
+    public T Add<T>(T attachment) where T : Attachment
+    {
+        if (attachment.Owner is not null) throw new InvalidOperationException("attachment already has an owner");
+        attachment.Owner = this;
+        _attachments.Add(attachment);
+        Scene.OnAttachmentAdded(attachment);
+        if (_activeInHierarchy && Scene.IsLive) Host.Lifecycle.Activate(attachment);
+        return attachment;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < _attachments.Count; i++)
+            if (_attachments[i] is T t) return t;
+        return null;
+    }
+
+    public T? GetInChildren<T>() where T : class
+    {
+        var own = Get<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].GetInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetAllInChildren<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _attachments.Count; i++)
+            if (_attachments[i] is T t) into.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].GetAllInChildren(into);
+    }
+
+    // ---- activation ----
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        RefreshActivation();
+    }
+
+    internal void RefreshActivation()
+    {
+        bool should = _activeSelf && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._activeInHierarchy);
+        if (should == _activeInHierarchy) return;
+        _activeInHierarchy = should;
+        var lifecycle = Host.Lifecycle;
+        // Attachments before children on the way in, children first on the way out.
+        if (should)
+        {
+            for (int i = 0; i < _attachments.Count; i++)
+                if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
+            for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+        }
+        else
+        {
+            for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+            for (int i = 0; i < _attachments.Count; i++) lifecycle.Deactivate(_attachments[i]);
+        }
+    }
+
+    internal void OnAttachmentEnabledChanged(Attachment a)
+    {
+        if (!_activeInHierarchy) return;
+        if (a.Enabled) Host.Lifecycle.Activate(a);
+        else Host.Lifecycle.Deactivate(a);
+    }
+
+    /// <summary>Destroys this object and its descendants now: deactivation, then destruction hooks.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        DestroyTree();
+        if (_parent is null) Scene.RemoveRoot(this); else _parent._children.Remove(this);
+        _parent = null;
+    }
+
+    internal void DestroyTree()
+    {
+        if (IsDestroyed) return;
+        if (_activeInHierarchy)
+        {
+            _activeSelf = false;
+            RefreshActivation();
+        }
+        IsDestroyed = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].DestroyTree();
+        for (int i = 0; i < _attachments.Count; i++) Host.Lifecycle.Destroy(_attachments[i]);
+        Scene.OnObjectDestroyed(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,3 @@
+namespace Cragmoor.Platform.Ui;
+
+public enum TextAlign { Left, Center, Right }

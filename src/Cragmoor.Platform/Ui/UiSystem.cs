@@ -1,0 +1,250 @@
+using System.Numerics;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
+
+namespace Cragmoor.Platform.Ui;
+
+/// <summary>
+/// Lays out the UI every frame, routes the pointer to the topmost element under it, and moves
+/// keyboard and gamepad focus between the controls that can be reached.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly DebugLog _log;
+    private readonly List<UiElement> _drawList = new();
+    private readonly List<(SceneObject obj, int order)> _roots = new();
+    private readonly List<UiControl> _reachable = new();
+    private UiControl? _pressed;
+    private UiControl? _focus;
+    private bool _focusVisible;
+
+    internal UiSystem(DebugLog log) => _log = log;
+
+    /// <summary>Pixels per reference pixel for the current screen.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    public ScreenRect Screen { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Live elements in drawing order (back to front), as of the last layout.</summary>
+    public IReadOnlyList<UiElement> DrawList => _drawList;
+
+    public UiControl? Focused => _focus;
+
+    /// <summary>Whether to draw the focus ring: only once the keyboard or a gamepad has been used.</summary>
+    public bool FocusVisible => _focusVisible && _focus is not null;
+
+    // ---- layout ----
+
+    internal void Layout(SceneDirector scenes, int width, int height)
+    {
+        Screen = new ScreenRect(0, 0, width, height);
+        Scale = Math.Min(width / ReferenceWidth, height / ReferenceHeight);
+        _drawList.Clear();
+        _roots.Clear();
+        CollectRoots(scenes.Active.Roots);
+        CollectRoots(scenes.Kept.Roots);
+        // Stable insertion sort: few roots, no allocation.
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var item = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && _roots[j].order > item.order) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = item;
+        }
+        var screen = Screen;
+        foreach (var (obj, _) in _roots) LayoutObject(obj, screen, 1f);
+    }
+
+    private void CollectRoots(IReadOnlyList<SceneObject> objs)
+    {
+        for (int i = 0; i < objs.Count; i++)
+        {
+            var o = objs[i];
+            if (!o.ActiveInHierarchy) continue;
+            var el = o.Get<UiElement>();
+            if (el is not null) { _roots.Add((o, el.DrawOrder)); continue; }
+            CollectRoots(o.Children);
+        }
+    }
+
+    private void LayoutObject(SceneObject obj, ScreenRect parent, float opacity)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rect = parent;
+        var atts = obj.Attachments;
+        bool first = true;
+        for (int i = 0; i < atts.Count; i++)
+        {
+            if (atts[i] is not UiElement el || !el.Enabled) continue;
+            var r = el.Rect.Resolve(parent, Scale);
+            el.ScreenRect = r;
+            if (first)
+            {
+                // Children resolve inside the object's first element.
+                rect = r;
+                opacity *= el.Opacity;
+                first = false;
+            }
+            el.EffectiveOpacity = opacity;
+            _drawList.Add(el);
+        }
+        for (int c = 0; c < obj.ChildCount; c++) LayoutObject(obj.Child(c), rect, opacity);
+    }
+
+    // ---- hit testing ----
+
+    /// <summary>The topmost element under the point that catches the pointer, or null.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var el = _drawList[i];
+            if (el.BlocksPointer && el.IsLive && el.ScreenRect.Contains(point)) return el;
+        }
+        return null;
+    }
+
+    /// <summary>True if a player could click this control now: live, interactable and not covered.</summary>
+    public bool IsReachable(UiControl c) =>
+        c.IsLive && c.Interactable && c.ScreenRect.Width > 0 && c.ScreenRect.Height > 0 && HitTest(c.ScreenRect.Center) == c;
+
+    // ---- input ----
+
+    internal void ProcessInput(InputState input)
+    {
+        for (int i = 0; i < _drawList.Count; i++)
+            if (_drawList[i] is UiControl c) c.Hovered = false;
+        var hover = HitTest(input.PointerPosition) as UiControl;
+        if (hover is not null && hover.Interactable) hover.Hovered = true;
+        if (_focus is not null && !_focus.IsLive) SetFocus(null, false);
+
+        foreach (var e in input.PointerEvents)
+        {
+            var hit = HitTest(e.Position);
+            if (e.Action == PointerAction.Down)
+            {
+                if (_pressed is not null) _pressed.Pressed = false;
+                _pressed = hit is UiControl c && c.Interactable ? c : null;
+                if (_pressed is not null) _pressed.Pressed = true;
+                if (_focus is UiTextField && _focus != _pressed) SetFocus(null, false);
+                if (_pressed is UiSlider s) s.SetFromPointer(e.Position.X);
+            }
+            else
+            {
+                var pressed = _pressed;
+                if (pressed is not null) pressed.Pressed = false;
+                _pressed = null;
+                if (pressed is not null && hit == pressed && pressed.IsLive && pressed.Interactable)
+                {
+                    _focusVisible = false;
+                    pressed.Activate(this, e.Position, fromKeyboard: false);
+                }
+            }
+        }
+        if (_pressed is UiSlider drag && input.PointerHeld && drag.IsLive) drag.SetFromPointer(input.PointerPosition.X);
+
+        if (_focus is UiTextField field && field.Editing)
+        {
+            foreach (char ch in input.TypedCharacters) field.Type(this, ch);
+            if (input.WasPressed(Key.Backspace)) field.Type(this, '\b');
+        }
+
+        bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
+        bool typing = _focus is UiTextField;
+        if (input.WasPressed(Key.Tab)) MoveFocusInOrder(shift ? -1 : 1);
+        if (Pressed(input, Key.Down, GamepadButton.DpadDown)) MoveFocusSpatial(new Vector2(0, 1));
+        if (Pressed(input, Key.Up, GamepadButton.DpadUp)) MoveFocusSpatial(new Vector2(0, -1));
+        if (!typing)
+        {
+            if (Pressed(input, Key.Right, GamepadButton.DpadRight) && !(_focus?.Nudge(this, 1) ?? false)) MoveFocusSpatial(new Vector2(1, 0));
+            if (Pressed(input, Key.Left, GamepadButton.DpadLeft) && !(_focus?.Nudge(this, -1) ?? false)) MoveFocusSpatial(new Vector2(-1, 0));
+        }
+        bool confirm = input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South) || (!typing && input.WasPressed(Key.Space) && _focusVisible);
+        if (confirm && _focus is not null && IsReachable(_focus))
+        {
+            _focusVisible = true;
+            _focus.Activate(this, _focus.ScreenRect.Center, fromKeyboard: true);
+        }
+    }
+
+    private static bool Pressed(InputState input, Key key, GamepadButton button) => input.WasPressed(key) || input.WasPressed(button);
+
+    internal void SetFocus(UiControl? control, bool visible)
+    {
+        if (_focus == control) { _focusVisible |= visible; return; }
+        if (_focus is not null) _focus.Focused = false;
+        _focus = control;
+        if (control is not null) control.Focused = true;
+        _focusVisible = visible && control is not null;
+    }
+
+    /// <summary>Gives a control the focus, as a click on it would.</summary>
+    public void GiveFocus(UiControl control) => SetFocus(control, false);
+
+    private void CollectReachable()
+    {
+        _reachable.Clear();
+        for (int i = 0; i < _drawList.Count; i++)
+            if (_drawList[i] is UiControl c && IsReachable(c)) _reachable.Add(c);
+    }
+
+    private void MoveFocusInOrder(int step)
+    {
+        CollectReachable();
+        if (_reachable.Count == 0) return;
+        int at = _focus is null ? (step > 0 ? -1 : 0) : _reachable.IndexOf(_focus);
+        int next = ((at + step) % _reachable.Count + _reachable.Count) % _reachable.Count;
+        SetFocus(_reachable[next], true);
+    }
+
+    private void MoveFocusSpatial(Vector2 dir)
+    {
+        CollectReachable();
+        if (_reachable.Count == 0) return;
+        if (_focus is null || !_reachable.Contains(_focus)) { SetFocus(_reachable[0], true); return; }
+        var from = _focus.ScreenRect.Center;
+        UiControl? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _reachable)
+        {
+            if (c == _focus) continue;
+            var d = c.ScreenRect.Center - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best is not null) SetFocus(best, true);
+        else _focusVisible = true;
+    }
+
+    internal void Raise(UiEvent e, object? value) => e.Raise(value, _log);
+
+    internal void Forget(UiElement el)
+    {
+        if (_pressed == el) _pressed = null;
+        if (_focus == el) SetFocus(null, false);
+    }
+
+    // ---- automation ----
+
+    /// <summary>
+    /// The live, interactable control whose primary event is bound to the handler (and fixed argument,
+    /// when given), in drawing order; null if none.
+    /// </summary>
+    public UiControl? FindControl(string handlerName, string? argument)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is not UiControl c || !c.IsLive || !c.Interactable) continue;
+            foreach (var b in c.PrimaryEvent.Bindings)
+                if (b.HandlerName == handlerName && (argument is null || b.FixedArgument == argument)) return c;
+        }
+        return null;
+    }
+}
