@@ -1,1 +1,0 @@
-namespace Cragmoor; internal static class AssemblyMarker { }
