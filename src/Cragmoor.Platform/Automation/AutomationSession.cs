@@ -1,24 +1,43 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
 
 namespace Cragmoor.Platform.Automation;
 
 /// <summary>
-/// The automation harness: one JSON command a line in, one JSON answer a line out.
-/// Frames run only when a command advances them.
+/// The automation harness: one JSON command a line in, one JSON answer a line out. Frames run only
+/// when a command advances them; presses, typing and calls act at the next frame, through the same
+/// input path as the player's.
 /// </summary>
 public sealed class AutomationSession
 {
     private readonly IFrameDriver _driver;
     private readonly TextWriter _output;
+    private readonly Queue<Action> _atNextFrame = new();
+    private readonly Queue<char> _typing = new();
+    private readonly Dictionary<Key, int> _heldKeys = new();
+    private readonly List<IAutomationExtension> _extensions = new();
+    private UiTextField? _typingInto;
 
     public AutomationSession(IFrameDriver driver, TextWriter output)
     {
         _driver = driver;
         _output = output;
+        Host.BeforeScripts += _ => RunQueuedCalls();
     }
 
-    /// <summary>True once a quit command arrived (or the game asked to quit).</summary>
+    private GameHost Host => _driver.Host;
+
+    /// <summary>True once a quit command arrived, or the game or the window asked to quit.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Adds commands and state fields of a subsystem (vehicles, for one).</summary>
+    public void Extend(IAutomationExtension extension) => _extensions.Add(extension);
 
     /// <summary>Reads commands until quit or the end of the input.</summary>
     public void Run(TextReader input)
@@ -33,5 +52,397 @@ public sealed class AutomationSession
     }
 
     /// <summary>Runs one command line and returns its one-line JSON answer.</summary>
-    public string Execute(string line) => "{\"ok\":false,\"error\":\"not ready\"}";
+    public string Execute(string line)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(line); }
+        catch (JsonException e) { return Error($"malformed command: {e.Message}"); }
+        using (doc)
+        {
+            var cmd = doc.RootElement;
+            if (cmd.ValueKind != JsonValueKind.Object) return Error("a command is a JSON object");
+            string verb = Str(cmd, "do") ?? "";
+            try
+            {
+                return verb switch
+                {
+                    "advance" => Advance(cmd),
+                    "press" => Press(cmd),
+                    "type" => TypeText(cmd),
+                    "toggle" => Toggle(cmd),
+                    "key" => HoldKey(cmd),
+                    "load" => LoadScene(cmd),
+                    "state" => State(),
+                    "inspect" => Inspect(cmd),
+                    "call" => Call(cmd),
+                    "timings" => Timings(),
+                    "prefs" => Prefs(),
+                    "setpref" => SetPref(cmd),
+                    "log" => Lines("lines", Host.Log.Drain()),
+                    "sounds" => Lines("sounds", Host.Audio.DrainPlayed()),
+                    "screenshot" => Screenshot(cmd),
+                    "quit" => Quit(),
+                    "" => Error("missing \"do\""),
+                    _ => Extension(verb, cmd),
+                };
+            }
+            catch (Exception e)
+            {
+                return Error($"{verb} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    // ---- commands ----
+
+    private string Advance(JsonElement cmd)
+    {
+        int frames = Int(cmd, "frames");
+        double seconds = Num(cmd, "seconds");
+        if (seconds > 0) frames += (int)Math.Ceiling(seconds / Host.Options.FixedStep - 1e-6);
+        int ran = 0;
+        for (; ran < frames; ran++)
+        {
+            if (Host.Device.QuitRequested || _driver.CloseRequested) { QuitRequested = true; break; }
+            RunFrame();
+        }
+        if (Host.Device.QuitRequested || _driver.CloseRequested) QuitRequested = true;
+        return Answer(w =>
+        {
+            w.WriteNumber("frames", ran);
+            w.WriteNumber("frame", Host.Clock.Frame);
+            if (QuitRequested) w.WriteBoolean("quit", true);
+        });
+    }
+
+    private void RunFrame()
+    {
+        FeedTyping();
+        _driver.RunFrame(Host.Options.FixedStep);
+        ReleaseKeys();
+    }
+
+    private void FeedTyping()
+    {
+        if (_typing.Count == 0) return;
+        if (_typingInto is not null && Host.Ui.Focused != _typingInto) Host.Ui.GiveFocus(_typingInto);
+        Host.Input.AddCharacter(_typing.Dequeue());
+    }
+
+    private void ReleaseKeys()
+    {
+        if (_heldKeys.Count == 0) return;
+        foreach (var key in _heldKeys.Keys.ToArray())
+        {
+            int left = _heldKeys[key] - 1;
+            if (left > 0) { _heldKeys[key] = left; continue; }
+            _heldKeys.Remove(key);
+            Host.Input.HoldKey(key, false);
+        }
+    }
+
+    private void RunQueuedCalls()
+    {
+        while (_atNextFrame.Count > 0) _atNextFrame.Dequeue()();
+    }
+
+    private string Press(JsonElement cmd)
+    {
+        string? handler = Str(cmd, "handler");
+        if (string.IsNullOrEmpty(handler)) return Error("press needs \"handler\" (Class.Method)");
+        string? arg = ArgText(cmd);
+        var control = Host.Ui.FindControl(handler, arg);
+        if (control is null)
+            return Error(arg is null ? $"no active, interactable control bound to {handler}" : $"no active, interactable control bound to {handler} with argument {arg}");
+        // A real click at the control's centre: whatever covers it takes the click instead.
+        var at = control.ScreenRect.Center;
+        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        return Answer(w => w.WriteString("control", control.Owner.Name));
+    }
+
+    private string TypeText(JsonElement cmd)
+    {
+        var (target, error) = ResolveField(Str(cmd, "field"));
+        if (error is not null) return Error(error);
+        var field = target as UiTextField ?? (target as Attachment)?.Owner.Get<UiTextField>()
+                    ?? (target as SceneObject)?.Get<UiTextField>() ?? (target as Attachment)?.Owner.Parent?.Get<UiTextField>();
+        if (field is null) return Error($"{Str(cmd, "field")} is not a text field");
+        if (!field.IsLive || !field.Interactable) return Error($"{Str(cmd, "field")} is not active and interactable");
+        _typingInto = field;
+        foreach (char c in Str(cmd, "text") ?? "") _typing.Enqueue(c);
+        return Answer(w => w.WriteNumber("frames", _typing.Count));
+    }
+
+    private string Toggle(JsonElement cmd)
+    {
+        var (target, error) = ResolveField(Str(cmd, "field"));
+        if (error is not null) return Error(error);
+        var toggle = target as UiToggle ?? (target as Attachment)?.Owner.Get<UiToggle>() ?? (target as SceneObject)?.Get<UiToggle>();
+        if (toggle is null) return Error($"{Str(cmd, "field")} is not a toggle");
+        if (!toggle.IsLive || !toggle.Interactable) return Error($"{Str(cmd, "field")} is not active and interactable");
+        bool value = Bool(cmd, "value");
+        _atNextFrame.Enqueue(() => toggle.SetValue(value, Host.Ui));
+        return Answer(null);
+    }
+
+    private string HoldKey(JsonElement cmd)
+    {
+        string? name = Str(cmd, "key");
+        if (name is null || !TryParseKey(name, out var key)) return Error($"unknown key '{name}'");
+        int frames = Math.Max(1, Int(cmd, "frames"));
+        Host.Input.HoldKey(key, true);
+        _heldKeys[key] = frames;
+        return Answer(w => w.WriteNumber("frames", frames));
+    }
+
+    internal static bool TryParseKey(string name, out Key key)
+    {
+        if (name.Length == 1 && char.IsDigit(name[0])) return Enum.TryParse("Digit" + name, out key);
+        if (name.Equals("Return", StringComparison.OrdinalIgnoreCase)) { key = Key.Enter; return true; }
+        if (name.Equals("Esc", StringComparison.OrdinalIgnoreCase)) { key = Key.Escape; return true; }
+        return Enum.TryParse(name, ignoreCase: true, out key) && key is not Key.None and not Key.Count;
+    }
+
+    private string LoadScene(JsonElement cmd)
+    {
+        string? name = Str(cmd, "scene");
+        if (name is null || Host.Scenes.Catalog.IndexOf(name) < 0) return Error($"no scene named '{name}'");
+        Host.Scenes.Load(name);
+        Host.Scenes.EndFrame();
+        return Answer(w => w.WriteString("scene", Host.Scenes.Active.Name));
+    }
+
+    private string State() => Answer(w =>
+    {
+        var scene = Host.Scenes.Active;
+        w.WriteString("scene", scene.Name);
+        w.WriteNumber("buildIndex", scene.BuildIndex);
+        w.WriteNumber("frame", Host.Clock.Frame);
+        w.WritePropertyName("gameTime");
+        FieldInspector.WriteNumber(w, Host.Clock.Time);
+        w.WritePropertyName("realTime");
+        FieldInspector.WriteNumber(w, Host.Clock.RealTime);
+        w.WritePropertyName("timeScale");
+        FieldInspector.WriteNumber(w, Host.Clock.Scale);
+        w.WriteBoolean("audioPaused", Host.Audio.Paused);
+        if (Host.Scenes.Loading is { } load) w.WriteString("loading", load.SceneName);
+        else w.WriteNull("loading");
+        foreach (var ext in _extensions) ext.WriteState(w);
+    });
+
+    private string Inspect(JsonElement cmd)
+    {
+        string? className = Str(cmd, "script");
+        if (string.IsNullOrEmpty(className)) return Error("inspect needs \"script\"");
+        int index = Int(cmd, "index");
+        var instance = FindInstance(className, index, out int count);
+        if (instance is null)
+            return Error(count == 0 ? $"no live instance of {className}" : $"{className} has {count} instances; index {index} is out of range");
+        return Answer(w =>
+        {
+            w.WritePropertyName("fields");
+            FieldInspector.WriteFields(w, instance);
+        });
+    }
+
+    private string Call(JsonElement cmd)
+    {
+        string? className = Str(cmd, "script");
+        string? methodName = Str(cmd, "method");
+        if (string.IsNullOrEmpty(className) || string.IsNullOrEmpty(methodName)) return Error("call needs \"script\" and \"method\"");
+        var instance = FindInstance(className, Int(cmd, "index"), out _);
+        if (instance is null) return Error($"no live instance of {className}");
+        bool hasArg = cmd.TryGetProperty("arg", out var argElement) && argElement.ValueKind != JsonValueKind.Null;
+        var method = instance.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == methodName && m.GetParameters().Length == (hasArg ? 1 : 0))
+            .FirstOrDefault();
+        if (method is null) return Error($"{className} has no public method {methodName} taking {(hasArg ? "one argument" : "no argument")}");
+        object?[] args = Array.Empty<object?>();
+        if (hasArg)
+        {
+            var type = method.GetParameters()[0].ParameterType;
+            try { args = new[] { ConvertArg(argElement, type) }; }
+            catch (Exception e) { return Error($"argument does not fit {type.Name}: {e.Message}"); }
+        }
+        _atNextFrame.Enqueue(() =>
+        {
+            try { method.Invoke(instance, args); }
+            catch (TargetInvocationException e)
+            {
+                var inner = e.InnerException ?? e;
+                Host.Log.Write($"error in {className}.{methodName}: {inner.GetType().Name}: {inner.Message}");
+            }
+        });
+        return Answer(null);
+    }
+
+    private static object? ConvertArg(JsonElement e, Type type)
+    {
+        if (type == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : e.GetRawText();
+        if (type == typeof(int)) return e.ValueKind == JsonValueKind.String ? int.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetInt32();
+        if (type == typeof(float)) return e.ValueKind == JsonValueKind.String ? float.Parse(e.GetString()!, CultureInfo.InvariantCulture) : e.GetSingle();
+        if (type == typeof(double)) return e.GetDouble();
+        if (type == typeof(bool)) return e.ValueKind == JsonValueKind.String ? bool.Parse(e.GetString()!) : e.GetBoolean();
+        return JsonSerializer.Deserialize(e.GetRawText(), type);
+    }
+
+    private string Timings()
+    {
+        var costs = Host.DrainFrameCosts();
+        return Answer(w =>
+        {
+            w.WriteStartArray("ms");
+            foreach (var ms in costs) w.WriteNumberValue(Math.Round(ms, 4));
+            w.WriteEndArray();
+        });
+    }
+
+    private string Prefs() => Answer(w =>
+    {
+        w.WriteStartObject("prefs");
+        foreach (var (key, value) in Host.Prefs.Snapshot())
+        {
+            switch (value.Kind)
+            {
+                case Storage.PreferenceKind.Int: w.WriteNumber(key, value.Int); break;
+                case Storage.PreferenceKind.Float: w.WritePropertyName(key); FieldInspector.WriteNumber(w, value.Float); break;
+                default: w.WriteString(key, value.String); break;
+            }
+        }
+        w.WriteEndObject();
+    });
+
+    private string SetPref(JsonElement cmd)
+    {
+        string? key = Str(cmd, "key");
+        if (string.IsNullOrEmpty(key)) return Error("setpref needs \"key\"");
+        if (cmd.TryGetProperty("int", out var i)) Host.Prefs.WriteInt(key, i.GetInt32());
+        else if (cmd.TryGetProperty("float", out var f)) Host.Prefs.WriteFloat(key, f.GetSingle());
+        else if (cmd.TryGetProperty("string", out var s)) Host.Prefs.WriteString(key, s.ValueKind == JsonValueKind.String ? s.GetString()! : s.GetRawText());
+        else return Error("setpref needs one of \"int\", \"float\" or \"string\"");
+        return Answer(null);
+    }
+
+    private string Screenshot(JsonElement cmd)
+    {
+        string? file = Str(cmd, "file");
+        if (string.IsNullOrEmpty(file)) return Error("screenshot needs \"file\"");
+        return _driver.TrySaveScreenshot(file, out var error) ? Answer(w => w.WriteString("file", file)) : Error(error ?? "screenshot failed");
+    }
+
+    private static string Lines(string name, List<string> lines) => Answer(w =>
+    {
+        w.WriteStartArray(name);
+        foreach (var l in lines) w.WriteStringValue(l);
+        w.WriteEndArray();
+    });
+
+    private string Quit()
+    {
+        QuitRequested = true;
+        return Answer(null);
+    }
+
+    private string Extension(string verb, JsonElement cmd)
+    {
+        foreach (var ext in _extensions)
+        {
+            var answer = ext.TryExecute(verb, cmd, this);
+            if (answer is not null) return answer;
+        }
+        return Error($"unknown command '{verb}'");
+    }
+
+    /// <summary>Runs frames for an extension's command, as advance does.</summary>
+    public int RunFrames(int frames)
+    {
+        int ran = 0;
+        for (; ran < frames && !Host.Device.QuitRequested && !_driver.CloseRequested; ran++) RunFrame();
+        return ran;
+    }
+
+    // ---- lookups ----
+
+    private object? FindInstance(string className, int index, out int count)
+    {
+        var matches = new List<object>();
+        foreach (var a in Host.Lifecycle.All)
+            if (a.GetType().Name == className && !a.Owner.IsDestroyed) matches.Add(a);
+        // Scene order: active scene first, then the objects kept across loads.
+        matches.Sort((x, y) => SceneOrder((Attachment)x).CompareTo(SceneOrder((Attachment)y)));
+        count = matches.Count;
+        return index >= 0 && index < matches.Count ? matches[index] : null;
+    }
+
+    private long SceneOrder(Attachment a) => a.Owner.Scene == Host.Scenes.Active ? 0 : 1;
+
+    private (object? value, string? error) ResolveField(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return (null, "needs \"field\" (Class.field)");
+        int dot = path.LastIndexOf('.');
+        if (dot <= 0 || dot == path.Length - 1) return (null, $"'{path}' is not Class.field");
+        string className = path[..dot], fieldName = path[(dot + 1)..];
+        var instance = FindInstance(className, 0, out _);
+        if (instance is null) return (null, $"no live instance of {className}");
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var field = instance.GetType().GetField(fieldName, flags);
+        if (field is not null) return (field.GetValue(field.IsStatic ? null : instance), null);
+        var prop = instance.GetType().GetProperty(fieldName, flags);
+        if (prop is not null) return (prop.GetValue(instance), null);
+        return (null, $"{className} has no field {fieldName}");
+    }
+
+    // ---- JSON helpers ----
+
+    private static string? Str(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static int Int(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : 0;
+
+    private static double Num(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : 0;
+
+    private static bool Bool(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+
+    private static string? ArgText(JsonElement cmd)
+    {
+        if (!cmd.TryGetProperty("arg", out var v)) return null;
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString(),
+            JsonValueKind.Number => v.GetRawText(),
+            JsonValueKind.True => "true",
+            JsonValueKind.False => "false",
+            _ => null,
+        };
+    }
+
+    internal static string Answer(Action<Utf8JsonWriter>? fields)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("ok", true);
+            fields?.Invoke(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    internal static string Error(string message)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("ok", false);
+            w.WriteString("error", message);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
 }

@@ -1,0 +1,128 @@
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Timing;
+
+namespace Cragmoor.Tests.Platform;
+
+public class LifecycleTests
+{
+    private static (EngineFixture game, RecordingScript parent, RecordingScript child, SceneObject childObj) TwoLevels(bool childActive)
+    {
+        var journal = new List<string>();
+        RecordingScript? p = null, c = null;
+        SceneObject? co = null;
+        var catalog = new SceneCatalog().Add("A", scene =>
+        {
+            var root = scene.Create("root");
+            p = root.Add<RecordingScript>(s => { s.Label = "parent"; s.Journal = journal; });
+            co = scene.Create("child", root);
+            c = co.Add<RecordingScript>(s => { s.Label = "child"; s.Journal = journal; });
+            co.SetActive(childActive);
+        });
+        return (new EngineFixture(catalog), p!, c!, co!);
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_creation_waits_for_first_activation()
+    {
+        var (game, parent, child, childObj) = TwoLevels(childActive: false);
+        using var _ = game;
+        Assert.Equal(new[] { "parent:created@0", "parent:activated@0" }, parent.Journal);
+        game.Frames(2);
+        Assert.Contains("parent:first@1", parent.Journal);
+        Assert.Equal(2, parent.FrameCount);
+
+        childObj.SetActive(true);
+        childObj.SetActive(false);
+        childObj.SetActive(true);
+        game.Frames(1);
+        var childLines = parent.Journal.Where(l => l.StartsWith("child")).ToArray();
+        Assert.Equal(new[] { "child:created@2", "child:activated@2", "child:deactivated@2", "child:activated@2", "child:first@3" }, childLines);
+        Assert.Equal(1, child.FrameCount);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_silences_children_and_scene_load_destroys_all()
+    {
+        var (game, parent, child, _) = TwoLevels(childActive: true);
+        using var __ = game;
+        game.Frames(1);
+        parent.Owner.SetActive(false);
+        game.Frames(3);
+        Assert.Equal(1, child.FrameCount);
+        Assert.False(child.Owner.ActiveInHierarchy);
+        Assert.True(child.Owner.ActiveSelf);
+
+        game.Host.Scenes.Load("A");
+        game.Frames(1);
+        Assert.Contains(parent.Journal, l => l.StartsWith("child:destroyed"));
+        Assert.Contains(parent.Journal, l => l.StartsWith("parent:destroyed"));
+        Assert.True(parent.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        RecordingScript? other = null;
+        var catalog = new SceneCatalog().Add("A", scene =>
+        {
+            scene.Create("bad").Add<RecordingScript>(s => s.OnCreatedDo = _ => throw new InvalidOperationException("boom"));
+            other = scene.Create("good").Add<RecordingScript>();
+        });
+        using var game = new EngineFixture(catalog);
+        game.Frames(3);
+        Assert.Equal(3, other!.FrameCount);
+        Assert.Contains(game.Host.Log.Drain(), l => l.Contains("boom"));
+    }
+
+    [Fact]
+    public void Find_by_tag_sees_active_objects_only_including_kept_ones()
+    {
+        SceneObject? hidden = null;
+        var catalog = new SceneCatalog()
+            .Add("A", scene =>
+            {
+                hidden = scene.Create("hidden");
+                hidden.Tag = "Player";
+                hidden.SetActive(false);
+                var keeper = scene.Create("keeper");
+                keeper.Tag = "Keep";
+                keeper.Add<RecordingScript>();
+            })
+            .Add("B", scene => scene.Create("b"));
+        using var game = new EngineFixture(catalog);
+        Assert.Null(game.Host.Scenes.FindWithTag("Player"));
+        hidden!.SetActive(true);
+        Assert.Same(hidden, game.Host.Scenes.FindWithTag("Player"));
+
+        var keeper = game.Host.Scenes.FindWithTag("Keep")!;
+        game.Host.Scenes.KeepAcrossLoads(keeper);
+        game.Host.Scenes.Load("B");
+        game.Frames(1);
+        Assert.Equal("B", game.Host.Scenes.Active.Name);
+        Assert.Same(keeper, game.Host.Scenes.FindWithTag("Keep"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(hidden.IsDestroyed);
+    }
+
+    [Fact]
+    public void World_transform_follows_the_parent()
+    {
+        var catalog = new SceneCatalog().Add("A", _ => { });
+        using var game = new EngineFixture(catalog);
+        var scene = game.Host.Scenes.Active;
+        var parent = scene.Create("p");
+        parent.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        parent.LocalRotation = Cragmoor.Platform.Mathematics.Angles.FromEulerDegrees(0, 90, 0);
+        var child = scene.Create("c", parent);
+        child.LocalPosition = new System.Numerics.Vector3(0, 0, 2);
+        // Yaw +90 turns forward (+z) to +x.
+        AssertNear(new System.Numerics.Vector3(12, 0, 0), child.Position);
+        AssertNear(System.Numerics.Vector3.UnitX, child.Forward);
+        child.SetParent(null, keepWorldPose: true);
+        AssertNear(new System.Numerics.Vector3(12, 0, 0), child.Position);
+        AssertNear(System.Numerics.Vector3.UnitX, child.Forward);
+    }
+
+    private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
+        Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
