@@ -1,0 +1,176 @@
+using System.Text.Json;
+using Cragmoor.Platform.Automation;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
+
+namespace Cragmoor.Tests.Platform;
+
+public class AutomationTests
+{
+    public sealed class Record
+    {
+        public int levelno = 3;
+        public float levelTime = 90.5f;
+    }
+
+    public sealed class Board : Script
+    {
+        public static int shared = 7;
+        public int count;
+        public float speed = 1.5f;
+        public string title = "hi";
+        public UiLabel label = null!;
+        public UiTextField nameField = null!;
+        public UiToggle toggle = null!;
+        public SceneObject panel = null!;
+        public Record[] levels = { new() };
+        public object? nothing;
+        private bool _hidden = true;
+
+        public void Bump() => count++;
+        public void Add(int n) => count += n;
+        public void Typed() => label.Text = nameField.Text;
+        public void Flip(bool on) => title = on ? "on" : "off";
+        public bool Hidden => _hidden;
+    }
+
+    private static (AutomationSession, GameHost) Session()
+    {
+        var catalog = new SceneCatalog()
+            .Add("Start", scene =>
+            {
+                var root = scene.Create("root");
+                var board = root.Add<Board>();
+                board.label = scene.Create("label", root).Add<UiLabel>(l => l.Text = "score");
+                board.panel = scene.Create("panel", root);
+                board.panel.SetActive(false);
+                var button = scene.Create("bump", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40));
+                button.Clicked.Bind(board, nameof(Board.Bump));
+                var add = scene.Create("add5", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40, 0, 100));
+                add.Clicked.Bind(board, nameof(Board.Add), "5");
+                board.nameField = scene.Create("name", root).Add<UiTextField>(f => f.Rect = UiRect.Centered(200, 40, 0, -100));
+                board.nameField.Changed.Bind(board, nameof(Board.Typed));
+                board.toggle = scene.Create("toggle", root).Add<UiToggle>(t => t.Rect = UiRect.Centered(40, 40, 0, 200));
+                board.toggle.Changed.Bind(board, nameof(Board.Flip));
+            })
+            .Add("Other", scene => scene.Create("other"));
+        var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        host.Start();
+        return (new AutomationSession(new HeadlessDriver(host), TextWriter.Null), host);
+    }
+
+    private static JsonElement Run(AutomationSession s, string line) => JsonDocument.Parse(s.Execute(line)).RootElement;
+
+    [Fact]
+    public void Advance_and_state_report_a_virtual_clock()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Assert.Equal(90, Run(s, """{"do":"advance","seconds":1.5}""").GetProperty("frames").GetInt32());
+        var state = Run(s, """{"do":"state"}""");
+        Assert.True(state.GetProperty("ok").GetBoolean());
+        Assert.Equal("Start", state.GetProperty("scene").GetString());
+        Assert.Equal(0, state.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(90, state.GetProperty("frame").GetInt32());
+        Assert.Equal(1.5, state.GetProperty("gameTime").GetDouble(), 6);
+        Assert.Equal(1.5, state.GetProperty("realTime").GetDouble(), 6);
+        Assert.Equal(JsonValueKind.Null, state.GetProperty("loading").ValueKind);
+        Assert.False(state.GetProperty("audioPaused").GetBoolean());
+        Assert.Equal(90, Run(s, """{"do":"timings"}""").GetProperty("ms").GetArrayLength());
+    }
+
+    [Fact]
+    public void Press_acts_at_the_next_frame_through_the_pointer_and_fails_clearly_without_a_control()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Run(s, """{"do":"advance","frames":1}""");
+        Assert.True(Run(s, """{"do":"press","handler":"Board.Bump"}""").GetProperty("ok").GetBoolean());
+        var board = host.Scenes.Find<Board>()!;
+        Assert.Equal(0, board.count);
+        Run(s, """{"do":"press","handler":"Board.Add","arg":"5"}""");
+        Run(s, """{"do":"advance","frames":1}""");
+        Assert.Equal(6, board.count);
+        var missing = Run(s, """{"do":"press","handler":"Board.Add","arg":"4"}""");
+        Assert.False(missing.GetProperty("ok").GetBoolean());
+        Assert.Contains("Board.Add", missing.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void Type_toggle_and_call_drive_the_scene()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Run(s, """{"do":"advance","frames":1}""");
+        Assert.Equal(3, Run(s, """{"do":"type","field":"Board.nameField","text":"Zoë"}""").GetProperty("frames").GetInt32());
+        Run(s, """{"do":"toggle","field":"Board.toggle","value":true}""");
+        Run(s, """{"do":"call","script":"Board","method":"Add","arg":10}""");
+        Run(s, """{"do":"advance","frames":3}""");
+        var board = host.Scenes.Find<Board>()!;
+        Assert.Equal(("Zoë", "Zoë", "on", 10), (board.nameField.Text, board.label.Text, board.title, board.count));
+        Assert.False(Run(s, """{"do":"call","script":"Board","method":"Nope"}""").GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void Inspect_writes_fields_under_their_code_names()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        var fields = Run(s, """{"do":"inspect","script":"Board"}""").GetProperty("fields");
+        Assert.Equal(7, fields.GetProperty("shared").GetInt32());
+        Assert.Equal(1.5f, fields.GetProperty("speed").GetSingle());
+        Assert.Equal("hi", fields.GetProperty("title").GetString());
+        Assert.Equal("score", fields.GetProperty("label").GetProperty("text").GetString());
+        Assert.True(fields.GetProperty("label").GetProperty("active").GetBoolean());
+        Assert.Equal("panel", fields.GetProperty("panel").GetProperty("name").GetString());
+        Assert.False(fields.GetProperty("panel").GetProperty("active").GetBoolean());
+        Assert.Equal(3, fields.GetProperty("levels")[0].GetProperty("levelno").GetInt32());
+        Assert.Equal(JsonValueKind.Null, fields.GetProperty("nothing").ValueKind);
+        Assert.True(fields.GetProperty("_hidden").GetBoolean());
+
+        Assert.False(Run(s, """{"do":"inspect","script":"Board","index":1}""").GetProperty("ok").GetBoolean());
+        Assert.False(Run(s, """{"do":"inspect","script":"Nobody"}""").GetProperty("ok").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"do":"fly"}""")]
+    [InlineData("""{"do":"load","scene":"Nowhere"}""")]
+    [InlineData("""{"do":"key","key":"NoSuchKey"}""")]
+    [InlineData("""{"do":"setpref","key":"x"}""")]
+    [InlineData("""{"do":"screenshot","file":"/tmp/x.png"}""")]
+    public void Bad_commands_get_an_error_answer_and_the_game_goes_on(string line)
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        var answer = Run(s, line);
+        Assert.False(answer.GetProperty("ok").GetBoolean());
+        Assert.False(string.IsNullOrEmpty(answer.GetProperty("error").GetString()));
+        Assert.True(Run(s, """{"do":"advance","frames":1}""").GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void Prefs_logs_loads_and_quit()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Run(s, """{"do":"setpref","key":"Level","int":4}""");
+        Run(s, """{"do":"setpref","key":"Name","string":"Ann"}""");
+        Run(s, """{"do":"setpref","key":"Left","float":2.5}""");
+        var prefs = Run(s, """{"do":"prefs"}""").GetProperty("prefs");
+        Assert.Equal((4, "Ann", 2.5f), (prefs.GetProperty("Level").GetInt32(), prefs.GetProperty("Name").GetString(), prefs.GetProperty("Left").GetSingle()));
+
+        Assert.Equal("Other", Run(s, """{"do":"load","scene":"Other"}""").GetProperty("scene").GetString());
+        Assert.Contains(Run(s, """{"do":"log"}""").GetProperty("lines").EnumerateArray(), l => l.GetString()!.Contains("Other"));
+        Assert.Equal(0, Run(s, """{"do":"log"}""").GetProperty("lines").GetArrayLength());
+
+        var input = new StringReader("{\"do\":\"quit\"}\n{\"do\":\"state\"}\n");
+        var output = new StringWriter();
+        var session = new AutomationSession(new HeadlessDriver(host), output);
+        session.Run(input);
+        Assert.True(session.QuitRequested);
+        Assert.Equal(new[] { """{"ok":true}""" }, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+}

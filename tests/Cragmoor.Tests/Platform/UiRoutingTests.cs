@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
+
+namespace Cragmoor.Tests.Platform;
+
+public class UiRoutingTests
+{
+    public sealed class Handlers : Script
+    {
+        public List<string> Calls = new();
+        public void Go() => Calls.Add("Go");
+        public void Pick(int n) => Calls.Add($"Pick{n}");
+        public void Changed(bool on) => Calls.Add($"Changed{on}");
+        public void Named() => Calls.Add("Named");
+    }
+
+    private sealed class Screen
+    {
+        public Handlers H = null!;
+        public UiButton Go = null!, Pick2 = null!;
+        public UiPanel Cover = null!;
+        public UiToggle Toggle = null!;
+        public UiTextField Field = null!;
+    }
+
+    private static (EngineFixture, Screen) Build()
+    {
+        var s = new Screen();
+        var catalog = new SceneCatalog().Add("UI", scene =>
+        {
+            var canvas = scene.Create("canvas");
+            canvas.Add<UiPanel>(p => p.BlocksPointer = false);
+            s.H = canvas.Add<Handlers>();
+            s.Go = scene.Create("go", canvas).Add<UiButton>(b => b.Rect = UiRect.Centered(200, 60, 0, -100));
+            s.Go.Clicked.Bind(s.H, nameof(Handlers.Go));
+            s.Pick2 = scene.Create("pick2", canvas).Add<UiButton>(b => b.Rect = UiRect.Centered(200, 60, 0, 0));
+            s.Pick2.Clicked.Bind(s.H, nameof(Handlers.Pick), "2");
+            s.Toggle = scene.Create("toggle", canvas).Add<UiToggle>(t => t.Rect = UiRect.Centered(40, 40, 0, 100));
+            s.Toggle.Changed.Bind(s.H, nameof(Handlers.Changed));
+            s.Field = scene.Create("field", canvas).Add<UiTextField>(f => f.Rect = UiRect.Centered(300, 50, 0, 200));
+            s.Field.Changed.Bind(s.H, nameof(Handlers.Named));
+            var cover = scene.Create("cover", canvas);
+            s.Cover = cover.Add<UiPanel>(p => p.Color = new(0, 0, 0, 200));
+            cover.SetActive(false);
+        });
+        var game = new EngineFixture(catalog);
+        game.Frames(1);
+        return (game, s);
+    }
+
+    private static void Click(EngineFixture game, UiElement el)
+    {
+        var at = el.ScreenRect.Center;
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void Clicks_reach_bound_handlers_with_their_fixed_argument_and_toggles_pass_their_value()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        Click(game, s.Go);
+        Click(game, s.Pick2);
+        Click(game, s.Toggle);
+        Click(game, s.Toggle);
+        Assert.Equal(new[] { "Go", "Pick2", "ChangedTrue", "ChangedFalse" }, s.H.Calls);
+    }
+
+    [Fact]
+    public void A_covering_panel_takes_the_clicks_and_a_disabled_button_ignores_them()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        s.Cover.Owner.SetActive(true);
+        game.Frames(1);
+        Click(game, s.Go);
+        Assert.False(game.Host.Ui.IsReachable(s.Go));
+        s.Cover.Owner.SetActive(false);
+        s.Go.Interactable = false;
+        game.Frames(1);
+        Click(game, s.Go);
+        Assert.Empty(s.H.Calls);
+        Assert.Null(game.Host.Ui.FindControl("Handlers.Go", null));
+    }
+
+    [Fact]
+    public void Keyboard_moves_focus_over_reachable_controls_and_enter_activates()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        Key(game, Cragmoor.Platform.Input.Key.Tab);
+        Assert.Same(s.Go, game.Host.Ui.Focused);
+        Key(game, Cragmoor.Platform.Input.Key.Down);
+        Assert.Same(s.Pick2, game.Host.Ui.Focused);
+        Key(game, Cragmoor.Platform.Input.Key.Enter);
+        Assert.Equal(new[] { "Pick2" }, s.H.Calls);
+        Assert.True(game.Host.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void Typing_goes_to_the_focused_field_and_each_change_raises_its_event()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        Click(game, s.Field);
+        foreach (char c in "Ab")
+        {
+            game.Host.Input.AddCharacter(c);
+            game.Frames(1);
+        }
+        Key(game, Cragmoor.Platform.Input.Key.Backspace);
+        Assert.Equal("A", s.Field.Text);
+        Assert.Equal(3, s.H.Calls.Count(c => c == "Named"));
+        Click(game, s.Go);
+        game.Host.Input.AddCharacter('z');
+        game.Frames(1);
+        Assert.Equal("A", s.Field.Text);
+    }
+
+    [Fact]
+    public void Layout_scales_with_the_window()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        Assert.Equal(new ScreenRect(540, 230, 200, 60), s.Go.ScreenRect);
+        game.Host.Device.SetScreenSize(2560, 1440);
+        game.Frames(1);
+        Assert.Equal(new ScreenRect(1080, 460, 400, 120), s.Go.ScreenRect);
+        Assert.Equal(2f, game.Host.Ui.Scale);
+    }
+
+    private static void Key(EngineFixture game, Key key)
+    {
+        game.Host.Input.HoldKey(key, true);
+        game.Frames(1);
+        game.Host.Input.HoldKey(key, false);
+        game.Frames(1);
+    }
+}
