@@ -1,1 +1,17 @@
-System.Console.WriteLine("bench");
+using Cragmoor.Bench;
+
+// One verb per measurement: dotnet run -c Release --project bench/Cragmoor.Bench -- <verb> [args]
+return args.Length == 0 ? Usage() : args[0] switch
+{
+    "store" => StoreBench.Run(),
+    "storekill" => StoreKill.Run(args[1..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Cragmoor.Bench <verb>");
+    Console.Error.WriteLine("  store       preference store: read cost, frame cost with 100 writes, idle frame allocations");
+    Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
+    return 2;
+}

@@ -1,0 +1,8 @@
+namespace Cragmoor.Platform.Storage;
+
+public enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
