@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Cragmoor.Platform.Hosting;
+
+namespace Cragmoor.Bench;
+
+/// <summary>
+/// Headless frames of a real scene of the game: wall-clock cost per frame and bytes allocated per
+/// frame once the scene has settled.
+/// </summary>
+internal static class FrameBench
+{
+    public static int Run(string[] args)
+    {
+        string scene = args.Length > 0 ? args[0] : "Main Menu";
+        int warmup = 600, measured = 6000;
+        using var folder = new BenchFolder("frame");
+        var host = new GameHost(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+            Cragmoor.CragmoorGame.CreateCatalog());
+        Cragmoor.CragmoorGame.Boot(host);
+        host.Start(scene);
+        if (host.Scenes.Active.Name != scene)
+        {
+            Console.Error.WriteLine($"no scene '{scene}'");
+            return 2;
+        }
+        float step = host.Options.FixedStep;
+        for (int i = 0; i < warmup; i++) host.RunFrame(step);
+        if (host.Scenes.Active.Name != scene) Console.WriteLine($"note: the scene moved on to '{host.Scenes.Active.Name}' while warming up");
+
+        var costs = new double[measured];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.RunFrame(step);
+            costs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        host.Dispose();
+
+        Array.Sort(costs);
+        Console.WriteLine($"scene '{host.Scenes.Active.Name}', {measured} frames after {warmup} of warm-up");
+        Console.WriteLine($"frame cost: mean {costs.Average():F4} ms, p50 {costs[measured / 2]:F4} ms, p99 {costs[(int)(measured * 0.99)]:F4} ms");
+        Console.WriteLine($"allocated: {allocated} bytes in all, {allocated / (double)measured:F2} bytes per frame");
+        return 0;
+    }
+}
