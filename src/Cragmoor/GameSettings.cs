@@ -47,9 +47,6 @@ public sealed class GameSettings
     /// <summary>The settings in force; set at boot.</summary>
     public static GameSettings Current { get; set; } = new();
 
-    /// <summary>Names of every key the settings file may hold.</summary>
-    public static IEnumerable<string> Keys => Setters.Keys;
-
     /// <summary>This game's own store page.</summary>
     public string StorePageUrl { get; private set; } = $"{Store}/details?id=com.cragmoor.game";
 
