@@ -1,21 +1,28 @@
-using Cragmoor.Platform.Hosting;
-using Cragmoor.Platform.Scenes;
+using Cragmoor.Scenes;
 
 namespace Cragmoor;
 
 /// <summary>The game's entry points for a host: its scenes in build order, and its start-up wiring.</summary>
 public static class CragmoorGame
 {
-    /// <summary>Every scene of the game, in build order.</summary>
+    /// <summary>Every scene of the game, in build order: the start-up steps move on by build index.</summary>
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
-        catalog.Add("Splash", scene => scene.Create("Splash"));
+        catalog.Add(SceneNames.Splash, SplashScene.Build);
+        catalog.Add(SceneNames.Loading, LoadingScene.Build);
+        catalog.Add(SceneNames.Intro, IntroScene.Build);
+        catalog.Add(SceneNames.Profile, ProfileScene.Build);
+        catalog.Add(SceneNames.MainMenu, MainMenuScene.Build);
+        catalog.Add(SceneNames.GameOver, GameOverScene.Build);
         return catalog;
     }
 
-    /// <summary>Loads the settings and anything else the game needs before its first scene.</summary>
+    /// <summary>Loads the settings (the data folder's copy over the shipped one) before the first scene.</summary>
     public static void Boot(GameHost host)
     {
+        string shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
+        string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
+        GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
     }
 }

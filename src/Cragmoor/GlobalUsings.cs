@@ -1,0 +1,9 @@
+global using Cragmoor.Platform.Audio;
+global using Cragmoor.Platform.Device;
+global using Cragmoor.Platform.Diagnostics;
+global using Cragmoor.Platform.Hosting;
+global using Cragmoor.Platform.Input;
+global using Cragmoor.Platform.Rendering;
+global using Cragmoor.Platform.Scenes;
+global using Cragmoor.Platform.Timing;
+global using Cragmoor.Platform.Ui;

@@ -1,0 +1,25 @@
+using Cragmoor.Menus;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>Build index 5: a stand-in result screen until the real one replaces it.</summary>
+public static class GameOverScene
+{
+    public static void Build(Scene scene)
+    {
+        scene.Environment.UiOnly = true;
+        scene.Environment.SkyTop = UiKit.Backdrop;
+
+        var resultObject = scene.Create("GameOver");
+        resultObject.Add<SoundEmitter>();
+        var result = resultObject.Add<PlaceholderGameOver>();
+
+        var screen = UiKit.Screen(scene, "GameOverCanvas", UiKit.Backdrop).Owner;
+        UiKit.Image(screen, "Hills", Pictures.MidCrags, UiKit.BottomStrip(250f)).Opacity = 0.6f;
+        var card = UiKit.Panel(screen, "Card", UiRect.Centered(640f, 360f)).Owner;
+        UiKit.Title(card, "Title", "Game Over", UiRect.At(0.5f, 0f, 600f, 80f, 0f, 72f));
+        result.OutcomeLabel = UiKit.Label(card, "Outcome", "", UiRect.At(0.5f, 0f, 600f, 44f, 0f, 150f), UiKit.BodySize);
+        UiKit.Button(card, "MainMenuButton", "Main Menu", UiRect.At(0.5f, 1f, 320f, 70f, 0f, -66f))
+            .Clicked.Bind(result, nameof(PlaceholderGameOver.BackToMainMenu));
+    }
+}

@@ -1,0 +1,43 @@
+using Cragmoor.Menus;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>Build index 4: a stand-in main menu until the real menus replace it.</summary>
+public static class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        scene.Environment.UiOnly = true;
+        scene.Environment.SkyTop = UiKit.Backdrop;
+
+        var menuObject = scene.Create("MainMenu");
+        menuObject.Add<SoundEmitter>();
+        var menu = menuObject.Add<PlaceholderMainMenu>();
+
+        var screen = UiKit.Screen(scene, "MenuCanvas", UiKit.Backdrop).Owner;
+        UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;
+        UiKit.Image(screen, "Crags", Pictures.FarCrags, UiKit.BottomStrip(300f, 90f)).Opacity = 0.7f;
+        UiKit.Image(screen, "Hills", Pictures.NearHills, UiKit.BottomStrip(200f)).Opacity = 0.9f;
+
+        UiKit.Title(screen, "Title", "Cragmoor", UiRect.At(0.5f, 0f, 1000f, 140f, 0f, 110f), 112f);
+        menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 900f, 44f, 0f, 200f), UiKit.BodySize, UiKit.TitleInk);
+
+        var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(420f, 300f, 0f, 90f)).Owner;
+        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 60f))
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.ShowResults));
+        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 150f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.EditProfile));
+        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 240f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
+
+        var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
+        dialog.SetActive(false);
+        var card = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f)).Owner;
+        UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 70f), UiKit.HeadingSize);
+        UiKit.Button(card, "QuitYesButton", "Quit", UiRect.At(0.5f, 1f, 220f, 68f, -125f, -64f))
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
+        UiKit.Button(card, "QuitNoButton", "Stay", UiRect.At(0.5f, 1f, 220f, 68f, 125f, -64f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.CloseQuitDialog));
+        menu.QuitDialog = dialog;
+    }
+}

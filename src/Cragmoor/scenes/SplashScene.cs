@@ -1,0 +1,57 @@
+using System.Numerics;
+using Cragmoor.Menus;
+using Cragmoor.Services;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>Build index 0: the title art in the world, fitted to the screen, with the game's name and a loading bar.</summary>
+public static class SplashScene
+{
+    // The art is authored for the 800×480 reference: 10 units high, 5:3 wide.
+    private const float ArtHeight = 10f;
+    private const float ArtWidth = ArtHeight * ScreenFit.ReferenceWidth / ScreenFit.ReferenceHeight;
+
+    public static void Build(Scene scene)
+    {
+        scene.Environment.SkyTop = Pictures.SkyTop;
+        scene.Environment.SkyHorizon = Pictures.SkyHorizon;
+        scene.Environment.FogEnd = 0f;
+
+        var camera = scene.Create("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.LocalPosition = new Vector3(0f, 0f, -10f);
+        camera.Add<CameraView>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicHeight = ArtHeight;
+            c.Near = 0.1f;
+            c.Far = 50f;
+        });
+
+        var art = scene.Create("TitleArt");
+        art.Add<SpriteView>(s =>
+        {
+            s.Image = Pictures.TitleArt;
+            s.Width = ArtWidth;
+            s.Height = ArtHeight;
+        });
+        art.Add<Multires>();
+
+        scene.Create("SplashController").Add<SplashController>();
+
+        var ui = UiKit.Screen(scene, "SplashCanvas", Rgba.Clear, blocksPointer: false).Owner;
+        UiKit.Title(ui, "Title", "Cragmoor", UiRect.At(0.5f, 0.3f, 1000f, 150f), 128f);
+        UiKit.Label(ui, "Tagline", "Off-road. Off the map.", UiRect.At(0.5f, 0.3f, 800f, 50f, 0f, 100f), 32f, UiKit.TitleInk);
+
+        var bar = UiKit.LoadingBar(ui, "LoadingBar", UiRect.At(0.5f, 1f, 720f, 22f, 0f, -72f), 100f);
+        bar.Owner.Add<LoadingBarFill>(f =>
+        {
+            f.Seconds = 5.5f;
+            f.EndValue = 99f;
+        });
+        var percent = UiKit.Label(bar.Owner, "LoadingText", "1%",
+            new UiRect(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, -48f), new Vector2(120f, -8f)), UiKit.BodySize);
+        var textLoading = percent.Owner.Add<TextLoading>();
+        bar.Changed.Bind(textLoading, nameof(TextLoading.TextValueCahnge));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Reflection;
+using Cragmoor.Ads;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Game;
+
+public class SettingsTests : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+    private readonly DebugLog _log = new(toStdErr: false);
+
+    public SettingsTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void ShippedFileLoadsCleanlyAndMatchesTheBuiltInDefaults()
+    {
+        Assert.True(File.Exists(Shipped), $"{Shipped} is not copied to the output");
+        var settings = GameSettings.Load(Shipped, null, _log);
+
+        Assert.Empty(_log.Drain());
+        Assert.Equal(Describe(new GameSettings()), Describe(settings));
+        Assert.Equal(new[] { "test-unit/banner", "test-unit/banner", "test-unit/interstitial", "test-unit/rewarded", "test-unit/rewarded-interstitial", "test-unit/app-open" },
+            new[] { settings.BannerAdUnit, settings.MediumRectangleAdUnit, settings.InterstitialAdUnit, settings.RewardedAdUnit, settings.RewardedInterstitialAdUnit, settings.AppOpenAdUnit });
+        Assert.Contains("/store/apps/details?id=com.cragmoor.game", settings.StorePageUrl);
+        Assert.Contains("/store/apps/developer?id=", settings.DeveloperPageUrl);
+    }
+
+    [Fact]
+    public void MissingShippedFileFallsBackToDefaultsWithALogLine()
+    {
+        var settings = GameSettings.Load(Path.Combine(_folder, "absent.json"), null, _log);
+
+        Assert.Equal(Describe(new GameSettings()), Describe(settings));
+        Assert.Single(_log.Drain(), l => l.Contains("absent.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void OverrideReplacesOnlyTheKeysItNames()
+    {
+        string path = Write("""
+            { "storePageUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta",
+              "testMode": false, "smallBannerPosition": 5, "rectBannerPosition": "center",
+              "vehiclePrices": [0, 10, 20, 30, 40, 50], }
+            """);
+        var expected = Describe(GameSettings.Load(Shipped, null, _log));
+        expected["StorePageUrl"] = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta";
+        expected["TestMode"] = "False";
+        expected["SmallBannerPosition"] = nameof(BannerPosition.BottomRight);
+        expected["RectBannerPosition"] = nameof(BannerPosition.Center);
+        expected["VehiclePrices"] = "0,10,20,30,40,50";
+
+        Assert.Equal(expected, Describe(GameSettings.Load(Shipped, path, _log)));
+    }
+
+    [Theory]
+    [InlineData("{ \"testMode\": fals")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("\"just text\"")]
+    public void BrokenOverrideIsIgnoredWithOneLogLine(string text)
+    {
+        string path = Write(text);
+        var shipped = Describe(GameSettings.Load(Shipped, null, _log));
+        _log.Drain();
+
+        var settings = GameSettings.Load(Shipped, path, _log);
+
+        Assert.Equal(shipped, Describe(settings));
+        Assert.Single(_log.Drain(), l => l.Contains(path, StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("storePageUrl", "\"ftp://store.cragmoor.example/x\"")]
+    [InlineData("catalogueUrl", "\"not an address\"")]
+    [InlineData("testMode", "\"yes\"")]
+    [InlineData("bannerAdUnit", "\"\"")]
+    [InlineData("smallBannerPosition", "9")]
+    [InlineData("rectBannerPosition", "\"Sideways\"")]
+    [InlineData("vehiclePrices", "[0, 1000]")]
+    [InlineData("vehiclePrices", "[0, 1, 2, 3, 4, -5]")]
+    [InlineData("unknownKey", "1")]
+    public void BadValueInTheOverrideKeepsTheShippedOneAndSaysWhich(string key, string json)
+    {
+        // A good key beside the bad one still applies.
+        const string cardUrl = "https://store.cragmoor.example/store/apps/developer?id=Cragmoor+Cards";
+        string path = Write($"{{ \"{key}\": {json}, \"defaultCardUrl\": \"{cardUrl}\" }}");
+        var expected = Describe(GameSettings.Load(Shipped, null, _log));
+        expected["DefaultCardUrl"] = cardUrl;
+        _log.Drain();
+
+        var settings = GameSettings.Load(Shipped, path, _log);
+
+        Assert.Equal(expected, Describe(settings));
+        Assert.Contains(_log.Drain(), l => l.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BootReadsTheOverrideFromTheDataFolder()
+    {
+        Write("""{ "promoGameCUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial" }""");
+        using var game = new TestGame(dataDirectory: _folder);
+
+        Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.Current.PromoGameCUrl);
+        Assert.Equal(GameSettings.Load(Shipped, null, _log).PromoGameDUrl, GameSettings.Current.PromoGameDUrl);
+    }
+
+    private string Write(string text)
+    {
+        string path = Path.Combine(_folder, GameSettings.FileName);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>Every public setting as text, so two loads compare whole.</summary>
+    private static Dictionary<string, string> Describe(GameSettings s) =>
+        typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .ToDictionary(p => p.Name, p => p.GetValue(s) switch
+            {
+                IEnumerable<int> list => string.Join(",", list),
+                var v => v?.ToString() ?? "",
+            });
+}
