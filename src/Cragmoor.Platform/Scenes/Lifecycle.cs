@@ -130,7 +130,7 @@ public sealed class Lifecycle
         var items = _allLive.Begin();
         for (int i = 0; i < items.Length && items[i] is not null; i++)
         {
-            var s = items[i];
+            var s = items[i]!;
             try { s.RaiseFocus(focused); } catch (Exception e) { Report(s, "focus", e); }
         }
     }
@@ -140,7 +140,7 @@ public sealed class Lifecycle
         var items = _allLive.Begin();
         for (int i = 0; i < items.Length && items[i] is not null; i++)
         {
-            var s = items[i];
+            var s = items[i]!;
             try { s.RaisePause(paused); } catch (Exception e) { Report(s, "pause", e); }
         }
     }

@@ -14,6 +14,10 @@ public sealed class UiBinding
     private readonly object? _fixedArg;
     private readonly Type? _paramType;
 
+    // Made once at bind time, so a click or a slider change allocates nothing.
+    private readonly Action? _call;
+    private readonly Delegate? _typed;
+
     internal UiBinding(Attachment target, string method, object? fixedArg)
     {
         var type = target.GetType();
@@ -26,6 +30,18 @@ public sealed class UiBinding
         Target = target;
         MethodName = method;
         _fixedArg = fixedArg is null || _paramType is null ? fixedArg : Convert(fixedArg, _paramType);
+        if (_paramType is null) _call = (Action)Delegate.CreateDelegate(typeof(Action), target, _method);
+        else if (_fixedArg is not null)
+        {
+            var withArg = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(_paramType), target, _method);
+            var boxed = _fixedArg;
+            _call = () => withArg.DynamicInvoke(boxed);
+            if (_paramType == typeof(int)) { var a = (Action<int>)withArg; int v = (int)boxed; _call = () => a(v); }
+            else if (_paramType == typeof(string)) { var a = (Action<string>)withArg; string v = (string)boxed; _call = () => a(v); }
+            else if (_paramType == typeof(float)) { var a = (Action<float>)withArg; float v = (float)boxed; _call = () => a(v); }
+            else if (_paramType == typeof(bool)) { var a = (Action<bool>)withArg; bool v = (bool)boxed; _call = () => a(v); }
+        }
+        else _typed = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(_paramType), target, _method);
     }
 
     public Attachment Target { get; }
@@ -41,12 +57,12 @@ public sealed class UiBinding
         var o => o.ToString(),
     };
 
-    internal void Invoke(object? eventValue)
+    internal void Invoke<T>(T eventValue)
     {
-        object?[] args;
-        if (_paramType is null) args = Array.Empty<object?>();
-        else args = new[] { _fixedArg ?? Convert(eventValue, _paramType) };
-        _method.Invoke(Target, args);
+        if (_call is not null) { _call(); return; }
+        if (_typed is Action<T> typed) { typed(eventValue); return; }
+        // The handler wants another type than the event gives: convert (rare, so boxing is fine).
+        _method.Invoke(Target, new[] { Convert(eventValue, _paramType!) });
     }
 
     private static object? Convert(object? value, Type type)

@@ -21,10 +21,12 @@ public sealed class UiEvent
     /// <summary>Adds a plain listener (used by the platform's own widgets).</summary>
     public void Listen(Action<object?> listener) => _listeners.Add(listener);
 
-    internal void Raise(object? value, DebugLog log)
+    internal void Raise<T>(T value, DebugLog log)
     {
-        foreach (var b in _bindings.ToArray())
+        int count = _bindings.Count;
+        for (int i = 0; i < count && i < _bindings.Count; i++)
         {
+            var b = _bindings[i];
             try { b.Invoke(value); }
             catch (Exception e)
             {
@@ -32,9 +34,11 @@ public sealed class UiEvent
                 log.Write($"error in handler {b.HandlerName}: {inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}");
             }
         }
-        foreach (var l in _listeners.ToArray())
+        if (_listeners.Count == 0) return;
+        object? boxed = value;
+        for (int i = 0; i < _listeners.Count; i++)
         {
-            try { l(value); }
+            try { _listeners[i](boxed); }
             catch (Exception e) { log.Write($"error in UI listener: {e.Message}"); }
         }
     }

@@ -223,7 +223,7 @@ public sealed class UiSystem
         else _focusVisible = true;
     }
 
-    internal void Raise(UiEvent e, object? value) => e.Raise(value, _log);
+    internal void Raise<T>(UiEvent e, T value) => e.Raise(value, _log);
 
     internal void Forget(UiElement el)
     {
