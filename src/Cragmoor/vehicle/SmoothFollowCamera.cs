@@ -1,0 +1,36 @@
+using System.Numerics;
+using Cragmoor.Level;
+using Cragmoor.Platform.Scenes;
+
+namespace Cragmoor.Vehicle;
+
+/// <summary>The main chase camera: follows the vehicle chosen in the menus, every frame.</summary>
+public sealed class SmoothFollowCamera : SmoothFollowRig
+{
+    public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
+    public static SmoothFollowCamera? instance;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        int chosen = Prefs.ReadInt(SaveKeys.Vehicle);
+        int index = chosen - 1;
+        if (index < 0 || index >= vehicles.Length)
+        {
+            // A hand-edited store can hold anything; fall back to the first vehicle rather than follow nothing.
+            Log.Write($"SmoothFollowCamera: stored vehicle {chosen} is out of range 1..{vehicles.Length}; following vehicle 1");
+            index = 0;
+        }
+        if (index < vehicles.Length) target = vehicles[index];
+    }
+
+    protected override void OnFrame() => Follow(Clock.Delta);
+
+    /// <summary>Puts the rig on its target, 3 units up.</summary>
+    public void ResetCar1()
+    {
+        if (target is null || target.IsDestroyed) return;
+        Owner.Position = target.Position + new Vector3(0f, 3f, 0f);
+    }
+}
