@@ -39,39 +39,16 @@ internal sealed unsafe class GpuMesh
             var mesh = Build(data, null, data.Indices, 0, data.Indices.Length, data.VertexCount);
             return new GpuMesh(data, new[] { mesh }, new int[]?[] { null });
         }
-        var chunks = new List<Mesh>();
-        var maps = new List<int[]?>();
-        var local = new int[data.VertexCount];
-        Array.Fill(local, -1);
-        var used = new List<int>(MaxChunkVertices);
-        var indices = new List<int>();
-        var tri = data.Indices;
-        for (int t = 0; t < tri.Length; t += 3)
+        var pieces = MeshChunker.Split(data.Indices, data.VertexCount, MaxChunkVertices);
+        var chunks = new Mesh[pieces.Count];
+        var maps = new int[]?[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
         {
-            int fresh = 0;
-            for (int k = 0; k < 3; k++) if (local[tri[t + k]] < 0) fresh++;
-            if (used.Count + fresh > MaxChunkVertices) Flush();
-            for (int k = 0; k < 3; k++)
-            {
-                int v = tri[t + k];
-                if (local[v] < 0) { local[v] = used.Count; used.Add(v); }
-                indices.Add(local[v]);
-            }
+            var (vertices, indices) = pieces[i];
+            chunks[i] = Build(data, vertices, indices, 0, indices.Length, vertices.Length);
+            maps[i] = vertices;
         }
-        Flush();
-        return new GpuMesh(data, chunks.ToArray(), maps.ToArray());
-
-        void Flush()
-        {
-            if (indices.Count == 0) return;
-            var map = used.ToArray();
-            var idx = indices.ToArray();
-            chunks.Add(Build(data, map, idx, 0, idx.Length, map.Length));
-            maps.Add(map);
-            foreach (int v in used) local[v] = -1;
-            used.Clear();
-            indices.Clear();
-        }
+        return new GpuMesh(data, chunks, maps);
     }
 
     /// <summary>Sends changed vertices again (a dented body); topology stays as uploaded.</summary>
