@@ -19,6 +19,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private string? _pendingScreenshot;
     private bool _disposed;
     private long _frames;
+    private int _width, _height;
+    private bool _focused, _minimized;
     private double _costSum;
     private float _costMax;
 
@@ -37,7 +39,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
         }
         _renderer = new FrameRenderer(host.Log.Write, shadows: true);
-        SyncWindowState();
+        SyncWindowState(force: true);
     }
 
     public GameHost Host { get; }
@@ -159,11 +161,31 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
     }
 
-    private void SyncWindowState()
+    /// <summary>
+    /// Passes on changes of the window's size, focus and minimised state. Only changes: the harness
+    /// may set these on the host itself, and the window must not undo that every frame.
+    /// </summary>
+    private void SyncWindowState(bool force = false)
     {
-        Host.Device.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Host.SetFocus(Raylib.IsWindowFocused());
-        Host.SetPaused(Raylib.IsWindowMinimized());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (force || width != _width || height != _height)
+        {
+            _width = width;
+            _height = height;
+            Host.Device.SetScreenSize(width, height);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (force || focused != _focused)
+        {
+            _focused = focused;
+            Host.SetFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (force || minimized != _minimized)
+        {
+            _minimized = minimized;
+            Host.SetPaused(minimized);
+        }
     }
 
     private static void ToggleFullscreen()

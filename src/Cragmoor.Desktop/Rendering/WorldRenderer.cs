@@ -107,6 +107,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         CollectionsMarshal.AsSpan(_blended).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
 
+        // Nothing to cast: skip the pass and the lookups.
+        if (_casters.Count == 0) _shadowsThisFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (_shadowsThisFrame) DrawShadowMap();
 
