@@ -1,0 +1,25 @@
+using Raylib_cs;
+
+namespace Cragmoor.Desktop.Audio;
+
+/// <summary>
+/// A clip loaded on the sound device: the sound itself plus aliases that share its samples, because
+/// one raylib sound is one voice and playing it again restarts it.
+/// </summary>
+internal sealed class ClipVoices
+{
+    public const int MaxVoices = 8;
+
+    public ClipVoices(Sound main)
+    {
+        Sounds[0] = main;
+        Count = 1;
+    }
+
+    public Sound[] Sounds { get; } = new Sound[MaxVoices];
+
+    /// <summary>The voice id holding each slot, 0 when free.</summary>
+    public int[] Owners { get; } = new int[MaxVoices];
+
+    public int Count { get; set; }
+}

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using Cragmoor.Desktop.Input;
+using Cragmoor.Desktop.Rendering;
+using Cragmoor.Platform.Hosting;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop;
+
+/// <summary>The game in a desktop window: polls input into the host, runs its frame, draws it.</summary>
+public sealed class RaylibDriver : IFrameDriver, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly RaylibInputPoller _input = new();
+    private readonly FrameRenderer _renderer;
+    private readonly bool _vsync;
+    private readonly long _frameBudgetTicks;
+    private string? _pendingScreenshot;
+    private bool _disposed;
+    private long _frames;
+    private int _width, _height;
+    private bool _focused, _minimized;
+    private double _costSum;
+    private float _costMax;
+
+    private RaylibDriver(GameHost host, bool vsync)
+    {
+        Host = host;
+        _vsync = vsync;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // We pace frames ourselves rather than through raylib's target FPS, whose wait would be
+        // counted in the recorded frame cost.
+        Raylib.SetTargetFPS(0);
+        if (vsync)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            // A cap as well as vsync, in case the driver ignores vsync (xvfb does).
+            _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
+        }
+        _renderer = new FrameRenderer(host.Log.Write, shadows: true);
+        SyncWindowState(force: true);
+    }
+
+    public GameHost Host { get; }
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Opens the window; null (with the reason logged) when it could not be made.</summary>
+    public static RaylibDriver? Open(GameHost host, bool vsync, bool msaa)
+    {
+        // The first window stays hidden until we know who renders: raylib's window flags only add
+        // up, so we start without multisampling and ask for it only on a GPU.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (!InitWindow(flags))
+        {
+            host.Log.Write("the window could not be opened");
+            return null;
+        }
+        string renderer = GlInfo.Renderer();
+        // Software GL pays several milliseconds a frame for 4x samples and shows no smoother edges.
+        if (msaa && !GlInfo.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            if (!InitWindow(ConfigFlags.Msaa4xHint))
+            {
+                host.Log.Write("the window could not be opened with multisampling");
+                return null;
+            }
+        }
+        else msaa = false;
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        host.Log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
+        Raylib.SetWindowMinSize(320, 180);
+        return new RaylibDriver(host, vsync);
+    }
+
+    private static bool InitWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cragmoor");
+        return Raylib.IsWindowReady();
+    }
+
+    /// <summary>Asks for a PNG of the next frame drawn (the last one before quitting, for --screenshot).</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    public void RunFrame(float realDelta)
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        SyncWindowState();
+        _input.Poll(Host.Input);
+        Host.RunFrame(Raylib.GetFrameTime());
+
+        Raylib.BeginDrawing();
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.EndDrawing();
+            EndFrame(start);
+            // Nothing to show: do not spin while iconified.
+            Thread.Sleep(15);
+            return;
+        }
+        _renderer.Draw(Host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            if (!Capture(path, out var error)) Host.Log.Write($"screenshot {path} failed: {error}");
+        }
+        Raylib.EndDrawing();
+        EndFrame(start);
+    }
+
+    private void EndFrame(long start)
+    {
+        float cost = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Host.RecordFrameCost(cost);
+        _frames++;
+        _costSum += cost;
+        _costMax = Math.Max(_costMax, cost);
+        // EndDrawing polls the window's events; a close shows up only after it.
+        CloseRequested |= Raylib.WindowShouldClose();
+        if (_frameBudgetTicks <= 0) return;
+        long due = start + _frameBudgetTicks;
+        long left = due - Stopwatch.GetTimestamp();
+        if (left > Stopwatch.Frequency / 500) Thread.Sleep(TimeSpan.FromTicks((left - Stopwatch.Frequency / 1000) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(64);
+    }
+
+    /// <summary>Between frames: draws the current state again into the back buffer and saves it.</summary>
+    public bool TrySaveScreenshot(string path, out string? error)
+    {
+        if (_disposed) { error = "the window is closed"; return false; }
+        _renderer.Draw(Host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return Capture(path, out error);
+    }
+
+    private static bool Capture(string path, out string? error)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                error = "screenshots are PNG files: the name must end in .png";
+                return false;
+            }
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            error = ok ? null : "the image could not be written";
+            return ok;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Passes on changes of the window's size, focus and minimised state. Only changes: the harness
+    /// may set these on the host itself, and the window must not undo that every frame.
+    /// </summary>
+    private void SyncWindowState(bool force = false)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (force || width != _width || height != _height)
+        {
+            _width = width;
+            _height = height;
+            Host.Device.SetScreenSize(width, height);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (force || focused != _focused)
+        {
+            _focused = focused;
+            Host.SetFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (force || minimized != _minimized)
+        {
+            _minimized = minimized;
+            Host.SetPaused(minimized);
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless keeps the desktop's video mode, so switching is quick and safe.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_frames > 0)
+            Host.Log.Write($"window: {_frames} frames, update and draw {_costSum / _frames:0.00} ms on average, {_costMax:0.00} ms at worst");
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,40 @@
+using Cragmoor.Platform.Hosting;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop.Rendering;
+
+/// <summary>Everything drawn in one frame: world, then UI. Owns the GPU-side resources.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly FontSet _fonts;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+
+    public FrameRenderer(Action<string> log, bool shadows)
+    {
+        _fonts = new FontSet(FontSet.DefaultDirectory, log);
+        _world = new WorldRenderer(_gpu, log, shadows);
+        _ui = new UiRenderer(_fonts, _gpu);
+        if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
+    }
+
+    public WorldRenderer World => _world;
+
+    /// <summary>Draws the host's current state into the back buffer (between Begin and EndDrawing).</summary>
+    public void Draw(GameHost host, int width, int height)
+    {
+        _gpu.BeginFrame();
+        Rlgl.LoadIdentity();
+        _world.Draw(host, width, height);
+        _ui.Draw(host);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+    }
+}

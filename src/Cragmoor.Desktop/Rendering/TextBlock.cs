@@ -1,0 +1,124 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop.Rendering;
+
+/// <summary>
+/// A text laid out into lines (wrapped when asked) at one pixel size, kept as zero-terminated UTF-8
+/// for raylib. It is rebuilt only when the text, size or width changes, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class TextBlock
+{
+    private readonly List<byte[]> _lines = new();
+    private readonly List<float> _widths = new();
+    private readonly StringBuilder _line = new();
+    private string? _text;
+    private float _pixels = -1;
+    private float _wrapWidth = -1;
+    private uint _fontId;
+
+    public int LineCount => _lines.Count;
+    public byte[] Line(int i) => _lines[i];
+    public float LineWidth(int i) => _widths[i];
+
+    public float Width
+    {
+        get
+        {
+            float w = 0;
+            for (int i = 0; i < _widths.Count; i++) w = Math.Max(w, _widths[i]);
+            return w;
+        }
+    }
+
+    /// <summary>Lays the text out again if anything it depends on changed. wrapWidth &lt;= 0 means one line per paragraph.</summary>
+    public void Update(string text, Font font, float pixels, float wrapWidth)
+    {
+        wrapWidth = wrapWidth > 0 ? MathF.Floor(wrapWidth) : 0;
+        if (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal))
+        {
+            if (pixels == _pixels && wrapWidth == _wrapWidth && font.Texture.Id == _fontId) return;
+        }
+        _text = text;
+        _pixels = pixels;
+        _wrapWidth = wrapWidth;
+        _fontId = font.Texture.Id;
+        _lines.Clear();
+        _widths.Clear();
+        float scale = pixels / Math.Max(1, font.BaseSize);
+
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var para = paragraph.TrimEnd('\r');
+            if (wrapWidth <= 0)
+            {
+                Emit(para, Measure(font, para, scale));
+                continue;
+            }
+            _line.Clear();
+            float lineWidth = 0;
+            foreach (var word in para.Split(' '))
+            {
+                float wordWidth = Measure(font, word, scale);
+                float spaceWidth = _line.Length > 0 ? Measure(font, " ", scale) : 0;
+                if (_line.Length > 0 && lineWidth + spaceWidth + wordWidth > wrapWidth)
+                {
+                    Emit(_line.ToString(), lineWidth);
+                    _line.Clear();
+                    lineWidth = 0;
+                    spaceWidth = 0;
+                }
+                if (wordWidth > wrapWidth && _line.Length == 0)
+                {
+                    // A word wider than the box is broken where it must be.
+                    BreakLongWord(font, word, scale, wrapWidth, ref lineWidth);
+                    continue;
+                }
+                if (_line.Length > 0) _line.Append(' ');
+                _line.Append(word);
+                lineWidth += spaceWidth + wordWidth;
+            }
+            Emit(_line.ToString(), lineWidth);
+        }
+    }
+
+    private void BreakLongWord(Font font, string word, float scale, float wrapWidth, ref float lineWidth)
+    {
+        foreach (var rune in word.EnumerateRunes())
+        {
+            float w = Advance(font, rune.Value, scale);
+            if (_line.Length > 0 && lineWidth + w > wrapWidth)
+            {
+                Emit(_line.ToString(), lineWidth);
+                _line.Clear();
+                lineWidth = 0;
+            }
+            _line.Append(rune.ToString());
+            lineWidth += w;
+        }
+    }
+
+    private void Emit(string line, float width)
+    {
+        int count = Encoding.UTF8.GetByteCount(line);
+        var bytes = new byte[count + 1];
+        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        _lines.Add(bytes);
+        _widths.Add(width);
+    }
+
+    /// <summary>Width in pixels as raylib's DrawTextEx advances with no extra spacing.</summary>
+    public static float Measure(Font font, string text, float scale)
+    {
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes()) w += Advance(font, rune.Value, scale);
+        return w;
+    }
+
+    private static float Advance(Font font, int codepoint, float scale)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        int advance = font.Glyphs[index].AdvanceX;
+        return (advance != 0 ? advance : font.Recs[index].Width) * scale;
+    }
+}

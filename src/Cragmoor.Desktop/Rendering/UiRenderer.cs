@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Ui;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop.Rendering;
+
+/// <summary>Draws the laid-out UI over the world, back to front, then the focus ring.</summary>
+internal sealed unsafe class UiRenderer
+{
+    private static readonly Rgba FocusRing = new(255, 204, 64);
+    private static readonly Rgba CaretColor = new(40, 90, 200);
+
+    private readonly FontSet _fonts;
+    private readonly GpuResources _gpu;
+    private readonly ConditionalWeakTable<UiElement, TextBlock> _blocks = new();
+    private readonly ConditionalWeakTable<UiElement, TextBlock>.CreateValueCallback _newBlock = _ => new TextBlock();
+
+    public UiRenderer(FontSet fonts, GpuResources gpu)
+    {
+        _fonts = fonts;
+        _gpu = gpu;
+    }
+
+    public void Draw(GameHost host)
+    {
+        var ui = host.Ui;
+        float scale = ui.Scale;
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var el = list[i];
+            float opacity = el.EffectiveOpacity;
+            if (opacity <= 0.001f || el.ScreenRect.Width <= 0 || el.ScreenRect.Height <= 0) continue;
+            switch (el)
+            {
+                case UiLabel label: DrawLabel(label, scale, opacity); break;
+                case UiImage image: DrawImage(image, scale, opacity); break;
+                case UiPanel panel: DrawPanel(panel, scale, opacity); break;
+                case UiButton button: DrawButton(button, scale, opacity); break;
+                case UiToggle toggle: DrawToggle(toggle, scale, opacity); break;
+                case UiSlider slider: DrawSlider(slider, scale, opacity); break;
+                case UiTextField field: DrawTextField(field, scale, opacity, host.Clock.RealTime); break;
+                default: Fill(el.ScreenRect, el.CornerRadius * scale, el.Color, opacity); break;
+            }
+        }
+        if (ui.FocusVisible && ui.Focused is { } focused && focused.EffectiveOpacity > 0)
+        {
+            float grow = 4f * scale;
+            var r = focused.ScreenRect;
+            var ring = new ScreenRect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            Outline(ring, focused.CornerRadius * scale + grow, Math.Max(2f, 3f * scale), FocusRing, 1f);
+        }
+    }
+
+    private void DrawPanel(UiPanel panel, float scale, float opacity)
+    {
+        Fill(panel.ScreenRect, panel.CornerRadius * scale, panel.Color, opacity);
+        if (panel.BorderWidth > 0 && panel.Border.A > 0)
+            Outline(panel.ScreenRect, panel.CornerRadius * scale, Math.Max(1f, panel.BorderWidth * scale), panel.Border, opacity);
+    }
+
+    private void DrawImage(UiImage image, float scale, float opacity)
+    {
+        var r = image.ScreenRect;
+        if (image.Image is not { } pixels)
+        {
+            Fill(r, image.CornerRadius * scale, image.Color, opacity);
+            return;
+        }
+        var texture = _gpu.Texture(pixels).Texture;
+        float w = r.Width, h = r.Height;
+        if (image.PreserveAspect)
+        {
+            float fit = Math.Min(r.Width / pixels.Width, r.Height / pixels.Height);
+            w = pixels.Width * fit;
+            h = pixels.Height * fit;
+        }
+        var center = r.Center;
+        var source = new Rectangle(0, 0, pixels.Width, pixels.Height);
+        var dest = new Rectangle(center.X, center.Y, w, h);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), image.RotationDegrees, RaylibConvert.ToColor(image.Color, opacity));
+    }
+
+    private void DrawLabel(UiLabel label, float scale, float opacity)
+    {
+        if (label.Text.Length == 0 || label.Color.A == 0) return;
+        float px = Math.Max(1f, label.FontSize * scale);
+        var r = label.ScreenRect;
+        var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0);
+        DrawBlock(block, _fonts.Regular, r, label.Align, px, label.Color, opacity, label.Shadow ? Math.Max(1f, 1.5f * scale) : 0f);
+    }
+
+    private void DrawButton(UiButton button, float scale, float opacity)
+    {
+        var fill = ControlColor(button, button.Color);
+        Fill(button.ScreenRect, button.CornerRadius * scale, fill, opacity);
+        if (button.Caption.Length == 0) return;
+        float px = Math.Max(1f, button.FontSize * scale);
+        var block = Block(button, button.Caption, _fonts.Bold, px, 0);
+        DrawBlock(block, _fonts.Bold, button.ScreenRect, TextAlign.Center, px, TextColor(button), opacity, 0);
+    }
+
+    private void DrawToggle(UiToggle toggle, float scale, float opacity)
+    {
+        var r = toggle.ScreenRect;
+        Fill(r, toggle.CornerRadius * scale, ControlColor(toggle, toggle.Color), opacity);
+        float side = Math.Min(r.Height, 32f * scale);
+        var box = new ScreenRect(r.X, r.Y + (r.Height - side) / 2, side, side);
+        var boxColor = ControlColor(toggle, toggle.BoxColor);
+        Fill(box, 5f * scale, boxColor, opacity);
+        Outline(box, 5f * scale, Math.Max(1f, 1.5f * scale), Shade(boxColor, 0.55f), opacity);
+        if (toggle.IsOn)
+        {
+            var check = RaylibConvert.ToColor(toggle.Interactable ? toggle.CheckColor : Greyed(toggle.CheckColor), opacity);
+            float t = Math.Max(2f, side * 0.13f);
+            var a = new Vector2(box.X + side * 0.22f, box.Y + side * 0.52f);
+            var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.72f);
+            var c = new Vector2(box.X + side * 0.78f, box.Y + side * 0.28f);
+            Raylib.DrawLineEx(a, b, t, check);
+            Raylib.DrawLineEx(b, c, t, check);
+            Raylib.DrawCircleV(b, t * 0.5f, check);
+        }
+        if (toggle.Caption.Length == 0) return;
+        float px = Math.Max(1f, toggle.FontSize * scale);
+        float gap = 10f * scale;
+        var captionRect = new ScreenRect(box.Right + gap, r.Y, Math.Max(0, r.Right - box.Right - gap), r.Height);
+        var block = Block(toggle, toggle.Caption, _fonts.Regular, px, 0);
+        DrawBlock(block, _fonts.Regular, captionRect, TextAlign.Left, px, TextColor(toggle), opacity, 0);
+    }
+
+    private void DrawSlider(UiSlider slider, float scale, float opacity)
+    {
+        var r = slider.ScreenRect;
+        float trackHeight = slider.ShowHandle ? Math.Max(4f, r.Height * 0.4f) : r.Height;
+        var track = new ScreenRect(r.X, r.Y + (r.Height - trackHeight) / 2, r.Width, trackHeight);
+        float radius = Math.Min(slider.CornerRadius * scale, trackHeight / 2);
+        Fill(track, radius, Greyable(slider, slider.Color), opacity);
+        float t = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (t > 0)
+        {
+            var fill = new ScreenRect(track.X, track.Y, Math.Max(track.Width * t, Math.Min(track.Width, radius * 2)), track.Height);
+            Fill(fill, radius, Greyable(slider, slider.FillColor), opacity);
+        }
+        if (slider.Caption.Length > 0)
+        {
+            float px = Math.Max(1f, slider.FontSize * scale);
+            var block = Block(slider, slider.Caption, _fonts.Bold, px, 0);
+            DrawBlock(block, _fonts.Bold, track, TextAlign.Center, px, TextColor(slider), opacity, Math.Max(1f, scale));
+        }
+        if (!slider.ShowHandle) return;
+        var center = new Vector2(track.X + track.Width * t, r.Y + r.Height / 2);
+        float handle = r.Height * 0.5f;
+        var knob = ControlColor(slider, Rgba.White);
+        Raylib.DrawCircleV(center, handle, RaylibConvert.ToColor(new Rgba(0, 0, 0, 90), opacity));
+        Raylib.DrawCircleV(center, handle - Math.Max(1f, 1.5f * scale), RaylibConvert.ToColor(knob, opacity));
+    }
+
+    private void DrawTextField(UiTextField field, float scale, float opacity, double realTime)
+    {
+        var r = field.ScreenRect;
+        float radius = field.CornerRadius * scale;
+        Fill(r, radius, Greyable(field, field.Color), opacity);
+        var border = field.Focused ? new Rgba(70, 130, 230) : new Rgba(0, 0, 0, 70);
+        Outline(r, radius, Math.Max(1f, (field.Focused ? 2f : 1f) * scale), border, opacity);
+
+        float px = Math.Max(1f, field.FontSize * scale);
+        float pad = 10f * scale;
+        var inner = new ScreenRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
+        bool empty = field.Text.Length == 0;
+        string shown = empty ? field.Placeholder : field.Text;
+        var block = Block(field, shown, _fonts.Regular, px, 0);
+        float textWidth = empty ? 0 : block.Width;
+        // Keep the end of a long text (where the caret is) in view.
+        float shift = Math.Min(0, inner.Width - textWidth - 2f);
+        var color = empty ? TextColor(field) with { A = (byte)(field.TextColor.A * 0.45f) } : TextColor(field);
+
+        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
+        if (shown.Length > 0)
+            DrawBlock(block, _fonts.Regular, new ScreenRect(inner.X + shift, inner.Y, inner.Width - shift, inner.Height), TextAlign.Left, px, color, opacity, 0);
+        if (field.Focused && (long)(realTime * 2.0) % 2 == 0)
+        {
+            float x = inner.X + shift + textWidth + 1f;
+            float h = px * 1.1f;
+            float y = r.Y + (r.Height - h) / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(1f, 2f * scale), h), RaylibConvert.ToColor(CaretColor, opacity));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth)
+    {
+        var block = _blocks.GetValue(owner, _newBlock);
+        block.Update(text, font, px, wrapWidth);
+        return block;
+    }
+
+    private static void DrawBlock(TextBlock block, Font font, in ScreenRect r, TextAlign align, float px, Rgba color, float opacity, float shadow)
+    {
+        float lineHeight = px * 1.15f;
+        float height = block.LineCount * lineHeight;
+        // Centre the lines in the box; a block taller than its box starts at the top.
+        float y = height <= r.Height ? r.Y + (r.Height - height) / 2 : r.Y;
+        y += (lineHeight - px) / 2;
+        var tint = RaylibConvert.ToColor(color, opacity);
+        var shade = RaylibConvert.ToColor(new Rgba(0, 0, 0, (byte)(color.A * 0.6f)), opacity);
+        for (int i = 0; i < block.LineCount; i++)
+        {
+            float w = block.LineWidth(i);
+            float x = align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.Right - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            fixed (byte* text = block.Line(i))
+            {
+                if (shadow > 0) Raylib.DrawTextEx(font, (sbyte*)text, at + new Vector2(shadow, shadow), px, 0, shade);
+                Raylib.DrawTextEx(font, (sbyte*)text, at, px, 0, tint);
+            }
+            y += lineHeight;
+        }
+    }
+
+    private static void Fill(in ScreenRect r, float radius, Rgba color, float opacity)
+    {
+        if (color.A == 0) return;
+        var c = RaylibConvert.ToColor(color, opacity);
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float shortest = Math.Min(r.Width, r.Height);
+        if (radius < 0.5f || shortest <= 1f) Raylib.DrawRectangleRec(rec, c);
+        else Raylib.DrawRectangleRounded(rec, Math.Min(1f, 2f * radius / shortest), 0, c);
+    }
+
+    private static void Outline(in ScreenRect r, float radius, float thickness, Rgba color, float opacity)
+    {
+        if (color.A == 0) return;
+        var c = RaylibConvert.ToColor(color, opacity);
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float shortest = Math.Min(r.Width, r.Height);
+        if (radius < 0.5f || shortest <= 1f) Raylib.DrawRectangleLinesEx(rec, thickness, c);
+        else Raylib.DrawRectangleRoundedLinesEx(rec, Math.Min(1f, 2f * radius / shortest), 0, thickness, c);
+    }
+
+    /// <summary>The fill of a control in its current state: hovered lighter, pressed darker, disabled grey.</summary>
+    private static Rgba ControlColor(UiControl c, Rgba color)
+    {
+        if (!c.Interactable) return Greyed(color);
+        if (c.Pressed) return Shade(color, 0.78f);
+        if (c.Hovered) return Tint(color, 0.15f);
+        return color;
+    }
+
+    private static Rgba Greyable(UiControl c, Rgba color) => c.Interactable ? color : Greyed(color);
+
+    private static Rgba TextColor(UiControl c) => c.Interactable ? c.TextColor : Greyed(c.TextColor);
+
+    private static Rgba Greyed(Rgba c)
+    {
+        int grey = (c.R * 30 + c.G * 59 + c.B * 11) / 100;
+        grey = (grey + 128) / 2;
+        return new Rgba((byte)grey, (byte)grey, (byte)grey, (byte)(c.A * 0.6f));
+    }
+
+    private static Rgba Shade(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    private static Rgba Tint(Rgba c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
+}

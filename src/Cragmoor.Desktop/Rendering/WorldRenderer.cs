@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of the active and kept scenes through the best live camera: sky, sun shadows,
+/// opaque meshes front to back, then see-through meshes and sprites back to front.
+/// </summary>
+/// <remarks>
+/// Our world is left-handed (x right, y up, z forward); GL is right-handed. Models keep their own
+/// matrices and lighting stays in our world space; only the view matrix negates z (see
+/// <see cref="Projection.View"/>), so the picture is not mirrored. That turns our clockwise front faces
+/// into GL's counter-clockwise back faces, so GL is told to cull its "front" faces instead.
+/// </remarks>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private readonly GpuResources _gpu;
+    private readonly LitShader _lit;
+    private readonly ShadowMap? _shadow;
+    private readonly MeshData _quad;
+    private readonly List<DrawItem> _opaque = new(256);
+    private readonly List<DrawItem> _blended = new(64);
+    private readonly List<DrawItem> _casters = new(128);
+    private readonly Texture2D _white;
+    private Material _material;
+
+    private CameraView? _camera;
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraForward;
+    private ViewFrustum _frustum;
+    private bool _shadowsThisFrame;
+
+    public WorldRenderer(GpuResources gpu, Action<string> log, bool shadows)
+    {
+        _gpu = gpu;
+        _lit = new LitShader();
+        if (!_lit.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
+        _material = Raylib.LoadMaterialDefault();
+        if (_lit.IsValid) _material.Shader = _lit.Shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _shadow = shadows && _lit.IsValid ? ShadowMap.TryCreate(log) : null;
+        _quad = new MeshData("sprite quad",
+            new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+            new[] { 0, 2, 1, 0, 3, 2 },
+            normals: new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            uvs: new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
+    }
+
+    public bool ShadowsAvailable => _shadow is not null;
+
+    /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
+    public int DrawnCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    public void Draw(GameHost host, int width, int height)
+    {
+        var scenes = host.Scenes;
+        var env = scenes.Active.Environment;
+        if (env.UiOnly)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            DrawnCount = TriangleCount = 0;
+            return;
+        }
+
+        _camera = null;
+        FindCamera(scenes.Active.Roots);
+        FindCamera(scenes.Kept.Roots);
+        if (_camera is null)
+        {
+            SkyRenderer.Draw(env, width, height, null, Vector3.Zero, Vector3.UnitZ);
+            DrawnCount = TriangleCount = 0;
+            return;
+        }
+
+        var camObj = _camera.Owner;
+        _cameraPosition = camObj.Position;
+        var rotation = camObj.Rotation;
+        _cameraForward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float aspect = width / (float)Math.Max(1, height);
+        float near = Math.Max(0.001f, _camera.Near);
+        float far = Math.Max(near + 0.01f, _camera.Far);
+        var view = Projection.View(_cameraPosition, rotation);
+        Matrix4x4 projection;
+        if (_camera.Orthographic)
+        {
+            float h = Math.Max(0.001f, _camera.OrthographicHeight) * 0.5f;
+            projection = Projection.Orthographic(-h * aspect, h * aspect, -h, h, near, far);
+        }
+        else projection = Projection.Perspective(_camera.FieldOfView, aspect, near, far);
+        var viewProjection = view * projection;
+        _frustum = ViewFrustum.From(viewProjection);
+
+        SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
+
+        _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
+        _opaque.Clear();
+        _blended.Clear();
+        _casters.Clear();
+        Collect(scenes.Active.Roots);
+        Collect(scenes.Kept.Roots);
+        CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        CollectionsMarshal.AsSpan(_blended).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+
+        // Nothing to cast: skip the pass and the lookups.
+        if (_casters.Count == 0) _shadowsThisFrame = false;
+        Rlgl.DrawRenderBatchActive();
+        if (_shadowsThisFrame) DrawShadowMap();
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+
+        float fogEnd = env.FogEnd > 0 ? env.FogEnd : 0f;
+        _lit.SetFrame(Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY),
+            RaylibConvert.ToVector3(env.SunColor), RaylibConvert.ToVector3(env.Ambient), RaylibConvert.ToVector3(env.FogColor),
+            env.FogStart, fogEnd, _cameraPosition);
+        if (_shadowsThisFrame)
+        {
+            _lit.SetShadow(true, RaylibConvert.ToRaylib(_shadow!.LightViewProjection), ShadowMap.Texel);
+            _material.Maps[LitShader.ShadowMapSlot].Texture = _shadow.DepthTexture;
+        }
+        else
+        {
+            _lit.SetShadow(false, Matrix4x4.Identity, ShadowMap.Texel);
+            _material.Maps[LitShader.ShadowMapSlot].Texture = default;
+        }
+
+        int triangles = 0;
+        triangles += DrawList(_opaque);
+        triangles += DrawList(_blended);
+        DrawnCount = _opaque.Count + _blended.Count;
+        TriangleCount = triangles;
+
+        _material.Maps[LitShader.ShadowMapSlot].Texture = default;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private int DrawList(List<DrawItem> items)
+    {
+        int triangles = 0;
+        bool culling = true;
+        bool? unlit = null;
+        foreach (ref var item in CollectionsMarshal.AsSpan(items))
+        {
+            if (item.DoubleSided == culling)
+            {
+                culling = !item.DoubleSided;
+                if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            }
+            if (unlit != item.Unlit)
+            {
+                unlit = item.Unlit;
+                _lit.SetUnlit(item.Unlit);
+            }
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(item.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture is { } image ? _gpu.Texture(image).Texture : _white;
+            var transform = RaylibConvert.ToRaylib(item.World);
+            for (int c = 0; c < item.Mesh.ChunkCount; c++)
+            {
+                var chunk = item.Mesh.Chunk(c);
+                Raylib.DrawMesh(chunk, _material, transform);
+                triangles += chunk.TriangleCount;
+            }
+        }
+        if (!culling) Rlgl.EnableBackfaceCulling();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        return triangles;
+    }
+
+    private void DrawShadowMap()
+    {
+        var shadow = _shadow!;
+        shadow.Begin();
+        var material = shadow.DepthMaterial;
+        foreach (ref var item in CollectionsMarshal.AsSpan(_casters))
+        {
+            var transform = RaylibConvert.ToRaylib(item.World);
+            for (int c = 0; c < item.Mesh.ChunkCount; c++) Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
+        }
+        shadow.End();
+    }
+
+    private void FindCamera(IReadOnlyList<SceneObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var atts = o.Attachments;
+            for (int a = 0; a < atts.Count; a++)
+            {
+                if (atts[a] is CameraView cam && cam.IsLive && (_camera is null || cam.Priority > _camera.Priority)) _camera = cam;
+            }
+            if (o.ChildCount > 0) FindCamera(o.Children);
+        }
+    }
+
+    private void Collect(IReadOnlyList<SceneObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var atts = o.Attachments;
+            for (int a = 0; a < atts.Count; a++)
+            {
+                switch (atts[a])
+                {
+                    case MeshView mv when mv.Enabled && mv.Mesh is { VertexCount: > 0, TriangleCount: > 0 }:
+                        AddMesh(o, mv);
+                        break;
+                    case SpriteView sv when sv.Enabled && sv.Color.A > 0:
+                        AddSprite(o, sv);
+                        break;
+                }
+            }
+            if (o.ChildCount > 0) Collect(o.Children);
+        }
+    }
+
+    private void AddMesh(SceneObject o, MeshView view)
+    {
+        var mesh = view.Mesh!;
+        var world = o.WorldMatrix;
+        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        float radius = mesh.BoundsSize.Length() * 0.5f * MaxScale(world);
+
+        if (_shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius))
+            _casters.Add(new DrawItem { Mesh = _gpu.Mesh(mesh), World = world });
+
+        if (!Visible(o.Layer, center, radius, out float depth)) return;
+        var item = new DrawItem
+        {
+            Mesh = _gpu.Mesh(mesh),
+            World = world,
+            Color = view.Color,
+            Texture = view.Texture,
+            Unlit = view.Unlit,
+            Depth = depth,
+        };
+        if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
+    }
+
+    private void AddSprite(SceneObject o, SpriteView sprite)
+    {
+        var world = Matrix4x4.CreateScale(sprite.Width, sprite.Height, 1f) * o.WorldMatrix;
+        var center = world.Translation;
+        float radius = 0.5f * MathF.Sqrt(sprite.Width * sprite.Width + sprite.Height * sprite.Height) * MaxScale(o.WorldMatrix);
+        if (!Visible(o.Layer, center, radius, out float depth)) return;
+        _blended.Add(new DrawItem
+        {
+            Mesh = _gpu.Mesh(_quad),
+            World = world,
+            Color = sprite.Color,
+            Texture = sprite.Image,
+            Unlit = true,
+            DoubleSided = true,
+            Depth = depth,
+        });
+    }
+
+    private bool Visible(int layer, Vector3 center, float radius, out float depth)
+    {
+        var toObject = center - _cameraPosition;
+        depth = Vector3.Dot(toObject, _cameraForward);
+        float cull = _camera!.LayerCullDistances[layer];
+        if (cull > 0)
+        {
+            float distance = _camera.SphericalCulling ? toObject.Length() : depth;
+            if (distance > cull) return false;
+        }
+        return _frustum.Intersects(center, radius);
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
+    }
+
+    public void Dispose()
+    {
+        _shadow?.Dispose();
+        _lit.Dispose();
+    }
+}

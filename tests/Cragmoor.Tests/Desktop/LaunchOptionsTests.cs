@@ -1,0 +1,83 @@
+using Cragmoor.Desktop;
+
+namespace Cragmoor.Tests.Desktop;
+
+public class LaunchOptionsTests
+{
+    private static readonly Dictionary<string, string?> Home = new() { ["HOME"] = "/home/pat" };
+
+    private static Func<string, string?> Env(Dictionary<string, string?> vars) => name => vars.GetValueOrDefault(name);
+
+    public static TheoryData<string[], bool, string?, int?, string?, string?> Accepted => new()
+    {
+        // args, headless, scene, frames, screenshot, script
+        { Array.Empty<string>(), false, null, null, null, null },
+        { new[] { "--headless", "--frames", "120" }, true, null, 120, null, null },
+        { new[] { "--frames=5", "--screenshot", "out/shot.png" }, false, null, 5, "out/shot.png", null },
+        { new[] { "--scene", "Main Menu", "--headless" }, true, "Main Menu", null, null, null },
+        { new[] { "--script", "-", "--headless" }, true, null, null, null, "-" },
+        { new[] { "--script=cmds.txt", "--screenshot", "last.png" }, false, null, null, "last.png", "cmds.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepts(string[] args, bool headless, string? scene, int? frames, string? screenshot, string? script)
+    {
+        Assert.True(LaunchOptions.TryParse(args, Env(Home), out var o, out var error), error);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(scene, o.SceneName);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(screenshot, o.ScreenshotPath);
+        Assert.Equal(script, o.ScriptPath);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--frames")]                                   // value missing at the end
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene", "--headless")]                      // the next flag is not a value
+    [InlineData("--scene=")]
+    [InlineData("--data-dir")]
+    [InlineData("--fullscreen")]
+    [InlineData("-h")]
+    [InlineData("Splash")]                                     // stray positional word
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless=yes")]
+    [InlineData("--headless", "--screenshot", "a.png")]        // no window to capture
+    [InlineData("--script", "-", "--frames", "10")]            // the script decides the frames
+    public void Rejects(params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, Env(Home), out _, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/home/pat", "/data/xdg/cragmoor")]
+    [InlineData(null, "/home/pat", "/home/pat/.local/share/cragmoor")]
+    [InlineData("", "/home/pat", "/home/pat/.local/share/cragmoor")]
+    [InlineData("relative/dir", "/home/pat", "/home/pat/.local/share/cragmoor")]
+    public void DataFolderDefaultsFollowTheXdgRules(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.True(LaunchOptions.TryParse(Array.Empty<string>(), Env(env), out var o, out _));
+        Assert.Equal(expected, o.DataDirectory);
+    }
+
+    [Fact]
+    public void AnExplicitDataFolderWinsOverTheEnvironment()
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/data/xdg", ["HOME"] = "/home/pat" };
+        Assert.True(LaunchOptions.TryParse(new[] { "--data-dir", "/tmp/run 1" }, Env(env), out var o, out _));
+        Assert.Equal("/tmp/run 1", o.DataDirectory);
+    }
+
+    [Fact]
+    public void HelpIsRecognisedAmongOtherFlags()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--help" }, Env(Home), out var o, out _));
+        Assert.True(o.ShowHelp);
+    }
+}
