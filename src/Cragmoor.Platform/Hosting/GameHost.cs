@@ -79,7 +79,7 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float realDelta)
     {
         _frameWatch.Restart();
-        Clock.Advance(VirtualClock ? Options.FixedStep : Math.Clamp(realDelta, 0f, 0.25f));
+        Clock.Advance(VirtualClock ? Options.FixedStepExact : Math.Clamp(realDelta, 0f, 0.25f));
         Input.BeginFrame();
         Layout();
         Ui.ProcessInput(Input);

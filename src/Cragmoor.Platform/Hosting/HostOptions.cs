@@ -8,7 +8,13 @@ public sealed class HostOptions
     /// <summary>Frames advance by exactly FixedStep of game and real time, as fast as the machine allows.</summary>
     public bool VirtualClock { get; init; }
 
-    public float FixedStep { get; init; } = 1f / 60f;
+    /// <summary>Fixed frames (and physics steps) per second.</summary>
+    public int FixedRate { get; init; } = 60;
+
+    public float FixedStep => 1f / FixedRate;
+
+    /// <summary>The fixed step in double precision, so virtual time adds up exactly.</summary>
+    public double FixedStepExact => 1.0 / FixedRate;
 
     /// <summary>Write log lines to standard error too.</summary>
     public bool LogToStdErr { get; init; } = true;

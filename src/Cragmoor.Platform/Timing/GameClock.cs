@@ -26,12 +26,12 @@ public sealed class GameClock
         set => _scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
-    internal void Advance(float realDelta)
+    internal void Advance(double realDelta)
     {
         Frame++;
-        RealDelta = realDelta;
-        Delta = realDelta * _scale;
+        RealDelta = (float)realDelta;
+        Delta = (float)(realDelta * _scale);
         RealTime += realDelta;
-        Time += Delta;
+        Time += realDelta * _scale;
     }
 }

@@ -56,7 +56,10 @@ public static class ProfileScene
     {
         var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 10).Owner;
         cover.SetActive(false);
-        var card = UiKit.Panel(cover, "Card", UiRect.Centered(680f, 400f)).Owner;
+        var cardPanel = UiKit.Panel(cover, "Card", UiRect.Centered(680f, 400f));
+        // Opaque, so the name entry behind does not show through the greeting.
+        cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);
+        var card = cardPanel.Owner;
         UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
         nameLabel = UiKit.Label(card, "Name", "", UiRect.At(0.5f, 0f, 620f, 76f, 0f, 140f), 56f, UiKit.Accent);
         UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 214f), UiKit.BodySize, UiKit.BodyInk);
