@@ -39,9 +39,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var voices = Load(clip);
         if (voices is null) return 0;
         int slot = FreeSlot(voices);
+        if (slot < 0) return 0;
         int id = ++_nextId;
         if (voices.Owners[slot] != 0) _voices.Remove(voices.Owners[slot]);
         voices.Owners[slot] = id;
+        voices.Looping[slot] = loop;
         var sound = voices.Sounds[slot];
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, pitch));
@@ -80,6 +82,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_silent is not null) { _silent.SetPaused(paused); return; }
         if (paused == _paused) return;
+        // Let go of voices that already ended, so only the ones really cut off count as playing.
+        if (paused) Update();
         _paused = paused;
         foreach (var (_, v) in _voices)
         {
@@ -154,11 +158,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             voices.Sounds[voices.Count] = Raylib.LoadSoundAlias(voices.Sounds[0]);
             return voices.Count++;
         }
-        // Every voice busy: take over the one that started first.
-        int oldest = 0;
-        for (int i = 1; i < voices.Count; i++)
-            if (voices.Owners[i] < voices.Owners[oldest]) oldest = i;
-        Raylib.StopSound(voices.Sounds[oldest]);
+        // Every voice busy: take over the one-shot that started first; loops keep playing.
+        int oldest = -1;
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices.Looping[i] && (oldest < 0 || voices.Owners[i] < voices.Owners[oldest])) oldest = i;
+        if (oldest >= 0) Raylib.StopSound(voices.Sounds[oldest]);
         return oldest;
     }
 
