@@ -12,7 +12,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private readonly Action<string> _log;
     private readonly SilentAudioOutput? _silent;
-    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Dictionary<int, ActiveVoice> _voices = new();
     private readonly List<ClipVoices> _loaded = new();
     private readonly List<int> _finished = new();
     private int _nextId;
@@ -49,7 +49,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, pitch));
         Raylib.PlaySound(sound);
         if (_paused) Raylib.PauseSound(sound);
-        _voices[id] = new Voice(voices, slot, loop);
+        _voices[id] = new ActiveVoice(voices, slot, loop);
         return id;
     }
 
@@ -188,6 +188,4 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         Raylib.CloseAudioDevice();
     }
-
-    private readonly record struct Voice(ClipVoices Clip, int Slot, bool Loop);
 }
