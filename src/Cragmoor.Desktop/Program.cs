@@ -109,6 +109,7 @@ internal static partial class Program
         var opener = new XdgUrlOpener(line => Log(host, line));
         host = new GameHost(HostOptionsFor(options), catalog, audio, opener);
         RaylibLog.RouteTo(host.Log.Write);
+        audio.Open();
         RaylibDriver? driver = null;
         try
         {

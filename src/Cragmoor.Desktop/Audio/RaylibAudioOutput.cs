@@ -11,7 +11,9 @@ namespace Cragmoor.Desktop.Audio;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private readonly Action<string> _log;
-    private readonly SilentAudioOutput? _silent;
+    private readonly Func<double> _realTime;
+    private SilentAudioOutput? _silent;
+    private bool _opened;
     private readonly Dictionary<int, ActiveVoice> _voices = new();
     private readonly List<ClipVoices> _loaded = new();
     private readonly List<int> _finished = new();
@@ -21,21 +23,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput(Func<double> realTime, Action<string> log)
     {
+        _realTime = realTime;
         _log = log;
-        AlsaErrorSilencer.Install();
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            _log("no sound device: playing silently");
-            _silent = new SilentAudioOutput(realTime);
-        }
     }
 
-    public bool HasDevice => _silent is null;
+    public bool HasDevice => _opened && _silent is null;
+
+    /// <summary>Opens the sound device; apart from the constructor so its messages reach the host's log.</summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        AlsaErrorSilencer.Install();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return;
+        _log("no sound device: playing silently");
+        _silent = new SilentAudioOutput(_realTime);
+    }
 
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         if (_silent is not null) return _silent.Play(clip, volume, pitch, loop);
+        if (!_opened) return 0;
         var voices = Load(clip);
         if (voices is null) return 0;
         int slot = FreeSlot(voices);
@@ -170,10 +179,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_disposed) return;
         _disposed = true;
-        if (_silent is not null)
+        if (_silent is not null || !_opened)
         {
             // The device never opened: there is nothing to close.
-            _silent.Dispose();
+            _silent?.Dispose();
             return;
         }
         else
