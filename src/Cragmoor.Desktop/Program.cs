@@ -109,6 +109,7 @@ internal static partial class Program
         var opener = new XdgUrlOpener(line => Log(host, line));
         host = new GameHost(HostOptionsFor(options), catalog, audio, opener);
         RaylibLog.RouteTo(host.Log.Write);
+        audio.Open();
         RaylibDriver? driver = null;
         try
         {
@@ -144,7 +145,7 @@ internal static partial class Program
 
             if (options.ScreenshotPath is { } shot)
             {
-                if (shotTaken && File.Exists(shot)) return 0;
+                if (shotTaken && driver.RequestedScreenshotSaved) return 0;
                 if (!driver.TrySaveScreenshot(shot, out var error))
                 {
                     Console.Error.WriteLine($"cragmoor: the screenshot {shot} could not be saved: {error}");

@@ -14,7 +14,6 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
 
     private readonly RaylibInputPoller _input = new();
     private readonly FrameRenderer _renderer;
-    private readonly bool _vsync;
     private readonly long _frameBudgetTicks;
     private string? _pendingScreenshot;
     private bool _disposed;
@@ -27,7 +26,6 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private RaylibDriver(GameHost host, bool vsync)
     {
         Host = host;
-        _vsync = vsync;
         Raylib.SetExitKey(KeyboardKey.Null);
         // We pace frames ourselves rather than through raylib's target FPS, whose wait would be
         // counted in the recorded frame cost.
@@ -83,7 +81,14 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     }
 
     /// <summary>Asks for a PNG of the next frame drawn (the last one before quitting, for --screenshot).</summary>
-    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+    public void RequestScreenshot(string path)
+    {
+        _pendingScreenshot = path;
+        RequestedScreenshotSaved = false;
+    }
+
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    public bool RequestedScreenshotSaved { get; private set; }
 
     public void RunFrame(float realDelta)
     {
@@ -106,7 +111,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;
-            if (!Capture(path, out var error)) Host.Log.Write($"screenshot {path} failed: {error}");
+            RequestedScreenshotSaved = Capture(path, out var error);
+            if (!RequestedScreenshotSaved) Host.Log.Write($"screenshot {path} failed: {error}");
         }
         Raylib.EndDrawing();
         EndFrame(start);

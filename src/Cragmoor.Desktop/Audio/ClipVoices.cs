@@ -21,5 +21,8 @@ internal sealed class ClipVoices
     /// <summary>The voice id holding each slot, 0 when free.</summary>
     public int[] Owners { get; } = new int[MaxVoices];
 
+    /// <summary>Looping voices are never taken over by a new one.</summary>
+    public bool[] Looping { get; } = new bool[MaxVoices];
+
     public int Count { get; set; }
 }

@@ -11,8 +11,10 @@ namespace Cragmoor.Desktop.Audio;
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private readonly Action<string> _log;
-    private readonly SilentAudioOutput? _silent;
-    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly Func<double> _realTime;
+    private SilentAudioOutput? _silent;
+    private bool _opened;
+    private readonly Dictionary<int, ActiveVoice> _voices = new();
     private readonly List<ClipVoices> _loaded = new();
     private readonly List<int> _finished = new();
     private int _nextId;
@@ -21,33 +23,42 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput(Func<double> realTime, Action<string> log)
     {
+        _realTime = realTime;
         _log = log;
-        AlsaErrorSilencer.Install();
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            _log("no sound device: playing silently");
-            _silent = new SilentAudioOutput(realTime);
-        }
     }
 
-    public bool HasDevice => _silent is null;
+    public bool HasDevice => _opened && _silent is null;
+
+    /// <summary>Opens the sound device; apart from the constructor so its messages reach the host's log.</summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        AlsaErrorSilencer.Install();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return;
+        _log("no sound device: playing silently");
+        _silent = new SilentAudioOutput(_realTime);
+    }
 
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         if (_silent is not null) return _silent.Play(clip, volume, pitch, loop);
+        if (!_opened) return 0;
         var voices = Load(clip);
         if (voices is null) return 0;
         int slot = FreeSlot(voices);
+        if (slot < 0) return 0;
         int id = ++_nextId;
         if (voices.Owners[slot] != 0) _voices.Remove(voices.Owners[slot]);
         voices.Owners[slot] = id;
+        voices.Looping[slot] = loop;
         var sound = voices.Sounds[slot];
         Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, pitch));
         Raylib.PlaySound(sound);
         if (_paused) Raylib.PauseSound(sound);
-        _voices[id] = new Voice(voices, slot, loop);
+        _voices[id] = new ActiveVoice(voices, slot, loop);
         return id;
     }
 
@@ -80,6 +91,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_silent is not null) { _silent.SetPaused(paused); return; }
         if (paused == _paused) return;
+        // Let go of voices that already ended, so only the ones really cut off count as playing.
+        if (paused) Update();
         _paused = paused;
         foreach (var (_, v) in _voices)
         {
@@ -154,11 +167,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             voices.Sounds[voices.Count] = Raylib.LoadSoundAlias(voices.Sounds[0]);
             return voices.Count++;
         }
-        // Every voice busy: take over the one that started first.
-        int oldest = 0;
-        for (int i = 1; i < voices.Count; i++)
-            if (voices.Owners[i] < voices.Owners[oldest]) oldest = i;
-        Raylib.StopSound(voices.Sounds[oldest]);
+        // Every voice busy: take over the one-shot that started first; loops keep playing.
+        int oldest = -1;
+        for (int i = 0; i < voices.Count; i++)
+            if (!voices.Looping[i] && (oldest < 0 || voices.Owners[i] < voices.Owners[oldest])) oldest = i;
+        if (oldest >= 0) Raylib.StopSound(voices.Sounds[oldest]);
         return oldest;
     }
 
@@ -166,10 +179,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_disposed) return;
         _disposed = true;
-        if (_silent is not null)
+        if (_silent is not null || !_opened)
         {
             // The device never opened: there is nothing to close.
-            _silent.Dispose();
+            _silent?.Dispose();
             return;
         }
         else
@@ -184,6 +197,4 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         Raylib.CloseAudioDevice();
     }
-
-    private readonly record struct Voice(ClipVoices Clip, int Slot, bool Loop);
 }

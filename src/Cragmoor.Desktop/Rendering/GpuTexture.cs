@@ -6,15 +6,17 @@ namespace Cragmoor.Desktop.Rendering;
 /// <summary>A PixelImage on the GPU, re-sent when the image's pixels change.</summary>
 internal sealed unsafe class GpuTexture
 {
+    private Texture2D _texture;
+
     private GpuTexture(PixelImage image, Texture2D texture)
     {
         Image = image;
-        Texture = texture;
+        _texture = texture;
         UploadedVersion = image.Version;
     }
 
     public PixelImage Image { get; }
-    public Texture2D Texture { get; }
+    public Texture2D Texture => _texture;
     public int UploadedVersion { get; private set; }
     public long LastUsedFrame { get; set; }
 
@@ -31,7 +33,9 @@ internal sealed unsafe class GpuTexture
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(cpu);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Mipmaps keep big pictures drawn small (icons, banners) from shimmering.
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return new GpuTexture(image, texture);
         }
@@ -41,8 +45,9 @@ internal sealed unsafe class GpuTexture
     {
         if (UploadedVersion == Image.Version) return;
         UploadedVersion = Image.Version;
-        Raylib.UpdateTexture(Texture, (ReadOnlySpan<byte>)Image.Pixels);
+        Raylib.UpdateTexture(_texture, (ReadOnlySpan<byte>)Image.Pixels);
+        Raylib.GenTextureMipmaps(ref _texture);
     }
 
-    public void Unload() => Raylib.UnloadTexture(Texture);
+    public void Unload() => Raylib.UnloadTexture(_texture);
 }

@@ -239,10 +239,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var center = Vector3.Transform(mesh.BoundsCenter, world);
         float radius = mesh.BoundsSize.Length() * 0.5f * MaxScale(world);
 
+        // Beyond its layer's cull distance an object neither shows nor casts.
+        if (!WithinLayerDistance(o.Layer, center, out float depth)) return;
         if (_shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius))
             _casters.Add(new DrawItem { Mesh = _gpu.Mesh(mesh), World = world });
 
-        if (!Visible(o.Layer, center, radius, out float depth)) return;
+        if (!_frustum.Intersects(center, radius)) return;
         var item = new DrawItem
         {
             Mesh = _gpu.Mesh(mesh),
@@ -260,7 +262,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var world = Matrix4x4.CreateScale(sprite.Width, sprite.Height, 1f) * o.WorldMatrix;
         var center = world.Translation;
         float radius = 0.5f * MathF.Sqrt(sprite.Width * sprite.Width + sprite.Height * sprite.Height) * MaxScale(o.WorldMatrix);
-        if (!Visible(o.Layer, center, radius, out float depth)) return;
+        if (!WithinLayerDistance(o.Layer, center, out float depth) || !_frustum.Intersects(center, radius)) return;
         _blended.Add(new DrawItem
         {
             Mesh = _gpu.Mesh(_quad),
@@ -273,17 +275,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         });
     }
 
-    private bool Visible(int layer, Vector3 center, float radius, out float depth)
+    private bool WithinLayerDistance(int layer, Vector3 center, out float depth)
     {
         var toObject = center - _cameraPosition;
         depth = Vector3.Dot(toObject, _cameraForward);
         float cull = _camera!.LayerCullDistances[layer];
-        if (cull > 0)
-        {
-            float distance = _camera.SphericalCulling ? toObject.Length() : depth;
-            if (distance > cull) return false;
-        }
-        return _frustum.Intersects(center, radius);
+        if (cull <= 0) return true;
+        float distance = _camera.SphericalCulling ? toObject.Length() : depth;
+        return distance <= cull;
     }
 
     private static float MaxScale(in Matrix4x4 m)
