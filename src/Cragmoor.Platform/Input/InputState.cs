@@ -61,6 +61,8 @@ public sealed class InputState
         for (int i = 0; i < _down.Length; i++) _down[i] = _deviceDown[i] || _injectedDown[i];
         Array.Copy(_padDown, _padWasDown, _padDown.Length);
         Array.Copy(_devicePad, _padDown, _padDown.Length);
+        // A gamepad's east and back buttons are the back key, as Escape is on the keyboard.
+        if (_padDown[(int)GamepadButton.East] || _padDown[(int)GamepadButton.Back]) _down[(int)Key.Escape] = true;
         Array.Copy(_deviceAxes, _axes, _axes.Length);
         _pointerEvents.Clear();
         _pointerEvents.AddRange(_nextPointerEvents);

@@ -8,7 +8,6 @@ internal sealed class RecordingScript : Script
 {
     public List<string> Journal = new();
     public string Label = "";
-    public Func<IEnumerator<Wait>>? SequenceOnFirstFrame;
     public Action<RecordingScript>? OnCreatedDo;
     public int FrameCount;
 
@@ -22,7 +21,6 @@ internal sealed class RecordingScript : Script
     protected override void OnFirstFrame()
     {
         Note("first");
-        if (SequenceOnFirstFrame is not null) StartSequence(SequenceOnFirstFrame());
     }
 
     protected override void OnFrame() => FrameCount++;
