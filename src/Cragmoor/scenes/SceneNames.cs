@@ -9,4 +9,5 @@ public static class SceneNames
     public const string Profile = "Profile";
     public const string MainMenu = "Main Menu";
     public const string GameOver = "Game Over";
+    public const string FreeMode = "FreeMode";
 }

@@ -1,0 +1,206 @@
+using Cragmoor.Scenes;
+using Cragmoor.Vehicle;
+
+namespace Cragmoor.Level;
+
+/// <summary>
+/// Runs the free-drive scene: places the chosen vehicle at the start pose, cycles the three camera
+/// views, and serves the pause, skip, restart, reset and main-menu buttons.
+/// </summary>
+public sealed class FreeModeGameManager : Script
+{
+    public SceneObject? pauseMenu;
+    public SceneObject? Vehicle;
+    public SceneObject? OutSideCamera;
+    public SceneObject? target;
+    public UiToggle? settingtoggle;
+    public UiToggle? settingtoggle1;
+    public bool ispress;
+    public SceneObject? cameradash;
+    public SceneObject? maincamea;
+    public SceneObject? greencam;
+    public SceneObject? Dashboard;
+    public SceneObject? blackcam;
+    public SceneObject? CameraTarget;
+    public bool isPause;
+    public int cameraPosition;
+    public SoundClip? click;
+    private bool isLevelSeven;
+    public SceneObject? Loading;
+    public SceneObject? Loader;
+    public SceneObject?[] BicycleList = Array.Empty<SceneObject?>();
+    public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
+    public SceneObject? levelstart;
+    public SmoothFollowCamera? smoothFollowScript;
+    public static FreeModeGameManager? instance;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        int index = ChosenVehicleIndex();
+        target = index < vehicles.Length ? vehicles[index] : null;
+        Device.SetKeepScreenAwake(true);
+        Loader = index < BicycleList.Length ? BicycleList[index] : null;
+        if (Loader is not null)
+        {
+            Loader.SetActive(true);
+            if (levelstart is not null)
+            {
+                Loader.Position = levelstart.Position;
+                Loader.Rotation = levelstart.Rotation;
+            }
+        }
+        smoothFollowScript = OutSideCamera?.Get<SmoothFollowCamera>();
+        cameraPosition = 1;
+        switchCameraFunction();
+    }
+
+    private int ChosenVehicleIndex()
+    {
+        int chosen = Prefs.ReadInt(SaveKeys.Vehicle);
+        int count = Math.Max(vehicles.Length, BicycleList.Length);
+        if (chosen >= 1 && chosen <= count) return chosen - 1;
+        // Only a hand-edited store gets here; drive the first vehicle rather than none.
+        Log.Write($"FreeModeGameManager: stored vehicle {chosen} is out of range 1..{count}; using vehicle 1");
+        return 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (target is not null && !target.IsDestroyed) Owner.Position = target.Position;
+    }
+
+    public void switchCameraFunction()
+    {
+        playClickSound();
+        CameraTarget = Scenes.FindWithTag("MainCamera");
+        switch (cameraPosition)
+        {
+            case 1:
+                maincamea?.SetActive(true);
+                cameradash?.SetActive(false);
+                greencam?.SetActive(false);
+                blackcam?.SetActive(false);
+                SetFollow(8.18f, 4.62f);
+                cameraPosition = 2;
+                break;
+            case 2:
+                SetFollow(5.2f, 5.82f);
+                cameraPosition = 3;
+                break;
+            case 3:
+                maincamea?.SetActive(false);
+                cameradash?.SetActive(true);
+                greencam?.SetActive(true);
+                blackcam?.SetActive(true);
+                cameraPosition = 1;
+                break;
+        }
+    }
+
+    private void SetFollow(float distance, float height)
+    {
+        if (smoothFollowScript is null) return;
+        smoothFollowScript.distance = distance;
+        smoothFollowScript.height = height;
+    }
+
+    public void SettingTootgle()
+    {
+        bool on = settingtoggle?.IsOn ?? false;
+        Prefs.WriteInt(SaveKeys.Control, on ? 1 : 0);
+    }
+
+    /// <summary>Lifts the vehicle 3 units straight up from where it was at the last frame.</summary>
+    public void ResetCar1()
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.Position = Owner.Position + new System.Numerics.Vector3(0f, 3f, 0f);
+    }
+
+    public void PauseButton()
+    {
+        playClickSound();
+        pauseFunction();
+    }
+
+    public void pauseFunction()
+    {
+        isPause = true;
+        Clock.Scale = 0f;
+        pauseMenu?.SetActive(true);
+    }
+
+    public void resumeFunction()
+    {
+        isPause = false;
+        pauseMenu?.SetActive(false);
+        Clock.Scale = 1f;
+    }
+
+    public void skipLevelButtonClick()
+    {
+        playClickSound();
+        Clock.Scale = 0f;
+    }
+
+    /// <summary>
+    /// A skip earns nothing: "Earning" and "Time" are cleared so the result screen never credits or
+    /// shows what an earlier level left there.
+    /// </summary>
+    public void skipLevelyesButton()
+    {
+        Clock.Scale = 1f;
+        Prefs.WriteInt(SaveKeys.Earning, 0);
+        Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelSkipped);
+        Scenes.Load(SceneNames.GameOver);
+    }
+
+    public void skipLevelNoButton()
+    {
+        Clock.Scale = 1f;
+        resumeFunction();
+    }
+
+    /// <summary>Free drive has no clock, so a completion stores 0 seconds rather than a stale time.</summary>
+    public void LevelComplete()
+    {
+        Prefs.WriteInt(SaveKeys.Earning, 150);
+        Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
+        Scenes.Load(SceneNames.GameOver);
+    }
+
+    public void TimeOver()
+    {
+        Prefs.WriteInt(SaveKeys.Earning, 0);
+        Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.TimeUp);
+        Scenes.Load(SceneNames.GameOver);
+    }
+
+    public void restart()
+    {
+        playClickSound();
+        Clock.Scale = 1f;
+        Loading?.SetActive(true);
+        StartSequence(Wait());
+    }
+
+    public IEnumerator<Wait> Wait()
+    {
+        yield return Platform.Timing.Wait.GameSeconds(2);
+        Scenes.Load(SceneNames.FreeMode);
+    }
+
+    public void Menu()
+    {
+        playClickSound();
+        Clock.Scale = 1f;
+        Scenes.Load(SceneNames.MainMenu);
+    }
+
+    public void playClickSound() => Get<SoundEmitter>()?.PlayOver(click);
+}
