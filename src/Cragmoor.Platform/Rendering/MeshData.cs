@@ -40,6 +40,11 @@ public sealed class MeshData
 
     public void MarkChanged() => Version++;
 
+    /// <summary>A copy with its own vertex arrays, so changing it leaves this mesh alone.</summary>
+    public MeshData Copy(string? name = null) =>
+        new(name ?? Name, (Vector3[])Positions.Clone(), (int[])Indices.Clone(), (Vector3[])Normals.Clone(),
+            (Rgba[]?)Colors?.Clone(), (Vector2[]?)Uvs?.Clone());
+
     public void RecalculateBounds()
     {
         if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
