@@ -578,7 +578,9 @@ public sealed class PhysicsSystem : IDisposable
         float mass = b.Rigid!.Mass;
         try
         {
-            b.Jitter.SetMassInertia(mass);
+            // Trigger volumes weigh nothing: a pickup radius must not make a car hard to turn.
+            if (b.HasTriggers && SolidInertia(b, out var inertia, out float volume)) b.Jitter.SetMassInertia(inertia * (mass / volume), mass, false);
+            else b.Jitter.SetMassInertia(mass);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -586,6 +588,24 @@ public sealed class PhysicsSystem : IDisposable
             float i = 0.4f * mass;
             b.Jitter.SetMassInertia(new JSymmetricMatrix(i, 0f, 0f, i, 0f, i), mass, false);
         }
+    }
+
+    /// <summary>Inertia about the centre of mass at unit density, and the volume, of the solid shapes only.</summary>
+    private static bool SolidInertia(PhysicsBody b, out JSymmetricMatrix inertia, out float volume)
+    {
+        inertia = JSymmetricMatrix.Zero;
+        volume = 0f;
+        foreach (var c in b.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var shapeInertia, out _, out float shapeVolume);
+                inertia += shapeInertia;
+                volume += shapeVolume;
+            }
+        }
+        return volume > 0f && float.IsFinite(volume);
     }
 
     public void Dispose()

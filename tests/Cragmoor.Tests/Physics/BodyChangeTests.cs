@@ -97,4 +97,23 @@ public class BodyChangeTests
         Assert.Equal(7f, box.Get<RigidBody>()!.Body!.Jitter.Mass, 3);
         Assert.Single(terrain!.Attachments);
     }
+
+    [Fact]
+    public void A_trigger_collider_adds_nothing_to_a_bodys_inertia()
+    {
+        SceneObject? plain = null, sensing = null;
+        using var game = Start(scene =>
+        {
+            plain = Box(scene, "plain", new Vector3(-5f, 5f, 0f), mass: 300f);
+            sensing = Box(scene, "sensing", new Vector3(5f, 5f, 0f), mass: 300f);
+            sensing.Add<SphereCollider>(c => { c.Radius = 6f; c.IsTrigger = true; });
+        });
+        game.Frames(1);
+
+        var expected = plain!.Get<RigidBody>()!.Body!.Jitter.InverseInertia;
+        var actual = sensing!.Get<RigidBody>()!.Body!.Jitter.InverseInertia;
+        Assert.Equal(expected.M11, actual.M11, 5);
+        Assert.Equal(expected.M22, actual.M22, 5);
+        Assert.Equal(expected.M33, actual.M33, 5);
+    }
 }
