@@ -47,11 +47,11 @@ internal static class PhysicsBench
 
             var car = host.Scenes.Active.Find("car")!.Get<RigidBody>()!;
             int rays = 0, rayHits = 0;
-            // PERF: made once; the step loop allocates nothing of its own.
+            // PERF: one closure for the whole run, so the bytes counted per step are the physics system's.
             host.Physics.BeforeStep += _ => { rays += 4; rayHits += Suspension(host.Physics, car); };
 
             Report(mode, $"first {FallingSteps} steps, props falling and tumbling", Measure(host, FallingSteps, multi, out _), null);
-            Console.WriteLine($"{mode}: {host.Physics.World.RigidBodies.ActiveCount - 1} bodies still awake");
+            Console.WriteLine($"{mode}: {host.Physics.World.RigidBodies.ActiveCount - 1} props still awake");
             // Props on the hills roll for a while; measure once all but the sprung body sleep.
             int settling = FallingSteps;
             while (host.Physics.World.RigidBodies.ActiveCount > 1 && settling < MaxSettlingSteps)

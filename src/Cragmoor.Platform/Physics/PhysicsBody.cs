@@ -88,7 +88,7 @@ internal sealed class PhysicsBody
             foreach (var s in c.Shapes) _shapeOwners[s] = c;
     }
 
-    public void RefreshTriggerFlag()
+    private void RefreshTriggerFlag()
     {
         bool triggers = false;
         foreach (var c in Colliders) triggers |= c.IsTrigger;
