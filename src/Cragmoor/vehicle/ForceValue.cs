@@ -1,0 +1,10 @@
+namespace Cragmoor.Vehicle;
+
+/// <summary>A speed value for the scene data, reachable through its instance.</summary>
+public sealed class ForceValue : Script
+{
+    public float speed;
+    public static ForceValue? instance;
+
+    protected override void OnCreated() => instance = this;
+}
