@@ -7,6 +7,7 @@ using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Timing;
 using Cragmoor.Platform.Ui;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Platform.Hosting;
 
@@ -41,6 +42,7 @@ public sealed class GameHost : IDisposable
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Audio = new AudioSystem(audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Scenes = new SceneDirector(this, catalog, Log);
+        Vehicles = new VehicleRegistry(this);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
     }
 
@@ -56,6 +58,7 @@ public sealed class GameHost : IDisposable
     public DeviceServices Device { get; }
     public AudioSystem Audio { get; }
     public SceneDirector Scenes { get; }
+    public VehicleRegistry Vehicles { get; }
 
     /// <summary>Systems that step with the frame (physics, vehicles), run before the scripts' frame step.</summary>
     public event Action<GameHost>? BeforeScripts;
