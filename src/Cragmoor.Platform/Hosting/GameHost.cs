@@ -3,6 +3,7 @@ using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Timing;
@@ -12,7 +13,7 @@ using Cragmoor.Platform.Vehicles;
 namespace Cragmoor.Platform.Hosting;
 
 /// <summary>
-/// Owns every engine service and runs the frame: input, UI events, first-frame steps, frame steps,
+/// Owns every engine service and runs the frame: input, UI events, first-frame steps, physics steps, frame steps,
 /// timed sequences, after-frame steps, then scene changes and the store's write-behind.
 /// The same host runs in the window and headless; only the driver around it differs.
 /// </summary>
@@ -41,6 +42,7 @@ public sealed class GameHost : IDisposable
         Device = new DeviceServices(Log, urlOpener);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Audio = new AudioSystem(audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
+        Physics = new PhysicsSystem(Log);
         Scenes = new SceneDirector(this, catalog, Log);
         Vehicles = new VehicleRegistry(this);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
@@ -57,6 +59,7 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public DeviceServices Device { get; }
     public AudioSystem Audio { get; }
+    public PhysicsSystem Physics { get; }
     public SceneDirector Scenes { get; }
     public VehicleRegistry Vehicles { get; }
 
@@ -87,6 +90,8 @@ public sealed class GameHost : IDisposable
         Layout();
         Ui.ProcessInput(Input);
         Lifecycle.RunFirstFrames();
+        // Game time, so physics stands still while the time scale is 0.
+        Physics.RunFrame(Clock.Delta);
         BeforeScripts?.Invoke(this);
         Lifecycle.RunFrame();
         Scheduler.Tick();
@@ -144,6 +149,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         Prefs.Dispose();
         Audio.Dispose();
+        Physics.Dispose();
         Log.Dispose();
     }
 }

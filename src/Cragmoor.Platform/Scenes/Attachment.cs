@@ -27,9 +27,12 @@ public abstract class Attachment
     }
 
     /// <summary>True while the owner is active in the hierarchy and this attachment is enabled.</summary>
-    public bool IsLive => _enabled && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+    public bool IsLive => _enabled && !IsRemoved && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
 
     internal bool WasCreated { get; set; }
+
+    /// <summary>Taken off its object with SceneObject.Remove; it never comes back to life.</summary>
+    internal bool IsRemoved { get; set; }
     internal bool IsActivated { get; set; }
 
     /// <summary>Sibling lookup on the same scene object.</summary>

@@ -32,7 +32,7 @@ public sealed class Lifecycle
 
     internal void Activate(Attachment a)
     {
-        if (a.IsActivated || !a.Enabled) return;
+        if (a.IsActivated || !a.Enabled || a.IsRemoved) return;
         if (!a.WasCreated)
         {
             a.WasCreated = true;

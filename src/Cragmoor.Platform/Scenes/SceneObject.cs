@@ -192,6 +192,15 @@ public sealed class SceneObject
         return attachment;
     }
 
+    /// <summary>Takes an attachment off this object: it is deactivated, gets its destruction hooks and is dropped.</summary>
+    public void Remove(Attachment attachment)
+    {
+        if (attachment.Owner != this || attachment.IsRemoved) return;
+        Host.Lifecycle.Destroy(attachment);
+        attachment.IsRemoved = true;
+        _attachments.Remove(attachment);
+    }
+
     public T? Get<T>() where T : class
     {
         for (int i = 0; i < _attachments.Count; i++)

@@ -123,6 +123,26 @@ public class LifecycleTests
         AssertNear(System.Numerics.Vector3.UnitX, child.Forward);
     }
 
+    [Fact]
+    public void A_removed_attachment_is_deactivated_destroyed_and_stays_gone()
+    {
+        RecordingScript? script = null;
+        var catalog = new SceneCatalog().Add("A", scene => script = scene.Create("thing").Add<RecordingScript>(s => s.Label = "s"));
+        using var game = new EngineFixture(catalog);
+        game.Frames(1);
+        var owner = script!.Owner;
+
+        owner.Remove(script);
+        script.Enabled = false;
+        script.Enabled = true;
+        game.Frames(2);
+
+        Assert.Equal(new[] { "s:created@0", "s:activated@0", "s:first@1", "s:deactivated@1", "s:destroyed@1" }, script.Journal);
+        Assert.Empty(owner.Attachments);
+        Assert.False(script.IsLive);
+        Assert.Equal(1, script.FrameCount);
+    }
+
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Cragmoor.Platform.Physics;
+
+/// <summary>
+/// Collision from a mesh: its triangles on static geometry (terrain), the convex hull of its vertices on
+/// a moving body. Vertex edits are not followed: set Mesh again to rebuild.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private MeshData? _mesh;
+
+    /// <summary>Null takes the mesh of a MeshView on the same object.</summary>
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set { _mesh = value; ShapeChanged(); }
+    }
+
+    internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
+    {
+        var mesh = _mesh ?? Get<MeshView>()?.Mesh;
+        if (mesh is null || mesh.VertexCount == 0)
+        {
+            Warn(log, "has no mesh (none set and no MeshView mesh); it collides with nothing");
+            return;
+        }
+        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        if (!staticBody)
+        {
+            into.Add(ShapeMath.Hull(ShapeMath.Transform(mesh.Positions, local, this, log), this, log));
+            return;
+        }
+
+        var positions = mesh.Positions;
+        var vertices = new JVector[positions.Length];
+        var bad = new bool[positions.Length];
+        int badCount = 0;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = Vector3.Transform(positions[i], local);
+            if (JitterConvert.IsFinite(p)) vertices[i] = p.ToJitter();
+            else { bad[i] = true; badCount++; }
+        }
+
+        // Keep the good triangles: out-of-range indices and non-finite corners drop theirs.
+        var source = mesh.Indices;
+        var indices = source;
+        int dropped = 0;
+        if (badCount > 0 || !IndicesInRange(source, positions.Length))
+        {
+            var kept = new List<int>(source.Length);
+            for (int i = 0; i + 2 < source.Length; i += 3)
+            {
+                int a = source[i], b = source[i + 1], c = source[i + 2];
+                if (!Usable(a, bad) || !Usable(b, bad) || !Usable(c, bad)) { dropped++; continue; }
+                kept.Add(a); kept.Add(b); kept.Add(c);
+            }
+            indices = kept.ToArray();
+        }
+        if (dropped > 0) Warn(log, $"{dropped} triangles of '{mesh.Name}' have bad vertices or indices and were dropped");
+
+        TriangleMesh triangles;
+        try
+        {
+            triangles = new TriangleMesh(vertices, indices, true);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Warn(log, $"mesh '{mesh.Name}' cannot be used for collision: {e.Message}");
+            return;
+        }
+        int before = into.Count;
+        into.AddRange(TriangleShape.CreateAllShapes(triangles));
+        if (into.Count == before) Warn(log, $"mesh '{mesh.Name}' has no usable triangles; it collides with nothing");
+    }
+
+    private static bool IndicesInRange(int[] indices, int count)
+    {
+        foreach (int i in indices)
+            if ((uint)i >= (uint)count) return false;
+        return true;
+    }
+
+    private static bool Usable(int index, bool[] bad) => (uint)index < (uint)bad.Length && !bad[index];
+}

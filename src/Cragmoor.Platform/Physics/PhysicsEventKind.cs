@@ -1,0 +1,8 @@
+namespace Cragmoor.Platform.Physics;
+
+internal enum PhysicsEventKind : byte
+{
+    TriggerEntered,
+    TriggerExited,
+    CollisionStarted,
+}

@@ -1,0 +1,585 @@
+using System.Numerics;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cragmoor.Platform.Physics;
+
+/// <summary>
+/// The rigid-body world of a host: every body of every live scene (the active one and kept objects).
+/// Each frame it runs whole fixed steps of game time, writes the poses back to the scene objects after
+/// each step and hands that step's trigger and collision events to the scripts on both sides.
+/// </summary>
+public sealed class PhysicsSystem : IDisposable
+{
+    private readonly DebugLog _log;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<RigidBody> _rigidBodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> _staticBodies = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly PhysicsEventQueue _events;
+    private readonly TriggerTracker _triggers = new();
+    private readonly ContactTracker _contacts;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private PhysicsBody? _rayIgnore;
+    private bool _rayHitsTriggers;
+    private bool _warnedBadRay;
+    private bool _warnedBadPose;
+    private bool _dirty;
+    private bool _disposed;
+    private double _accumulator;
+    private int _nextBodyId;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 2;
+    private int _maxStepsPerFrame = 5;
+
+    internal PhysicsSystem(DebugLog log)
+    {
+        _log = log;
+        _events = new PhysicsEventQueue(log);
+        _contacts = new ContactTracker(_events);
+        _world = new World { SubstepCount = _substeps, Gravity = _gravity.ToJitter() };
+        // Ours first, then Jitter's default (the triangle edge filter against ghost bumps on terrain).
+        _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
+        _rayFilter = RayFilter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!JitterConvert.IsFinite(value)) return;
+            _gravity = value;
+            _world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Seconds of game time per physics step.</summary>
+    public float FixedStep { get; } = 1f / 60f;
+
+    /// <summary>Solver passes per step; more is stiffer (vehicles) and costs more.</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Clamp(value, 1, 16);
+            _world.SubstepCount = _substeps;
+        }
+    }
+
+    /// <summary>Steps on Jitter's worker threads. Off by default: at our body counts one thread is faster.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>After a hitch at most this many steps run in one frame; the rest of the lost time is dropped.</summary>
+    public int MaxStepsPerFrame
+    {
+        get => _maxStepsPerFrame;
+        set => _maxStepsPerFrame = Math.Max(1, value);
+    }
+
+    /// <summary>How far game time has got past the last step, in steps (0 to 1): blend previous and current poses by it.</summary>
+    public float Interpolation { get; private set; }
+
+    /// <summary>Raised before every fixed step with its length: apply forces here, they last for that step only.</summary>
+    public event Action<float>? BeforeStep;
+
+    public int BodyCount => _bodies.Count;
+
+    public long StepCount { get; private set; }
+
+    internal World World => _world;
+
+    /// <summary>Bodies in the Jitter world, less its built-in anchor body.</summary>
+    internal int WorldBodyCount => _world.RigidBodies.Count - 1;
+
+    internal int TriggerOverlapCount => _triggers.Count;
+
+    // ---- frame ----
+
+    /// <summary>Runs the fixed steps this frame's game time has paid for.</summary>
+    internal void RunFrame(float gameDelta)
+    {
+        if (_disposed) return;
+        Flush();
+        _events.Dispatch();
+        if (!(gameDelta > 0f) || !float.IsFinite(gameDelta)) return;
+        _accumulator += gameDelta;
+        // A little slack, so frames of exactly one step never round down to none.
+        int steps = (int)(_accumulator / FixedStep + 1e-3);
+        if (steps > _maxStepsPerFrame)
+        {
+            steps = _maxStepsPerFrame;
+            _accumulator = steps * (double)FixedStep;
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            _accumulator -= FixedStep;
+            Step(steps - i);
+        }
+        if (_accumulator < 0) _accumulator = 0;
+        Interpolation = (float)Math.Clamp(_accumulator / FixedStep, 0.0, 1.0);
+    }
+
+    private void Step(int stepsLeftThisFrame)
+    {
+        float dt = FixedStep;
+        Flush();
+        FollowScene(stepsLeftThisFrame, dt);
+        try { BeforeStep?.Invoke(dt); }
+        catch (Exception e) { _log.Write($"error in a physics step handler: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        Flush();
+        ApplyForces(dt);
+        _contacts.Step = StepCount;
+        _world.Step(dt, MultiThreaded);
+        StepCount++;
+        _contacts.EndStep();
+        WriteBack();
+        _triggers.EndStep(_events);
+        _events.Dispatch();
+    }
+
+    /// <summary>Objects moved by scripts move their bodies; kinematic bodies head for their object's pose.</summary>
+    private void FollowScene(int stepsLeft, float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var owner = b.Owner;
+            var pos = owner.Position;
+            var rot = owner.Rotation;
+            bool moved = pos != b.SeenPosition || rot != b.SeenRotation;
+            if (moved && (!JitterConvert.IsFinite(pos) || !JitterConvert.IsFinite(rot)))
+            {
+                if (!_warnedBadPose)
+                {
+                    _warnedBadPose = true;
+                    _log.Write($"'{owner.Name}' was given a non-finite position or rotation; its body puts it back");
+                }
+                owner.Position = b.SeenPosition;
+                owner.Rotation = b.SeenRotation;
+                b.SeenPosition = owner.Position;
+                b.SeenRotation = owner.Rotation;
+                continue;
+            }
+            if (b.Kind == BodyKind.Kinematic)
+            {
+                if (moved) Drive(b, pos, rot, stepsLeft, dt);
+                else if (b.PoseDriven && b.DriveStepsLeft <= 0)
+                {
+                    b.PoseDriven = false;
+                    b.Jitter.Velocity = default;
+                    b.Jitter.AngularVelocity = default;
+                }
+                if (b.DriveStepsLeft > 0) b.DriveStepsLeft--;
+            }
+            else if (moved)
+            {
+                b.PlaceAt(pos, rot);
+                b.PreviousPosition = b.CurrentPosition = pos;
+                b.PreviousRotation = b.CurrentRotation = rot;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Velocities that bring a kinematic body to its object's new pose by the end of this frame's steps,
+    /// so that what it sweeps through is pushed rather than overlapped.
+    /// </summary>
+    private static void Drive(PhysicsBody b, Vector3 pos, Quaternion rot, int steps, float dt)
+    {
+        float t = steps * dt;
+        var target = pos + Vector3.Transform(b.CenterOfMass, rot);
+        var velocity = (target - b.Position) / t;
+        var turn = rot * Quaternion.Conjugate(b.Jitter.Orientation.ToNumerics());
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sinHalf = axis.Length();
+        float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        var angular = sinHalf > 1e-7f ? axis * (angle / sinHalf / t) : axis * (2f / t);
+        b.Jitter.Velocity = velocity.ToJitter();
+        b.Jitter.AngularVelocity = angular.ToJitter();
+        b.PoseDriven = true;
+        b.DriveStepsLeft = steps;
+        b.SeenPosition = pos;
+        b.SeenRotation = rot;
+    }
+
+    private void ApplyForces(float dt)
+    {
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            var rb = _rigidBodies[i];
+            if (!rb.HasPendingForce) continue;
+            if (rb.Body is { } b) b.ApplyPendingForce(dt);
+            else
+            {
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+                rb.HasPendingForce = false;
+            }
+        }
+    }
+
+    /// <summary>Poses of moving bodies onto their objects, keeping the previous one for interpolation.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Kind == BodyKind.Static) continue;
+            b.PreviousPosition = b.CurrentPosition;
+            b.PreviousRotation = b.CurrentRotation;
+            if (!b.Jitter.IsActive) continue;
+            var rot = b.Jitter.Orientation.ToNumerics();
+            var pos = b.Position - Vector3.Transform(b.CenterOfMass, rot);
+            b.CurrentPosition = pos;
+            b.CurrentRotation = rot;
+            // A kinematic body on its way to a script's pose leaves the object where the script put it.
+            if (b.PoseDriven) continue;
+            var owner = b.Owner;
+            owner.Position = pos;
+            owner.Rotation = rot;
+            b.SeenPosition = owner.Position;
+            b.SeenRotation = owner.Rotation;
+        }
+    }
+
+    // ---- ray casts ----
+
+    /// <summary>
+    /// The closest hit along a ray within maxDistance, skipping the ignored body and, unless asked,
+    /// trigger colliders. Allocates nothing.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, RigidBody? ignore = null, bool hitTriggers = false)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (_disposed || !(length > 1e-12f) || !float.IsFinite(length) || !JitterConvert.IsFinite(origin) || !(maxDistance > 0f))
+        {
+            if (!_disposed && !_warnedBadRay)
+            {
+                _warnedBadRay = true;
+                _log.Write($"ray cast with origin {origin}, direction {direction}, distance {maxDistance} ignored (needs a finite origin, a direction and a positive distance)");
+            }
+            return false;
+        }
+        Flush();
+        var dir = direction / length;
+        if (float.IsPositiveInfinity(maxDistance)) maxDistance = float.MaxValue;
+        _rayIgnore = ignore?.Body;
+        _rayHitsTriggers = hitTriggers;
+        bool found = _world.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), maxDistance, _rayFilter, null,
+            out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
+        var collider = body.ColliderOf(shape);
+        if (collider is null) return false;
+        var n = normal.ToNumerics();
+        hit.Point = origin + dir * lambda;
+        hit.Normal = n == Vector3.Zero ? -dir : n;
+        hit.Distance = lambda;
+        hit.Collider = collider;
+        hit.Body = body.Rigid;
+        return true;
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
+        if (body == _rayIgnore) return false;
+        return _rayHitsTriggers || body.TriggerOf(shape) is null;
+    }
+
+    // ---- attachments coming and going ----
+
+    internal void Register(RigidBody rb)
+    {
+        _rigidBodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        _rigidBodies.Remove(rb);
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        rb.HasPendingForce = false;
+        if (rb.Body is { } b) RemoveBody(b);
+        _dirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        _colliders.Remove(c);
+        if (c.Body is not { } b) return;
+        Detach(c, b);
+        // An object's static geometry leaves with its last collider, so an unloaded scene leaves nothing behind.
+        if (b.Rigid is null && b.Colliders.Count == 0) RemoveBody(b);
+        else _dirty = true;
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.Body is { } b) b.ShapesDirty = true;
+        _dirty = true;
+    }
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (c.Body is { } b) ApplyMaterial(b);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        _triggers.ForgetCollider(c, _events);
+        OnColliderChanged(c);
+    }
+
+    internal void OnKindChanged(RigidBody rb)
+    {
+        var b = rb.Body!;
+        var j = b.Jitter;
+        var kind = rb.Kind;
+        j.MotionType = PhysicsBody.MotionOf(kind);
+        b.PoseDriven = false;
+        // A kinematic body moves only as its object or its Velocity says.
+        if (kind == BodyKind.Kinematic)
+        {
+            j.Velocity = default;
+            j.AngularVelocity = default;
+        }
+        if (kind == BodyKind.Dynamic)
+        {
+            ApplyMass(b);
+            j.SetActivationState(true);
+        }
+        b.ApplySettings();
+        _contacts.Forget(b);
+        if ((kind == BodyKind.Static) != b.BuiltStatic)
+        {
+            b.ShapesDirty = true;
+            _dirty = true;
+        }
+    }
+
+    internal void OnMassChanged(RigidBody rb)
+    {
+        if (rb.Body is { Kind: BodyKind.Dynamic } b) ApplyMass(b);
+    }
+
+    internal void OnCenterOfMassChanged(RigidBody rb)
+    {
+        if (rb.Body is not { } b) return;
+        b.PlaceAt(b.Owner.Position, b.Owner.Rotation);
+        b.ShapesDirty = true;
+        _dirty = true;
+    }
+
+    /// <summary>Brings the world up to date now, for a body needed before the next step.</summary>
+    internal PhysicsBody? Realize(RigidBody rb)
+    {
+        Flush();
+        return rb.Body;
+    }
+
+    /// <summary>
+    /// Makes bodies for new RigidBodies and static geometry, hands colliders to the body they belong to
+    /// and rebuilds the shapes of bodies whose colliders changed. Cheap when nothing changed.
+    /// </summary>
+    internal void Flush()
+    {
+        if (!_dirty || _disposed) return;
+        _dirty = false;
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            var rb = _rigidBodies[i];
+            rb.Body ??= CreateBody(rb.Owner, rb);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var target = BodyFor(c);
+            if (target == c.Body) continue;
+            if (c.Body is { } old) Detach(c, old);
+            if (target is null) continue;
+            target.Colliders.Add(c);
+            target.ShapesDirty = true;
+            c.Body = target;
+        }
+        for (int i = _bodies.Count - 1; i >= 0; i--)
+        {
+            var b = _bodies[i];
+            if (b.Rigid is null && b.Colliders.Count == 0) RemoveBody(b);
+            else if (b.ShapesDirty) Rebuild(b);
+        }
+    }
+
+    /// <summary>The nearest RigidBody's body up the collider's chain; with none, its object's static body.</summary>
+    private PhysicsBody? BodyFor(Collider c)
+    {
+        for (var o = c.Owner; o is not null; o = o.Parent)
+        {
+            var rb = o.Get<RigidBody>();
+            if (rb is not null) return rb.IsActivated ? rb.Body : null;
+        }
+        if (!_staticBodies.TryGetValue(c.Owner, out var body))
+        {
+            body = CreateBody(c.Owner, null);
+            _staticBodies.Add(c.Owner, body);
+        }
+        return body;
+    }
+
+    private PhysicsBody CreateBody(SceneObject owner, RigidBody? rigid)
+    {
+        var j = _world.CreateRigidBody();
+        var kind = rigid?.Kind ?? BodyKind.Static;
+        j.MotionType = PhysicsBody.MotionOf(kind);
+        var b = new PhysicsBody(++_nextBodyId, owner, rigid, j, FixedStep) { Index = _bodies.Count, ShapesDirty = true };
+        _bodies.Add(b);
+        j.BeginCollide += arbiter => _contacts.OnBegin(b, arbiter);
+        j.EndCollide += arbiter => _contacts.OnEnd(b, arbiter);
+
+        var pos = owner.Position;
+        var rot = owner.Rotation;
+        if (!JitterConvert.IsFinite(pos) || !JitterConvert.IsFinite(rot))
+        {
+            _log.Write($"'{owner.Name}' has a non-finite pose; its body starts at the origin");
+            owner.Position = pos = Vector3.Zero;
+            owner.Rotation = rot = Quaternion.Identity;
+        }
+        b.PlaceAt(pos, rot);
+        b.PreviousPosition = b.CurrentPosition = pos;
+        b.PreviousRotation = b.CurrentRotation = rot;
+        if (rigid is not null)
+        {
+            b.ApplySettings();
+            if (kind != BodyKind.Static)
+            {
+                j.Velocity = rigid.StoredVelocity.ToJitter();
+                j.AngularVelocity = rigid.StoredAngularVelocity.ToJitter();
+            }
+        }
+        return b;
+    }
+
+    private void Detach(Collider c, PhysicsBody body)
+    {
+        body.Colliders.Remove(c);
+        body.ShapesDirty = true;
+        c.Body = null;
+        c.Shapes.Clear();
+        if (c.IsTrigger) _triggers.ForgetCollider(c, _events);
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        _triggers.ForgetBody(b, _events);
+        _contacts.Forget(b);
+        foreach (var c in b.Colliders)
+        {
+            c.Body = null;
+            c.Shapes.Clear();
+        }
+        // Colliders left behind look for a new body on the next flush.
+        if (b.Colliders.Count > 0) _dirty = true;
+        b.Colliders.Clear();
+        if (b.Rigid is { } rb)
+        {
+            if (b.Kind != BodyKind.Static) rb.RememberMotion(b.Velocity, b.AngularVelocity);
+            rb.Body = null;
+        }
+        else _staticBodies.Remove(b.Owner);
+        if (!_disposed) _world.Remove(b.Jitter);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[b.Index] = moved;
+        moved.Index = b.Index;
+        _bodies.RemoveAt(last);
+    }
+
+    /// <summary>Replaces a body's shapes with those of its colliders as they are now, keeping its mass.</summary>
+    private void Rebuild(PhysicsBody b)
+    {
+        b.ShapesDirty = false;
+        var j = b.Jitter;
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        _contacts.Forget(b);
+        bool isStatic = b.Kind == BodyKind.Static;
+        b.BuiltStatic = isStatic;
+        // Object space of each collider into the body's frame: rigid pose of the owner, centre of mass at the origin.
+        var toBody = Matrix4x4.CreateTranslation(-b.Owner.Position)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(b.Owner.Rotation))
+            * Matrix4x4.CreateTranslation(-b.CenterOfMass);
+        _shapeScratch.Clear();
+        foreach (var c in b.Colliders)
+        {
+            c.Shapes.Clear();
+            try
+            {
+                c.BuildShapes(c.Owner.WorldMatrix * toBody, isStatic, c.Shapes, _log);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                c.Warn(_log, $"its shape could not be built ({e.Message}); it collides with nothing");
+                c.Shapes.Clear();
+            }
+            _shapeScratch.AddRange(c.Shapes);
+        }
+        if (_shapeScratch.Count > 0) j.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        _shapeScratch.Clear();
+        b.IndexShapes();
+        ApplyMaterial(b);
+        if (b.Kind == BodyKind.Dynamic) ApplyMass(b);
+    }
+
+    private static void ApplyMaterial(PhysicsBody b)
+    {
+        float friction = 0f, restitution = 0f;
+        bool solid = false;
+        foreach (var c in b.Colliders)
+        {
+            if (c.IsTrigger) continue;
+            solid = true;
+            if (float.IsFinite(c.Friction)) friction = MathF.Max(friction, c.Friction);
+            if (float.IsFinite(c.Restitution)) restitution = MathF.Max(restitution, c.Restitution);
+        }
+        if (!solid) return;
+        b.Jitter.Friction = friction;
+        b.Jitter.Restitution = Math.Clamp(restitution, 0f, 1f);
+    }
+
+    private void ApplyMass(PhysicsBody b)
+    {
+        float mass = b.Rigid!.Mass;
+        try
+        {
+            b.Jitter.SetMassInertia(mass);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            _log.Write($"{b}: no usable inertia from its shapes ({e.Message}); using a sphere's");
+            float i = 0.4f * mass;
+            b.Jitter.SetMassInertia(new JSymmetricMatrix(i, 0f, 0f, i, 0f, i), mass, false);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+}
