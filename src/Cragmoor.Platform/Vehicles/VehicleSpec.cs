@@ -125,6 +125,9 @@ public sealed class VehicleSpec
     public KeyframeCurve SlipCurve { get; set; } = new(
         new CurveKey(0f, 0f, 1.9f, 1.9f), new CurveKey(1f, 1f), new CurveKey(2.5f, 0.82f, -0.05f, -0.05f), new CurveKey(6f, 0.72f));
 
+    /// <summary>How each kind of ground grips and drags these tyres.</summary>
+    public SurfaceTable Surfaces { get; set; } = SurfaceTable.Default;
+
     // ---- wheels ----
 
     public List<WheelSpec> Wheels { get; set; } = new();
@@ -142,7 +145,7 @@ public sealed class VehicleSpec
         .AddAxle(1.35f, 0.8f, -0.1f, steered: true, driven: true, handbrake: false)
         .AddAxle(-1.35f, 0.8f, -0.1f, steered: false, driven: true, handbrake: true);
 
-    /// <summary>A copy with its own wheels (visuals included), sharing the curves.</summary>
+    /// <summary>A copy with its own wheels (visuals included), sharing the curves and the surface table.</summary>
     public VehicleSpec Clone()
     {
         var copy = (VehicleSpec)MemberwiseClone();
@@ -204,6 +207,7 @@ public sealed class VehicleSpec
         PeakSlipRatio = Positive(PeakSlipRatio, d.PeakSlipRatio, nameof(PeakSlipRatio));
         if (!(PeakSlipAngle > 0f && PeakSlipAngle < 45f)) { Fix(nameof(PeakSlipAngle)); PeakSlipAngle = d.PeakSlipAngle; }
         if (SlipCurve is null || SlipCurve.Count == 0) { Fix(nameof(SlipCurve)); SlipCurve = d.SlipCurve; }
+        if (Surfaces is null) { Fix(nameof(Surfaces)); Surfaces = SurfaceTable.Default; }
         Wheels ??= new List<WheelSpec>();
         Wheels.RemoveAll(w => w is null);
         foreach (var w in Wheels)
