@@ -50,9 +50,10 @@ public sealed class Powertrain
 
     /// <summary>
     /// One step. wheelSpin is the driven wheels' mean spin (rad/s, positive rolling forward), drive the
-    /// throttle 0..1. Returns the torque for all driven wheels together, positive forward.
+    /// throttle 0..1; gripping is false while no driven wheel touches the ground. Returns the torque
+    /// for all driven wheels together, positive forward.
     /// </summary>
-    public float Step(VehicleSpec spec, float dt, float wheelSpin, float drive, float speedKmh)
+    public float Step(VehicleSpec spec, float dt, float wheelSpin, float drive, float speedKmh, bool gripping = true)
     {
         drive = Math.Clamp(drive, 0f, 1f);
         if (Gear != Reverse) Gear = Math.Clamp(Gear, 1, spec.GearRatios.Length);
@@ -60,7 +61,8 @@ public sealed class Powertrain
         if (_shiftTimer > 0f) _shiftTimer -= dt;
 
         float wheelRpm = MathF.Abs(wheelSpin * Ratio(spec)) * RpmPerRadPerSecond;
-        if (Gear > 0 && _shiftTimer <= 0f && _sinceShift >= MinTimeBetweenShifts) AutoShift(spec, wheelRpm, drive);
+        // Wheels spinning in the air say nothing about the road speed: hold the gear until they land.
+        if (Gear > 0 && gripping && _shiftTimer <= 0f && _sinceShift >= MinTimeBetweenShifts) AutoShift(spec, wheelRpm, drive);
 
         float ratio = Ratio(spec);
         wheelRpm = MathF.Abs(wheelSpin * ratio) * RpmPerRadPerSecond;
