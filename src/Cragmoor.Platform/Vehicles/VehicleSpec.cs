@@ -140,6 +140,22 @@ public sealed class VehicleSpec
         return this;
     }
 
+    /// <summary>Marks the wheels ahead of the middle of the wheelbase, behind it, or all of them as driven.</summary>
+    public VehicleSpec SetDrivetrain(Drivetrain drivetrain)
+    {
+        if (Wheels is null || Wheels.Count == 0) return this;
+        float front = float.MinValue, back = float.MaxValue;
+        foreach (var w in Wheels)
+        {
+            front = MathF.Max(front, w.Mount.Z);
+            back = MathF.Min(back, w.Mount.Z);
+        }
+        float middle = (front + back) * 0.5f;
+        foreach (var w in Wheels)
+            w.Driven = drivetrain == Drivetrain.AllWheels || (drivetrain == Drivetrain.FrontWheels) == (w.Mount.Z > middle);
+        return this;
+    }
+
     /// <summary>The default body with four wheels: front axle steers, all drive, rear takes the handbrake.</summary>
     public static VehicleSpec FourByFour() => new VehicleSpec()
         .AddAxle(1.35f, 0.8f, -0.1f, steered: true, driven: true, handbrake: false)
