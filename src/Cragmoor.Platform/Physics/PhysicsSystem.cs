@@ -75,8 +75,18 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    /// <summary>Steps on Jitter's worker threads. Off by default: at our body counts one thread is faster.</summary>
+    /// <summary>Always step on Jitter's worker threads (see ParallelAwakeBodies for the usual choice).</summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Worker threads step the world while at least this many bodies are awake; 0 keeps it on the main
+    /// thread. A quiet world (props asleep, one vehicle) steps faster and allocation-free on one thread;
+    /// a pile of tumbling props on terrain steps several times faster on many.
+    /// </summary>
+    public int ParallelAwakeBodies { get; set; } = 16;
+
+    /// <summary>Whether the last step ran on worker threads.</summary>
+    public bool LastStepParallel { get; private set; }
 
     /// <summary>After a hitch at most this many steps run in one frame; the rest of the lost time is dropped.</summary>
     public int MaxStepsPerFrame
@@ -138,7 +148,9 @@ public sealed class PhysicsSystem : IDisposable
         Flush();
         ApplyForces(dt);
         _contacts.Step = StepCount;
-        _world.Step(dt, MultiThreaded);
+        int threshold = ParallelAwakeBodies;
+        LastStepParallel = MultiThreaded || (threshold > 0 && _world.RigidBodies.ActiveCount >= threshold);
+        _world.Step(dt, LastStepParallel);
         StepCount++;
         _contacts.EndStep();
         WriteBack();

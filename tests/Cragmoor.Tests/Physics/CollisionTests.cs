@@ -7,8 +7,10 @@ namespace Cragmoor.Tests.Physics;
 
 public class CollisionTests
 {
-    [Fact]
-    public void A_box_dropped_from_one_and_a_half_metres_reports_the_impact_to_both_sides()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_dropped_from_one_and_a_half_metres_reports_the_impact_to_both_sides(bool workerThreads)
     {
         PhysicsJournal? ground = null, box = null;
         using var game = Start(scene =>
@@ -16,6 +18,7 @@ public class CollisionTests
             ground = Floor(scene).Add<PhysicsJournal>();
             box = Box(scene, "box", new Vector3(0f, 2f, 0f)).Add<PhysicsJournal>();
         });
+        game.Host.Physics.MultiThreaded = workerThreads;
 
         game.Frames(120);
 

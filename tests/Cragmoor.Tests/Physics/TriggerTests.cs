@@ -7,8 +7,10 @@ namespace Cragmoor.Tests.Physics;
 
 public class TriggerTests
 {
-    [Fact]
-    public void A_ball_rolling_through_a_gate_enters_once_and_leaves_once_on_both_sides_and_nothing_moves_at_time_scale_0()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_rolling_through_a_gate_enters_once_and_leaves_once_on_both_sides_and_nothing_moves_at_time_scale_0(bool workerThreads)
     {
         PhysicsJournal? gate = null, ball = null;
         using var game = Start(scene =>
@@ -22,6 +24,7 @@ public class TriggerTests
             b.Add<SphereCollider>();
             ball = b.Add<PhysicsJournal>();
         });
+        game.Host.Physics.MultiThreaded = workerThreads;
 
         game.Host.Clock.Scale = 0f;
         game.Frames(60);
