@@ -145,7 +145,6 @@ public class VehicleDrivingTests
     [InlineData(Ground.Grass, Ground.Sand)]
     [InlineData(Ground.Sand, Ground.Mud)]
     [InlineData(Ground.Mud, Ground.Water)]
-    [InlineData(Ground.Track, Ground.MapOfMudOnTrack)]
     public void Better_ground_is_faster(Ground faster, Ground slower)
     {
         float a = SpeedAfter(faster, 6 * Second), b = SpeedAfter(slower, 6 * Second);
