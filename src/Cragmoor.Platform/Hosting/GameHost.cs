@@ -8,6 +8,7 @@ using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Timing;
 using Cragmoor.Platform.Ui;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Platform.Hosting;
 
@@ -43,6 +44,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Physics = new PhysicsSystem(Log);
         Scenes = new SceneDirector(this, catalog, Log);
+        Vehicles = new VehicleRegistry(this);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
     }
 
@@ -59,6 +61,7 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public PhysicsSystem Physics { get; }
     public SceneDirector Scenes { get; }
+    public VehicleRegistry Vehicles { get; }
 
     /// <summary>Systems that step with the frame (physics, vehicles), run before the scripts' frame step.</summary>
     public event Action<GameHost>? BeforeScripts;

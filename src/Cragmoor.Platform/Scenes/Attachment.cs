@@ -38,6 +38,8 @@ public abstract class Attachment
     /// <summary>Sibling lookup on the same scene object.</summary>
     public T? Get<T>() where T : class => Owner.Get<T>();
 
+    /// <summary>Right after the attachment joins its object, before any activation (a disabled one never activates).</summary>
+    internal virtual void RaiseAttached() { }
     internal virtual void RaiseCreated() { }
     internal virtual void RaiseActivated() { }
     internal virtual void RaiseDeactivated() { }

@@ -28,7 +28,11 @@ public sealed class Lifecycle
     internal event Action<Attachment>? Activated;
     internal event Action<Attachment>? Deactivated;
 
-    internal void OnAttached(Attachment a) => _all.Add(a);
+    internal void OnAttached(Attachment a)
+    {
+        _all.Add(a);
+        Guard(a, "attached", static x => x.RaiseAttached());
+    }
 
     internal void Activate(Attachment a)
     {

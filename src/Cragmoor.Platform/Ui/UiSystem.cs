@@ -227,6 +227,8 @@ public sealed class UiSystem
 
     internal void Forget(UiElement el)
     {
+        // A control hidden while held never hears the pointer's release: let go of it now.
+        if (el is UiControl c) c.Pressed = false;
         if (_pressed == el) _pressed = null;
         if (_focus == el) SetFocus(null, false);
     }

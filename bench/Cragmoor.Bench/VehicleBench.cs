@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
+using Cragmoor.Platform.Vehicles;
+
+namespace Cragmoor.Bench;
+
+/// <summary>
+/// One vehicle at full throttle on flat ground, headless: wall-clock cost of a frame (physics and the
+/// vehicle controller are all the scene does) and bytes allocated per frame once it is rolling. The
+/// same body without a controller, kept awake on its belly, gives the cost of the rest.
+/// </summary>
+internal static class VehicleBench
+{
+    private const int Warmup = 300;
+    private const int Measured = 3000;
+
+    public static int Run(string[] args)
+    {
+        var driving = Measure(withController: true);
+        var bare = Measure(withController: false);
+        Console.WriteLine($"vehicle at full throttle, {Measured} frames after {Warmup} of warm-up (1 physics step a frame)");
+        Console.WriteLine($"  speed at the end: {driving.speed:F1} km/h, gear {driving.gear}");
+        Report("driving      ", driving.costs, driving.allocated);
+        Report("no controller", bare.costs, bare.allocated);
+        Console.WriteLine($"  the controller's share: about {Mean(driving.costs) - Mean(bare.costs):F4} ms a frame");
+        return 0;
+    }
+
+    private static (double[] costs, long allocated, float speed, int gear) Measure(bool withController)
+    {
+        var catalog = new SceneCatalog().Add("Bench", scene =>
+        {
+            var ground = scene.Create("ground");
+            ground.LocalPosition = new Vector3(0f, -0.5f, 0f);
+            ground.Add<BoxCollider>(c => { c.Size = new Vector3(4000f, 1f, 4000f); c.Surface = SurfaceKind.Track; });
+            var car = scene.Create("Truck");
+            car.Tag = VehicleController.PlayerTag;
+            car.LocalPosition = new Vector3(0f, 0.72f, -1500f);
+            car.Add<RigidBody>(b => b.NeverSleeps = true);
+            car.Add<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Center = new Vector3(0f, 0.25f, 0f); });
+            var spec = VehicleSpec.FourByFour();
+            // Drawn wheels too, as in the game.
+            foreach (var w in spec.Wheels) w.Visual = scene.Create(w.Name, car);
+            if (withController)
+            {
+                car.Add<VehicleController>(v =>
+                {
+                    v.Spec = spec;
+                    v.Sounds = VehicleSounds.Synthesise();
+                });
+            }
+            scene.Create("Driving UI").Add<DrivingControls>();
+        });
+        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        host.Start();
+        host.Vehicles.Input.Hold(1f, 0f, 0f, false);
+        float step = host.Options.FixedStep;
+        for (int i = 0; i < Warmup; i++) host.RunFrame(step);
+
+        var costs = new double[Measured];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            host.RunFrame(step);
+            costs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var vehicle = host.Scenes.Find<VehicleController>();
+        return (costs, allocated, vehicle?.SpeedKmh ?? 0f, vehicle?.Gear ?? 0);
+    }
+
+    private static void Report(string what, double[] costs, long allocated)
+    {
+        var sorted = (double[])costs.Clone();
+        Array.Sort(sorted);
+        Console.WriteLine($"  {what}: mean {Mean(costs):F4} ms, p50 {sorted[sorted.Length / 2]:F4} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F4} ms; " +
+                          $"allocated {allocated} bytes, {allocated / (double)costs.Length:F2} per frame");
+    }
+
+    private static double Mean(double[] values)
+    {
+        double sum = 0;
+        foreach (double v in values) sum += v;
+        return sum / values.Length;
+    }
+}
