@@ -171,6 +171,7 @@ internal static partial class Program
         using var source = script ?? Console.In;
         using var reader = new CancellableLineReader(source, shutdown.Token);
         var session = new AutomationSession(driver, Console.Out);
+        session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
         session.Run(reader);
     }
 
