@@ -23,6 +23,7 @@ public sealed class MeshDamage : Script
     public SoundEmitter? lowCrashSound;
     private MeshView[] meshfilters = Array.Empty<MeshView>();
     private float sqrDemRange;
+    private Vector3 _colliderCenter;
 
     protected override void OnFirstFrame()
     {
@@ -37,6 +38,8 @@ public sealed class MeshDamage : Script
         foreach (var f in meshfilters)
             if (f?.Mesh is { } shared) f.Mesh = shared.Copy();
         sqrDemRange = demolutionRange * demolutionRange;
+        // A rebuilt collider sits where the scene put the first one.
+        _colliderCenter = Owner.Get<MeshCollider>()?.Center ?? Vector3.Zero;
     }
 
     private static void CollectActive(SceneObject obj, List<MeshView> into)
@@ -120,6 +123,7 @@ public sealed class MeshDamage : Script
         // The body mesh sits on a child at the vehicle's origin; without a mesh of its own the
         // collider takes the first dented mesh.
         var mesh = own ?? (meshfilters.Length > 0 ? meshfilters[0]?.Mesh : null);
-        Owner.Add<MeshCollider>(m => m.Mesh = mesh);
+        var center = _colliderCenter;
+        Owner.Add<MeshCollider>(m => { m.Mesh = mesh; m.Center = center; });
     }
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Cragmoor.Platform.Physics;
+
+namespace Cragmoor.Scenes.World;
+
+/// <summary>
+/// The moor every driving scene shares: generated once per load, off the main thread, then placed
+/// into a scene as terrain chunks, track ribbons, water, props and their colliders.
+/// </summary>
+public sealed class OffroadWorld
+{
+    public const int DefaultSeed = 20261223;
+
+    // Render layers, so a camera can draw small things nearer than big ones.
+    public const int SmallPropLayer = 8;
+    public const int TreeLayer = 9;
+
+    private OffroadWorld(TerrainData terrain, CourseRoutes routes, WorldLayout layout, PropMeshes meshes,
+        IReadOnlyList<PlacedMesh> chunks, IReadOnlyList<PlacedMesh> ribbons, MeshData collision, double milliseconds)
+    {
+        Terrain = terrain;
+        Routes = routes;
+        Layout = layout;
+        Meshes = meshes;
+        Chunks = chunks;
+        Ribbons = ribbons;
+        Collision = collision;
+        GenerationMilliseconds = milliseconds;
+    }
+
+    public TerrainData Terrain { get; }
+    public CourseRoutes Routes { get; }
+    public WorldLayout Layout { get; }
+    public PropMeshes Meshes { get; }
+    public IReadOnlyList<PlacedMesh> Chunks { get; }
+    public IReadOnlyList<PlacedMesh> Ribbons { get; }
+    public MeshData Collision { get; }
+    public double GenerationMilliseconds { get; }
+
+    /// <summary>The heavy part of a load: pure data, safe on a worker thread.</summary>
+    public static OffroadWorld Generate(int seed = DefaultSeed)
+    {
+        var watch = Stopwatch.StartNew();
+        var terrain = new TerrainGenerator(seed).Generate();
+        var routes = CourseRoutes.Build(terrain);
+        var meshes = PropMeshes.Shared;
+        var layout = WorldLayout.Generate(terrain, routes, meshes);
+        var chunks = terrain.BuildChunks();
+        var ribbons = terrain.BuildTrackSurfaces();
+        var collision = terrain.BuildCollisionMesh();
+        return new OffroadWorld(terrain, routes, layout, meshes, chunks, ribbons, collision, watch.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Sky, sun and fog of the moor.</summary>
+    public static void SetWeather(Scene scene)
+    {
+        var env = scene.Environment;
+        env.UiOnly = false;
+        env.SkyTop = new Rgba(104, 146, 196);
+        env.SkyHorizon = new Rgba(206, 214, 218);
+        env.FogColor = new Rgba(196, 204, 210);
+        env.FogStart = 140f;
+        env.FogEnd = 480f;
+        env.Ambient = new Rgba(104, 108, 118);
+        env.SunColor = new Rgba(255, 242, 222);
+        env.SunDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.45f, -0.8f, 0.38f));
+    }
+
+    /// <summary>Places the world into a scene under one root object.</summary>
+    public SceneObject Build(Scene scene)
+    {
+        SetWeather(scene);
+        var root = scene.Create("World");
+
+        var ground = scene.Create("Terrain", root);
+        ground.Add<MeshCollider>(c => { c.Mesh = Collision; c.Surface = SurfaceKind.Grass; c.Friction = 0.9f; });
+        ground.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
+        for (int i = 0; i < Chunks.Count; i++)
+        {
+            var chunk = scene.Create($"Chunk{i}", ground);
+            chunk.Position = Chunks[i].Origin;
+            var mesh = Chunks[i].Mesh;
+            chunk.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; });
+        }
+        for (int i = 0; i < Ribbons.Count; i++)
+        {
+            var ribbon = scene.Create($"Track{i}", ground);
+            ribbon.Position = Ribbons[i].Origin;
+            var mesh = Ribbons[i].Mesh;
+            ribbon.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; });
+        }
+
+        for (int i = 0; i < Terrain.Lakes.Count; i++)
+        {
+            var placed = Terrain.Lakes[i].BuildWaterMesh($"Lake{i}");
+            var water = scene.Create($"Lake{i}", root);
+            water.Position = placed.Origin;
+            water.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 210); });
+        }
+
+        var props = scene.Create("Props", root);
+        int n = 0;
+        foreach (var p in Layout.Props) AddProp(scene, props, p, n++);
+        return root;
+    }
+
+    private void AddProp(Scene scene, SceneObject parent, PropPlacement p, int index)
+    {
+        var obj = scene.Create($"{p.Kind}{index}", parent);
+        obj.Position = p.Position;
+        obj.Rotation = p.Rotation;
+        obj.LocalScale = p.Scale;
+        obj.Layer = p.Kind switch
+        {
+            PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder => TreeLayer,
+            PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock => SmallPropLayer,
+            _ => 0,
+        };
+        if (p.IsConcrete) obj.Tag = MeshDamageTag;
+        var mesh = Meshes.Get(p);
+        obj.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = p.Kind is not PropKind.ConcretePad and not PropKind.Ramp; });
+        var c = p.Collision;
+        var surface = p.IsConcrete || p.Kind is PropKind.Ramp ? SurfaceKind.Track : SurfaceKind.Rock;
+        switch (c.Shape)
+        {
+            case ColliderShape.Box:
+                obj.Add<BoxCollider>(b => { b.Center = c.Center; b.Size = c.Size; b.Surface = surface; });
+                break;
+            case ColliderShape.Sphere:
+                obj.Add<SphereCollider>(s => { s.Center = c.Center; s.Radius = c.Radius; s.Surface = surface; });
+                break;
+            case ColliderShape.Capsule:
+                obj.Add<CapsuleCollider>(s => { s.Center = c.Center; s.Radius = c.Radius; s.Height = c.Height; s.Surface = surface; });
+                break;
+            case ColliderShape.Convex when c.Points is { Count: > 3 }:
+                var points = c.Points.ToArray();
+                obj.Add<ConvexCollider>(s => { s.Points = points; s.Surface = surface; });
+                break;
+        }
+    }
+
+    private const string MeshDamageTag = Cragmoor.Vehicle.MeshDamage.ConcreteTag;
+}
