@@ -14,6 +14,10 @@ public sealed class PlaceholderMainMenu : Script
 
     public UiLabel? DriverLabel { get; set; }
     public SceneObject? QuitDialog { get; set; }
+    public UiLabel? VehicleLabel { get; set; }
+
+    /// <summary>Vehicle names in the order of the vehicle list; the label shows the chosen one.</summary>
+    public string[] VehicleNames { get; set; } = Array.Empty<string>();
 
     protected override void OnCreated()
     {
@@ -24,9 +28,41 @@ public sealed class PlaceholderMainMenu : Script
 
     protected override void OnActivated()
     {
+        ShowVehicle();
         if (DriverLabel is null) return;
         string name = Prefs.ReadString(SaveKeys.ProfileName);
         DriverLabel.Text = name.Length == 0 ? "Welcome, driver" : "Driver: " + name;
+    }
+
+    private int VehicleCount => Math.Max(1, VehicleNames.Length);
+
+    /// <summary>The stored vehicle, kept inside the list (a fresh install has none yet).</summary>
+    private int ChosenVehicle => Math.Clamp(Prefs.ReadInt(SaveKeys.Vehicle), 1, VehicleCount);
+
+    private void ShowVehicle()
+    {
+        if (VehicleLabel is null) return;
+        int n = ChosenVehicle;
+        VehicleLabel.Text = n <= VehicleNames.Length ? VehicleNames[n - 1] : $"Vehicle {n}";
+    }
+
+    public void NextVehicle() => StepVehicle(1);
+
+    public void PreviousVehicle() => StepVehicle(-1);
+
+    private void StepVehicle(int step)
+    {
+        Click();
+        int n = (ChosenVehicle - 1 + step + VehicleCount) % VehicleCount + 1;
+        Prefs.WriteInt(SaveKeys.Vehicle, n);
+        ShowVehicle();
+    }
+
+    public void FreeDrive()
+    {
+        Click();
+        Prefs.WriteInt(SaveKeys.Vehicle, ChosenVehicle);
+        Scenes.Load(SceneNames.FreeMode);
     }
 
     protected override void OnFrame()

@@ -22,12 +22,19 @@ public static class MainMenuScene
         UiKit.Title(screen, "Title", "Cragmoor", UiRect.At(0.5f, 0f, 1000f, 140f, 0f, 110f), 112f);
         menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 900f, 44f, 0f, 200f), UiKit.BodySize, UiKit.TitleInk);
 
-        var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(420f, 300f, 0f, 90f)).Owner;
-        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 60f))
+        var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(460f, 400f, 0f, 110f)).Owner;
+        UiKit.Button(column, "PreviousVehicleButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 56f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.PreviousVehicle));
+        menu.VehicleLabel = UiKit.Label(column, "Vehicle", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 56f), UiKit.BodySize, UiKit.TitleInk);
+        UiKit.Button(column, "NextVehicleButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 56f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.NextVehicle));
+        UiKit.Button(column, "FreeDriveButton", "Free drive", UiRect.At(0.5f, 0f, 380f, 68f, 0f, 142f))
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.FreeDrive));
+        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 380f, 60f, 0f, 222f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.ShowResults));
-        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 150f), primary: false)
+        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 185f, 60f, -97f, 296f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.EditProfile));
-        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 340f, 68f, 0f, 240f), primary: false)
+        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 185f, 60f, 97f, 296f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;

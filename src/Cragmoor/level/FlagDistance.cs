@@ -1,0 +1,22 @@
+namespace Cragmoor.Level;
+
+/// <summary>Tells the driver how far the flag is, in whole tens of metres so the text rarely changes.</summary>
+public sealed class FlagDistance : Script
+{
+    public UiLabel? label;
+    public SceneObject? flag;
+    private int _shown = -1;
+
+    protected override void OnFrame()
+    {
+        if (label is null || flag is null) return;
+        var vehicle = Host.Vehicles.Active;
+        if (vehicle is null) return;
+        var d = flag.Position - vehicle.Owner.Position;
+        d.Y = 0f;
+        int tens = (int)(d.Length() / 10f);
+        if (tens == _shown) return;
+        _shown = tens;
+        label.Text = $"Flag {tens * 10} m";
+    }
+}

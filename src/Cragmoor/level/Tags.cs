@@ -1,0 +1,10 @@
+namespace Cragmoor.Level;
+
+/// <summary>The tags the scene data sets and the scripts test, in one place.</summary>
+public static class Tags
+{
+    public const string Player = "Player";
+    public const string MainCamera = "MainCamera";
+    public const string Concrete = "Concrete";
+    public const string Untagged = "Untagged";
+}
