@@ -6,6 +6,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "store" => StoreBench.Run(),
     "storekill" => StoreKill.Run(args[1..]),
     "frame" => FrameBench.Run(args[1..]),
+    "fleet" => FleetBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
     _ => Usage(),
@@ -18,6 +19,7 @@ static int Usage()
     Console.Error.WriteLine("  frame [SCENE] headless frames of a scene: cost and bytes allocated per frame");
     Console.Error.WriteLine("  physics     terrain, 150 props and a sprung body: step cost single vs multi-threaded, bytes per step");
     Console.Error.WriteLine("  vehicle     one vehicle at full throttle on flat ground: frame cost and allocations");
+    Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -15,6 +15,7 @@ public static class CragmoorGame
         catalog.Add(SceneNames.Profile, ProfileScene.Build);
         catalog.Add(SceneNames.MainMenu, MainMenuScene.Build);
         catalog.Add(SceneNames.GameOver, GameOverScene.Build);
+        catalog.Add(FreeModeScene.Definition);
         return catalog;
     }
 

@@ -13,6 +13,7 @@ public static class MainMenuScene
         var menuObject = scene.Create("MainMenu");
         menuObject.Add<SoundEmitter>();
         var menu = menuObject.Add<PlaceholderMainMenu>();
+        menu.VehicleNames = Cragmoor.Scenes.Vehicles.VehicleModels.Names;
 
         var screen = UiKit.Screen(scene, "MenuCanvas", UiKit.Backdrop).Owner;
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;

@@ -14,6 +14,9 @@ public static class VehicleModels
 {
     public const int Count = 6;
 
+    /// <summary>Display names in vehicle order, without building any meshes.</summary>
+    public static string[] Names => Enumerable.Range(1, Count).Select(n => Recipe(n).Name).ToArray();
+
     public static VehicleDesign Build(int number)
     {
         var r = Recipe(number);
@@ -324,7 +327,7 @@ public static class VehicleModels
             Description = "Monster truck: huge wheels and a body up in the air; crushes anything, rolls over if you let it.",
             Paint = paint,
             Accent = flame,
-            Handling = new VehicleHandling(2700f, 950f, 300f, 5200f, 125f, 0.9f, 0.85f, 2.4f, 3.1f, 0.55f, 1.75f)
+            Handling = new VehicleHandling(2700f, 800f, 260f, 5200f, 125f, 0.9f, 0.85f, 2.1f, 3.2f, 0.55f, 1.4f)
             {
                 GroundClearance = 0.95f, DragArea = 1.9f, SteerLockDegrees = 30f,
             },

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Cragmoor.Level;
+using Cragmoor.Menus;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
+using Cragmoor.Scenes.Vehicles;
+using Cragmoor.Scenes.World;
+using Cragmoor.Services;
+using Cragmoor.Vehicle;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>
+/// "FreeMode": the whole moor, the six vehicles (the chosen one driven), a chase and a dashboard
+/// camera, the driving controls, and the pause, skip and settings overlays.
+/// </summary>
+public static class FreeModeScene
+{
+    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => OffroadWorld.Generate());
+
+    public static void Build(Scene scene, object? prepared)
+    {
+        var world = prepared as OffroadWorld ?? OffroadWorld.Generate();
+        world.Build(scene);
+
+        // ---- vehicles ----
+        var fleet = scene.Create("Vehicles");
+        var cars = new SceneObject?[VehicleModels.Count];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
+            car.SetActive(false);
+            cars[i] = car;
+        }
+        var start = world.Routes.FreeDriveStart;
+        var levelstart = scene.Create("LevelStart");
+        float ground = world.Terrain.HeightAt(start.Position.X, start.Position.Z);
+        levelstart.Position = new Vector3(start.Position.X, ground + 1.2f, start.Position.Z);
+        levelstart.Rotation = start.Rotation;
+
+        // ---- the flag to reach ----
+        var flagAt = world.Routes.FreeDriveFlag;
+        var flag = scene.Create("Flag");
+        flag.Position = new Vector3(flagAt.X, world.Terrain.HeightAt(flagAt.X, flagAt.Z), flagAt.Z);
+        flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);
+        var cloth = scene.Create("Cloth", flag);
+        cloth.LocalPosition = new Vector3(0f, 5.2f, 0f);
+        cloth.Add<MeshView>(v => { v.Mesh = FlagMeshes.Cloth; v.Unlit = true; });
+        flag.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(14f, 8f, 14f); b.Center = new Vector3(0f, 3f, 0f); });
+        var flagScript = flag.Add<FreeDriveFlag>();
+
+        // ---- cameras ----
+        var chase = scene.Create("OutSideCamera");
+        chase.Tag = Tags.MainCamera;
+        chase.Position = levelstart.Position + new Vector3(0f, 4f, -8f);
+        chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 620f; });
+        var follow = chase.Add<SmoothFollowCamera>(f => f.vehicles = cars);
+        chase.Add<DistanceCameraCulling>(c => c.layers = new()
+        {
+            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 140f),
+            new DistanceCullLayerData(OffroadWorld.TreeLayer, 300f),
+        });
+        var dash = scene.Create("DashboardCamera");
+        dash.Add<CameraView>(c => { c.FieldOfView = 72f; c.Near = 0.05f; c.Far = 620f; c.Priority = 10; });
+        dash.Add<MountFollow>(m => m.mountChild = VehicleDesign.DashboardCameraChild);
+        dash.Add<DistanceCameraCulling>(c => c.layers = new()
+        {
+            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
+            new DistanceCullLayerData(OffroadWorld.TreeLayer, 260f),
+        });
+        dash.SetActive(false);
+
+        // ---- manager ----
+        var managerObject = scene.Create("FreeModeGameManager");
+        managerObject.Add<SoundEmitter>();
+        var manager = managerObject.Add<FreeModeGameManager>(m =>
+        {
+            m.BicycleList = cars;
+            m.vehicles = cars;
+            m.levelstart = levelstart;
+            m.OutSideCamera = chase;
+            m.maincamea = chase;
+            m.cameradash = dash;
+            m.click = SoundLibrary.Click;
+        });
+        flagScript.manager = manager;
+
+        BuildHud(scene, manager, flag);
+    }
+
+    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag)
+    {
+        var hud = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
+
+        // Dashboard view overlays: a dark cowl along the bottom and a lit gauge.
+        var cowl = UiKit.Child(hud, "DashboardCowl");
+        cowl.Add<UiPanel>(p => { p.Rect = UiKit.BottomStrip(120f); p.Color = new Rgba(14, 14, 16, 235); p.BlocksPointer = false; });
+        cowl.SetActive(false);
+        manager.blackcam = cowl;
+        var gauge = UiKit.Panel(hud, "DashboardGauge", UiRect.At(0.5f, 1f, 260f, 96f, 0f, -70f)).Owner;
+        gauge.Get<UiPanel>()!.Color = new Rgba(8, 40, 24, 230);
+        var gaugeLabel = UiKit.Label(gauge, "Speed", "0 km/h", UiRect.Fill, 44f, new Rgba(120, 255, 150));
+        gauge.Add<SpeedReadout>(s => s.label = gaugeLabel);
+        gauge.SetActive(false);
+        manager.greencam = gauge;
+
+        var speedCard = UiKit.Panel(hud, "SpeedCard", UiRect.At(0f, 0f, 220f, 70f, 130f, 55f)).Owner;
+        var speedLabel = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 36f, UiKit.TitleInk);
+        speedCard.Add<SpeedReadout>(s => s.label = speedLabel);
+        var flagLabel = UiKit.Label(hud, "FlagDistance", "", UiRect.At(0f, 0f, 300f, 36f, 170f, 112f), UiKit.SmallSize, UiKit.BodyInk);
+        hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
+
+        // Top right: camera, reset, skip and pause.
+        string[] captions = { "Camera", "Reset", "Skip", "Pause" };
+        string[] handlers =
+        {
+            nameof(FreeModeGameManager.switchCameraFunction), nameof(FreeModeGameManager.ResetCar1),
+            nameof(FreeModeGameManager.skipLevelButtonClick), nameof(FreeModeGameManager.PauseButton),
+        };
+        var skipButtonIndex = 2;
+        var skipDialog = Dialog(scene, "SkipDialog", "Skip this drive?", "You earn nothing for a skipped drive.",
+            ("Skip", manager, nameof(FreeModeGameManager.skipLevelyesButton)),
+            ("Keep driving", manager, nameof(FreeModeGameManager.skipLevelNoButton)));
+        var skipSwitch = skipDialog.Add<PanelSwitch>();
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var b = UiKit.Button(hud, captions[i] + "Button", captions[i], UiRect.At(1f, 0f, 150f, 56f, -100f - (captions.Length - 1 - i) * 160f, 48f), primary: i == 3);
+            b.Clicked.Bind(manager, handlers[i]);
+            if (i == skipButtonIndex) b.Clicked.Bind(skipSwitch, nameof(PanelSwitch.Show));
+        }
+        // The no button closes the dialog as well as resuming.
+        var noButton = skipDialog.FindChild("Keep drivingButton")!.Get<UiButton>()!;
+        noButton.Clicked.Bind(skipSwitch, nameof(PanelSwitch.Hide));
+
+        // Settings: show or hide the on-screen pedals (keyboard and gamepad always drive).
+        var settings = UiKit.Panel(hud, "Settings", UiRect.At(1f, 0f, 330f, 56f, -185f, 116f)).Owner;
+        var toggle = UiKit.Toggle(settings, "PedalsToggle", UiRect.At(0f, 0.5f, 40f, 40f, 36f, 0f), on: true);
+        toggle.Caption = "On-screen pedals";
+        manager.settingtoggle = toggle;
+
+        // Driving controls: input only counts while this object is shown.
+        var controls = UiKit.Group(hud, "DrivingControls", UiRect.Fill).Owner;
+        var pedals = UiKit.Group(controls, "Pedals", UiRect.Fill).Owner;
+        var pedalSwitch = pedals.Add<PanelSwitch>();
+        toggle.Changed.Bind(manager, nameof(FreeModeGameManager.SettingTootgle));
+        toggle.Changed.Bind(pedalSwitch, nameof(PanelSwitch.ShowWhile));
+        var left = Pedal(pedals, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
+        var right = Pedal(pedals, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
+        var reverse = Pedal(pedals, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
+        var accelerate = Pedal(pedals, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
+        var handbrake = Pedal(pedals, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
+        controls.Add<DrivingControls>(d =>
+        {
+            d.Accelerate = accelerate;
+            d.Reverse = reverse;
+            d.SteerLeft = left;
+            d.SteerRight = right;
+            d.Handbrake = handbrake;
+        });
+
+        // Pause menu.
+        var pause = Dialog(scene, "PauseMenu", "Paused", "The moor will wait.",
+            ("Resume", manager, nameof(FreeModeGameManager.resumeFunction)),
+            ("Restart", manager, nameof(FreeModeGameManager.restart)),
+            ("Main menu", manager, nameof(FreeModeGameManager.Menu)));
+        manager.pauseMenu = pause;
+
+        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
+        UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
+        loading.SetActive(false);
+        manager.Loading = loading;
+    }
+
+    private static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
+    {
+        var b = UiKit.Button(parent, name + "Button", caption, rect, primary: false);
+        b.Opacity = 0.75f;
+        return b;
+    }
+
+    /// <summary>A hidden full-screen overlay with a card, a heading, a line and a row of buttons.</summary>
+    private static SceneObject Dialog(Scene scene, string name, string heading, string line, params (string caption, Script target, string handler)[] buttons)
+    {
+        var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 20).Owner;
+        var card = UiKit.Panel(cover, "Card", UiRect.Centered(640f, 320f)).Owner;
+        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)250);
+        UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 600f, 60f, 0f, 64f), UiKit.HeadingSize);
+        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 600f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
+        float width = 180f, gap = 20f;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (caption, target, handler) = buttons[i];
+            float dx = -total / 2 + width / 2 + i * (width + gap);
+            UiKit.Button(card, caption + "Button", caption, UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0)
+                .Clicked.Bind(target, handler);
+        }
+        cover.SetActive(false);
+        return cover;
+    }
+}
