@@ -80,6 +80,25 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>
+    /// A body's shapes were replaced: Jitter dropped its arbiters without end events. Its pairs count as
+    /// parted now, so touching again straight away is the same collision, not a new one (a dent rebuilding
+    /// the collider must not hit the ground anew every step).
+    /// </summary>
+    public void Part(PhysicsBody body)
+    {
+        if (_touching.Count == 0) return;
+        foreach (var key in _touching.Keys)
+        {
+            if ((int)(key >> 32) != body.Id && (int)key != body.Id) continue;
+            ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+            if (touch.Arbiters == 0) continue;
+            touch.Arbiters = 0;
+            touch.PartedAt = Step;
+            _parted++;
+        }
+    }
+
     private static long Key(PhysicsBody a, PhysicsBody b)
     {
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);

@@ -12,6 +12,9 @@ namespace Cragmoor.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    // The hull's vertices of each mesh, chosen once: a dented mesh keeps its vertex order.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, int[]> HullVertices = new();
+
     private MeshData? _mesh;
 
     /// <summary>Null takes the mesh of a MeshView on the same object.</summary>
@@ -32,7 +35,11 @@ public sealed class MeshCollider : Collider
         var local = Matrix4x4.CreateTranslation(Center) * placement;
         if (!staticBody)
         {
-            into.Add(ShapeMath.Hull(ShapeMath.Transform(mesh.Positions, local, this, log), this, log));
+            var picked = HullVertices.GetValue(mesh, m => ShapeMath.HullVertexIndices(m.Positions));
+            var cloud = new Vector3[picked.Length];
+            for (int i = 0; i < picked.Length; i++)
+                cloud[i] = (uint)picked[i] < (uint)mesh.Positions.Length ? mesh.Positions[picked[i]] : Vector3.Zero;
+            into.Add(ShapeMath.Hull(ShapeMath.Transform(cloud, local, this, log), this, log));
             return;
         }
 

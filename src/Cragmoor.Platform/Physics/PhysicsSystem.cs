@@ -528,7 +528,7 @@ public sealed class PhysicsSystem : IDisposable
         b.ShapesDirty = false;
         var j = b.Jitter;
         if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
-        _contacts.Forget(b);
+        _contacts.Part(b);
         bool isStatic = b.Kind == BodyKind.Static;
         b.BuiltStatic = isStatic;
         // Object space of each collider into the body's frame: rigid pose of the owner, centre of mass at the origin.

@@ -97,4 +97,39 @@ internal static class ShapeMath
         }
         return result;
     }
+
+    /// <summary>
+    /// Indices of the vertices that lie on the hull in a spread of directions: a few dozen points that
+    /// carry the shape of a dense mesh. Found once per mesh; after vertices move (a dent), the hull is
+    /// rebuilt from these same vertices where they are now, which is quick.
+    /// </summary>
+    public static int[] HullVertexIndices(ReadOnlySpan<Vector3> points, int directions = 160)
+    {
+        if (points.Length <= 64)
+        {
+            var all = new int[points.Length];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            return all;
+        }
+        var chosen = new HashSet<int>();
+        // Directions spread evenly over the sphere (a golden-angle spiral).
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (int d = 0; d < directions; d++)
+        {
+            float y = 1f - 2f * (d + 0.5f) / directions;
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - y * y));
+            var dir = new Vector3(MathF.Cos(golden * d) * r, y, MathF.Sin(golden * d) * r);
+            int best = -1;
+            float bestDot = float.NegativeInfinity;
+            for (int i = 0; i < points.Length; i++)
+            {
+                float dot = Vector3.Dot(points[i], dir);
+                if (dot > bestDot && float.IsFinite(dot)) { bestDot = dot; best = i; }
+            }
+            if (best >= 0) chosen.Add(best);
+        }
+        var result = chosen.ToArray();
+        Array.Sort(result);
+        return result;
+    }
 }

@@ -16,11 +16,11 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => OffroadWorld.Generate());
+    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => OffroadWorld.Shared());
 
     public static void Build(Scene scene, object? prepared)
     {
-        var world = prepared as OffroadWorld ?? OffroadWorld.Generate();
+        var world = prepared as OffroadWorld ?? OffroadWorld.Shared();
         world.Build(scene);
 
         // ---- vehicles ----

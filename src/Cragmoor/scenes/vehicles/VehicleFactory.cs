@@ -79,6 +79,10 @@ public static class VehicleFactory
             LateralGrip = 1.05f * h.GripFactor,
             AntiRollStiffness = h.MassKg * 6f,
         };
+        // Brakes grow with weight and wheel size, so a heavy truck stops and parks as well as a light car.
+        float brakeScale = h.MassKg / 1500f * (h.WheelRadius / 0.36f);
+        spec.BrakeTorque *= brakeScale;
+        spec.HandbrakeTorque *= brakeScale;
         spec.TorqueCurve = TorqueCurve(h.PeakTorqueNm, h.PeakPowerKw, h.RedlineRpm);
         spec.UpshiftRpm = h.RedlineRpm * 0.92f;
         spec.DownshiftRpm = h.RedlineRpm * 0.36f;

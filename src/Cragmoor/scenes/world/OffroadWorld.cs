@@ -37,6 +37,22 @@ public sealed class OffroadWorld
     public MeshData Collision { get; }
     public double GenerationMilliseconds { get; }
 
+    private static readonly object CacheGate = new();
+    private static OffroadWorld? _cached;
+
+    /// <summary>
+    /// The world for a seed, generated on first use and kept for the run: it never changes once made,
+    /// so a restart or the next level starts without generating it again.
+    /// </summary>
+    public static OffroadWorld Shared(int seed = DefaultSeed)
+    {
+        lock (CacheGate)
+        {
+            if (_cached is null || _cached.Terrain.Seed != seed) _cached = Generate(seed);
+            return _cached;
+        }
+    }
+
     /// <summary>The heavy part of a load: pure data, safe on a worker thread.</summary>
     public static OffroadWorld Generate(int seed = DefaultSeed)
     {

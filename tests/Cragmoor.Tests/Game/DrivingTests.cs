@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Text.Json;
+using Cragmoor.Bench;
+using Cragmoor.Level;
+using Cragmoor.Platform.Automation;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Vehicles;
+using Cragmoor.Scenes;
+using Cragmoor.Scenes.Vehicles;
+using Cragmoor.Vehicle;
+
+namespace Cragmoor.Tests.Game;
+
+/// <summary>The six vehicles as the game builds them, driven headless on the fixed step.</summary>
+public class DrivingTests
+{
+    private static readonly Lazy<(string name, float mass, float to60, float to100, float top, float roll)[]> Fleet =
+        new(() => Enumerable.Range(1, VehicleModels.Count).Select(n => FleetBench.Measure(n, seconds: 25f)).ToArray());
+
+    [Fact]
+    public void Every_vehicle_reaches_a_plausible_speed_upright_and_the_slowest_needs_half_as_long_again()
+    {
+        var fleet = Fleet.Value;
+        Assert.All(fleet, f =>
+        {
+            Assert.InRange(f.to60, 1.5f, 12f);
+            Assert.InRange(f.top, 90f, 220f);
+            Assert.InRange(Angles.DeltaDegrees(0f, f.roll), -10f, 10f);
+        });
+        Assert.True(fleet.Max(f => f.to60) >= 1.5f * fleet.Min(f => f.to60),
+            string.Join(", ", fleet.Select(f => $"{f.name} {f.to60:F2} s")));
+    }
+
+    private sealed class Ground : IDisposable
+    {
+        public GameHost Host = null!;
+        public SceneObject Car = null!;
+        public VehicleController Controller => Car.Get<VehicleController>()!;
+
+        public void Drive(float throttle, float steer, int frames, float brake = 0f, bool handbrake = false)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                Host.Vehicles.Input.Hold(throttle, brake, steer, handbrake);
+                Host.RunFrame(1 / 60f);
+            }
+            Host.Vehicles.Input.Release();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static Ground OnGround(int vehicle, Action<Scene>? extra = null, float slopeDegrees = 0f)
+    {
+        var g = new Ground();
+        var catalog = new SceneCatalog().Add("Ground", scene =>
+        {
+            if (slopeDegrees == 0f) FleetBench.ProvingGround(scene, vehicle);
+            else
+            {
+                var slope = scene.Create("Slope");
+                slope.Rotation = Angles.FromEulerDegrees(-slopeDegrees, 0f, 0f);
+                slope.Add<BoxCollider>(b => { b.Size = new Vector3(60f, 1f, 60f); b.Surface = SurfaceKind.Grass; });
+                var design = VehicleModels.Build(vehicle);
+                var car = VehicleFactory.Build(scene, null, design);
+                car.Rotation = slope.Rotation;
+                // Set down on its wheels, as a driver would have parked it.
+                car.Position = slope.Position + slope.Up * (0.5f + design.Handling.GroundClearance + 0.05f);
+                scene.Create("Controls").Add<DrivingControls>();
+            }
+            extra?.Invoke(scene);
+        });
+        g.Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        g.Host.Start();
+        g.Car = g.Host.Scenes.FindWithTag(Tags.Player)!;
+        for (int i = 0; i < 90; i++) g.Host.RunFrame(1 / 60f);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Steering_right_turns_right_and_a_parked_vehicle_holds_on_a_20_degree_slope(int vehicle)
+    {
+        using (var g = OnGround(vehicle))
+        {
+            g.Drive(0.6f, 0f, 180);
+            float before = Angles.ToEulerDegrees(g.Car.Rotation).Y;
+            g.Drive(0.4f, 1f, 120);
+            float turned = Angles.DeltaDegrees(before, Angles.ToEulerDegrees(g.Car.Rotation).Y);
+            Assert.InRange(turned, 15f, 179f);
+        }
+        using (var g = OnGround(vehicle, slopeDegrees: 20f))
+        {
+            var rested = g.Car.Position;
+            g.Drive(0f, 0f, 600);
+            Assert.True(Vector3.Distance(rested, g.Car.Position) < 0.3f, $"slid {Vector3.Distance(rested, g.Car.Position):F2} m");
+        }
+    }
+
+    [Theory]
+    [InlineData("Untagged", true)]
+    [InlineData("Concrete", false)]
+    public void Driving_into_a_wall_dents_the_front_of_the_body_unless_the_wall_is_concrete(string tag, bool dents)
+    {
+        using var g = OnGround(1, scene =>
+        {
+            var wall = scene.Create("Wall");
+            wall.Tag = tag;
+            wall.Position = new Vector3(0f, 1.5f, 40f);
+            wall.Add<BoxCollider>(b => b.Size = new Vector3(20f, 3f, 1f));
+        });
+        var body = g.Car.Child(VehicleDesign.BodyChild).Get<MeshView>()!;
+        g.Host.RunFrame(1 / 60f);
+        var original = (Vector3[])body.Mesh!.Positions.Clone();
+        g.Drive(1f, 0f, 240);
+
+        var mesh = body.Mesh!;
+        float front = 0f, back = 0f;
+        float midZ = mesh.BoundsCenter.Z;
+        for (int i = 0; i < original.Length; i++)
+        {
+            float moved = Vector3.Distance(original[i], mesh.Positions[i]);
+            if (original[i].Z > midZ) front = MathF.Max(front, moved); else back = MathF.Max(back, moved);
+        }
+        if (dents)
+        {
+            Assert.True(front > 0.05f, $"front moved {front:F3}");
+            Assert.True(back < front * 0.5f, $"back moved {back:F3}, front {front:F3}");
+        }
+        else Assert.Equal(0f, front + back);
+    }
+
+    [Fact]
+    public void FreeMode_drives_the_chosen_vehicle_from_its_start_and_reset_lifts_it_three_units()
+    {
+        var catalog = CragmoorGame.CreateCatalog();
+        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, 4);
+        host.Start(SceneNames.FreeMode);
+        var session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null);
+        session.Extend(new VehicleAutomation(host));
+        JsonElement Run(string line) => JsonDocument.Parse(session.Execute(line)).RootElement;
+
+        Run("""{"do":"advance","frames":60}""");
+        var vehicle = Run("""{"do":"state"}""").GetProperty("vehicle");
+        Assert.Equal(VehicleModels.Build(4).Name, vehicle.GetProperty("name").GetString());
+        var manager = host.Scenes.Find<FreeModeGameManager>()!;
+        Assert.True(Vector3.Distance(manager.levelstart!.Position, manager.target!.Position) < 1.5f);
+
+        var drive = Run("""{"do":"drive","throttle":1,"frames":240}""");
+        Assert.InRange(drive.GetProperty("speed").GetSingle(), 30f, 200f);
+
+        Run("""{"do":"drive","brake":1,"frames":240}""");
+        float y = manager.target.Position.Y;
+        Run("""{"do":"call","script":"FreeModeGameManager","method":"ResetCar1"}""");
+        Run("""{"do":"advance","frames":1}""");
+        Assert.InRange(manager.target.Position.Y - y, 2.9f, 3.05f);
+
+        var follow = manager.smoothFollowScript!;
+        var views = new List<(float, float)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Run("""{"do":"press","handler":"FreeModeGameManager.switchCameraFunction"}""").GetProperty("ok").GetBoolean());
+            Run("""{"do":"advance","frames":1}""");
+            views.Add((follow.distance, follow.height));
+        }
+        Assert.Equal(new[] { (5.2f, 5.82f), (5.2f, 5.82f), (8.18f, 4.62f) }, views);
+    }
+}
