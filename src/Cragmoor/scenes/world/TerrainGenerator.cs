@@ -28,8 +28,10 @@ public sealed class TerrainGenerator
     private const float BankPerCurvature = 4.5f;
     private const float FieldSigmaCells = 6f;
     private const float MaxGrade = 0.23f; // 13 degrees
-    private const float DepotWidth = 16f;
-    private const float DepotLength = 24f;
+    /// <summary>The concrete pad's size, across and along the track it stands beside.</summary>
+    public const float DepotWidth = 16f;
+    public const float DepotLength = 24f;
+
     private const float DepotGap = 12f;
     private const float RockSlopeCosine = 0.8387f; // 33 degrees
 

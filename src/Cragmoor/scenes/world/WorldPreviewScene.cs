@@ -25,7 +25,7 @@ public static class WorldPreviewScene
     public const float GroundCullDistance = 560f;
     public const float SmallPropCullDistance = 140f;
 
-    /// <summary>The heavy part, fine on a loading thread: generate the world and every mesh.</summary>
+    /// <summary>The heavy work, fine on a loading thread: generate the world and every mesh.</summary>
     public static object Prepare()
     {
         var clock = Stopwatch.StartNew();
@@ -52,11 +52,11 @@ public static class WorldPreviewScene
         env.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.45f));
         env.SunColor = new Rgba(236, 230, 216);
 
-        AddMeshes(scene, "Ground", d.Chunks, GroundLayer, shadows: false);
-        AddMeshes(scene, "Tracks", d.Tracks, GroundLayer, shadows: false);
-        AddMeshes(scene, "Water", d.Water, 0, shadows: false);
-        AddMeshes(scene, "Props", d.Props, PropLayer, shadows: true);
-        AddMeshes(scene, "Small props", d.SmallProps, SmallPropLayer, shadows: true);
+        AddMeshes(scene, "Ground", d.Chunks, GroundLayer, shadows: false, Rgba.White);
+        AddMeshes(scene, "Tracks", d.Tracks, GroundLayer, shadows: false, Rgba.White);
+        AddMeshes(scene, "Water", d.Water, 0, shadows: false, VehicleModels.SeeThrough);
+        AddMeshes(scene, "Props", d.Props, PropLayer, shadows: true, Rgba.White);
+        AddMeshes(scene, "Small props", d.SmallProps, SmallPropLayer, shadows: true, Rgba.White);
         var markers = scene.Create("Markers");
         markers.Add<MeshView>(v => { v.Mesh = d.Markers; v.Unlit = true; v.CastsShadow = false; });
 
@@ -98,7 +98,7 @@ public static class WorldPreviewScene
 
     private static bool IsSmall(PropKind kind) => kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile;
 
-    private static void AddMeshes(Scene scene, string name, IReadOnlyList<PlacedMesh> meshes, int layer, bool shadows)
+    private static void AddMeshes(Scene scene, string name, IReadOnlyList<PlacedMesh> meshes, int layer, bool shadows, Rgba tint)
     {
         var group = scene.Create(name);
         foreach (var placed in meshes)
@@ -106,7 +106,7 @@ public static class WorldPreviewScene
             var o = scene.Create(placed.Mesh.Name, group);
             o.Layer = layer;
             o.LocalPosition = placed.Origin;
-            o.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = shadows; });
+            o.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = shadows; v.Color = tint; });
         }
     }
 
