@@ -113,7 +113,7 @@ internal static class VehicleKit
         {
             var tip = lamp + new Vector3(0f, 0f, 0.02f);
             var end = lamp + new Vector3(0f, -0.7f, 9f);
-            b.AddCone(end, tip, 1.5f, 10, new Rgba(255, 244, 200, 0), new Rgba(255, 248, 220, 40), capBase: false);
+            b.AddCone(end, tip, 1.5f, 10, new Rgba(255, 244, 200, 0), new Rgba(255, 248, 220, 28), capBase: false);
         }
         return b.ToMesh("Beams");
     }

@@ -17,6 +17,9 @@ public static class VehicleModels
     /// <summary>Display names in vehicle order, without building any meshes.</summary>
     public static string[] Names => Enumerable.Range(1, Count).Select(n => Recipe(n).Name).ToArray();
 
+    /// <summary>A tint that changes nothing but marks a mesh as see-through, so it is drawn blended after the solid ones.</summary>
+    public static readonly Rgba SeeThrough = new(255, 255, 255, 254);
+
     public static VehicleDesign Build(int number)
     {
         var r = Recipe(number);
@@ -42,12 +45,12 @@ public static class VehicleModels
         var extras = new List<VehicleNode> { new("Driver", r.Seat, DriverFigure.Build(r.Suit, r.Helmet)) };
         extras.Add(r.FlagFoot is Vector3 foot
             ? new VehicleNode("Flag", foot, VehicleKit.Flag(2f, r.Accent)) { CastsShadow = false }
-            : new VehicleNode("Beams", Vector3.Zero, VehicleKit.Beams(headlamps)) { Unlit = true, CastsShadow = false });
+            : new VehicleNode("Beams", Vector3.Zero, VehicleKit.Beams(headlamps)) { Unlit = true, CastsShadow = false, Color = SeeThrough });
 
         var nodes = new List<VehicleNode>
         {
             new("Finish view", finish) { LocalRotation = Rotations.LookAlong(lookAt - finish), ActiveAtStart = false },
-            new("Speed effect", Vector3.Zero, VehicleKit.Dust(-z, x, -h.GroundClearance, h.WheelRadius)) { ActiveAtStart = false, CastsShadow = false },
+            new("Speed effect", Vector3.Zero, VehicleKit.Dust(-z, x, -h.GroundClearance, h.WheelRadius)) { ActiveAtStart = false, CastsShadow = false, Color = SeeThrough },
             new("Body", Vector3.Zero, body),
             new("Wheel FL", mounts[0], wheel),
             new("Wheel FR", mounts[1], wheel),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Scenes.World;
 
@@ -51,7 +52,7 @@ public sealed class Course
             var track = _terrain.Tracks[leg.Track];
             float s = leg.From + leg.Direction * MathF.Min(distance, leg.Length);
             float yaw = track.YawDegreesAt(s) + (leg.Direction < 0f ? 180f : 0f);
-            return new WorldPose(track.PointAt(s), Platform.Mathematics.Angles.Repeat(yaw, 360f));
+            return new WorldPose(track.PointAt(s), Angles.Repeat(yaw, 360f));
         }
         return new WorldPose(Vector3.Zero, 0f);
     }

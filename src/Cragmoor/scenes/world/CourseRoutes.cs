@@ -87,6 +87,9 @@ public sealed class CourseRoutes
         return bend;
     }
 
+    private static readonly string[] Compass = { "North", "North-east", "East", "South-east", "South", "South-west", "West", "North-west" };
+
+    /// <summary>Where it starts on the map and which tracks it runs between, e.g. "South-west: Moor Ring to Tarn Loop".</summary>
     private static string NameOf(TerrainData terrain, List<CourseLeg> legs)
     {
         var names = new List<string>();
@@ -95,7 +98,9 @@ public sealed class CourseRoutes
             string name = terrain.Tracks[leg.Track].Name;
             if (names.Count == 0 || names[^1] != name) names.Add(name);
         }
-        return names.Count == 1 ? names[0] : $"{names[0]} to {names[^1]}";
+        var start = terrain.Tracks[legs[0].Track].PointAt(legs[0].From);
+        int sector = (int)MathF.Round(Angles.Repeat(MathF.Atan2(start.X, start.Z) * Angles.RadiansToDegrees, 360f) / 45f) % 8;
+        return $"{Compass[sector]}: " + (names.Count == 1 ? names[0] : $"{names[0]} to {names[^1]}");
     }
 
     /// <summary>

@@ -31,10 +31,8 @@ public sealed class PropMeshes
     private readonly Dictionary<PropKind, MeshData[]> _meshes = new();
     private readonly Dictionary<PropKind, Vector3[][]> _hulls = new();
 
-    public PropMeshes(float padWidth = 16f, float padLength = 24f)
+    public PropMeshes()
     {
-        PadWidth = padWidth;
-        PadLength = padLength;
         Add(PropKind.Rock, Enumerable.Range(0, 4).Select(v => Stone($"Rock {v}", v, RockRadius, 0.7f, 0.22f)).ToArray());
         Add(PropKind.Boulder, Enumerable.Range(0, 3).Select(v => Stone($"Boulder {v}", 10 + v, BoulderRadius, 0.8f, 0.32f)).ToArray());
         Add(PropKind.PineTree, new[] { Pine(0), Pine(1) });
@@ -51,8 +49,8 @@ public sealed class PropMeshes
     /// <summary>One set for the whole game, made on first use.</summary>
     public static PropMeshes Shared => SharedMeshes.Value;
 
-    public float PadWidth { get; }
-    public float PadLength { get; }
+    public static float PadWidth => TerrainGenerator.DepotWidth;
+    public static float PadLength => TerrainGenerator.DepotLength;
 
     public int VariantCount(PropKind kind) => _meshes[kind].Length;
 
@@ -229,7 +227,7 @@ public sealed class PropMeshes
         return b.ToMesh("Concrete block");
     }
 
-    private MeshData Pad()
+    private static MeshData Pad()
     {
         var b = new MeshBuilder();
         var random = new RandomNumbers(600);

@@ -28,8 +28,10 @@ public sealed class TerrainGenerator
     private const float BankPerCurvature = 4.5f;
     private const float FieldSigmaCells = 6f;
     private const float MaxGrade = 0.23f; // 13 degrees
-    private const float DepotWidth = 16f;
-    private const float DepotLength = 24f;
+    /// <summary>The concrete pad's size, across and along the track it stands beside.</summary>
+    public const float DepotWidth = 16f;
+    public const float DepotLength = 24f;
+
     private const float DepotGap = 12f;
     private const float RockSlopeCosine = 0.8387f; // 33 degrees
 
@@ -824,8 +826,10 @@ public sealed class TerrainGenerator
             if (rockiness > 0f) color = Rgba.Lerp(color, TerrainPalette.Rock(noise.Gradient(x / 12f + 1.5f, z / 12f + 2.5f)), rockiness);
             foreach (var lake in lakes)
             {
-                if (lake.Reach(x, z) >= 1.6f) continue;
-                float sandy = 1f - WorldMath.SmoothStep(lake.WaterLevel + 0.8f, lake.WaterLevel + 1.8f, h);
+                float q = lake.Reach(x, z);
+                if (q >= 1.6f) continue;
+                // By distance from the shore rather than height, so the beach's edge follows the shoreline smoothly.
+                float sandy = (1f - WorldMath.SmoothStep(1.04f, 1.34f, q)) * (1f - WorldMath.SmoothStep(lake.WaterLevel + 1.4f, lake.WaterLevel + 2.4f, h));
                 color = Rgba.Lerp(color, h < lake.WaterLevel - 0.3f ? TerrainPalette.LakeBed : TerrainPalette.Sand, sandy);
             }
             int t = near.Track[c];
