@@ -25,59 +25,96 @@ internal static class FreeModeBench
         Console.WriteLine($"FreeMode built in {load.Elapsed.TotalMilliseconds:F0} ms (world generation included)");
         float step = host.Options.FixedStep;
         var input = host.Vehicles.Input;
-        // Drive the longest course: a simple pursuit of a point on the route ahead keeps it on the track.
-        var course = Cragmoor.Scenes.World.OffroadWorld.Shared().Routes.Courses[^1];
+        // Laps of the closed ring track, the way its ramps face: a simple pursuit of a point ahead on it keeps the car on the dirt.
+        var world = Cragmoor.Scenes.World.OffroadWorld.Shared();
+        var ring = world.Terrain.Tracks.Where(t => t.IsClosed).OrderByDescending(t => t.Length).First();
         for (int i = 0; i < 2; i++) host.RunFrame(step);
         var driven = host.Vehicles.Active!.Owner;
-        var startPose = course.Start;
-        var world = Cragmoor.Scenes.World.OffroadWorld.Shared();
+        var startAt = ring.PointAt(0f);
         driven.Get<Cragmoor.Platform.Physics.RigidBody>()!.Teleport(
-            new Vector3(startPose.Position.X, world.Terrain.HeightAt(startPose.Position.X, startPose.Position.Z) + 1.2f, startPose.Position.Z),
-            startPose.Rotation);
+            new Vector3(startAt.X, world.Terrain.HeightAt(startAt.X, startAt.Z) + 1.2f, startAt.Z),
+            Cragmoor.Platform.Mathematics.Angles.FromEulerDegrees(0f, ring.YawDegreesAt(0f) + 180f, 0f));
         for (int i = 0; i < 120; i++) host.RunFrame(step);
         float along = 0f;
+        float topSpeed = 0f;
+        int stuckFrames = 0, unsticks = 0;
 
         // Warm up while driving, then measure.
-        const int warmup = 600, measured = 3000;
+        const int warmup = 6000, measured = 3000;
         var costs = new double[measured];
-        long before = 0;
+        long before = 0, quietBytes = 0, phaseMark = 0, physicsBytes = 0;
+        bool measuring = false;
+        host.BeforeScripts += _ => { if (measuring) physicsBytes += GC.GetAllocatedBytesForCurrentThread() - phaseMark; };
+        int quietFrames = 0, logCount = host.Log.Count;
         for (int i = 0; i < warmup + measured; i++)
         {
             var pos = driven.Position;
-            while (along < course.Length && Vector3.Distance(Flat(course.PoseAt(along).Position), Flat(pos)) < 14f) along += 2f;
-            var aim = course.PoseAt(along).Position - pos;
+            while (Vector3.Distance(Flat(ring.PointAt(ring.Wrap(-along))), Flat(pos)) < 16f) along += 2f;
+            var aim = ring.PointAt(ring.Wrap(-along)) - pos;
             float side = Vector3.Dot(Vector3.Normalize(Flat(aim)), driven.Right);
             float speed = host.Vehicles.Active!.SpeedKmh;
-            input.Hold(speed < 70f ? 1f : 0.3f, 0f, Math.Clamp(side * 2.5f, -1f, 1f), false);
+            topSpeed = MathF.Max(topSpeed, speed);
+            // Stuck on a rock or in the lake: put it back on the track further on, as a player's reset would.
+            stuckFrames = MathF.Abs(speed) < 3f ? stuckFrames + 1 : 0;
+            if (stuckFrames > 120)
+            {
+                along += 30f;
+                var p = ring.PointAt(ring.Wrap(-along));
+                var next = ring.PointAt(ring.Wrap(-along - 5f));
+                float yaw = MathF.Atan2(next.X - p.X, next.Z - p.Z) * 180f / MathF.PI;
+                driven.Get<Cragmoor.Platform.Physics.RigidBody>()!.Teleport(
+                    new Vector3(p.X, world.Terrain.HeightAt(p.X, p.Z) + 1.2f, p.Z), Cragmoor.Platform.Mathematics.Angles.FromEulerDegrees(0f, yaw, 0f));
+                stuckFrames = 0;
+                unsticks++;
+            }
+            input.Hold(speed < 65f ? 1f : 0.2f, 0f, Math.Clamp(side * 2.5f, -1f, 1f), false);
             if (i == warmup) before = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            measuring = i >= warmup;
+            phaseMark = bytes;
             long t = Stopwatch.GetTimestamp();
             host.RunFrame(step);
             if (i >= warmup) costs[i - warmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            // Frames with no event (no collision, no log line) show the steady state.
+            if (i >= warmup && host.Log.Count == logCount)
+            {
+                quietFrames++;
+                long spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                quietBytes += spent;
+                if (spent > 0 && Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
+                    Console.WriteLine($"  frame {i}: {spent} bytes, speed {speed:F0}, awake {host.Physics.BodyCount}, parallel {host.Physics.LastStepParallel}");
+            }
+            logCount = host.Log.Count;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         input.Release();
         var car = host.Vehicles.Active;
         int collisions = host.Log.Drain().Count(l => l == "Collision Entered");
-        Console.WriteLine($"vehicle {vehicle} '{car?.Owner.Name}': {car?.SpeedKmh:F1} km/h after {(warmup + measured) / 60} s, at {car?.Owner.Position}, {collisions} collisions");
+        Console.WriteLine($"vehicle {vehicle} '{car?.Owner.Name}': {car?.SpeedKmh:F1} km/h after {(warmup + measured) / 60} s ({along / 1000f:F2} km round the ring, top {topSpeed:F0} km/h, {unsticks} resets), at {car?.Owner.Position}, {collisions} collisions");
         Array.Sort(costs);
         Console.WriteLine($"physics + scripts per frame: mean {costs.Average():F3} ms, p50 {costs[measured / 2]:F3} ms, p99 {costs[(int)(measured * 0.99)]:F3} ms");
-        Console.WriteLine($"allocated while driving: {allocated} bytes, {allocated / (double)measured:F2} bytes per frame");
+        Console.WriteLine($"allocated while driving: {allocated} bytes, {allocated / (double)measured:F2} bytes per frame on average");
+        Console.WriteLine($"allocated in the {quietFrames} frames without a collision: {quietBytes} bytes ({physicsBytes} of all bytes before the scripts ran: input, UI, physics)");
 
         var damage = car?.Owner.Get<MeshDamage>();
         if (damage is not null)
         {
             var body = car!.Owner.Child(2);
             var dents = new double[40];
+            var vertexWalk = new double[40];
             for (int i = 0; i < dents.Length; i++)
             {
                 var at = body.Position + body.Right * 0.9f + body.Forward * (i % 5 - 2) * 0.4f;
                 // The collider is rebuilt at the next physics step, so the dent's cost is that frame's too.
                 long t = Stopwatch.GetTimestamp();
                 damage.OnMeshForce(at, 0.3f);
+                vertexWalk[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 host.RunFrame(step);
                 dents[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             Array.Sort(dents);
+            Array.Sort(vertexWalk);
+            Console.WriteLine($"the dent itself (vertex walk, before the rebuild): median {vertexWalk[20]:F3} ms");
             int vertices = body.Get<Cragmoor.Platform.Rendering.MeshView>()?.Mesh?.VertexCount ?? 0;
             Console.WriteLine($"one dent with its collider rebuild and that frame ({vertices} body vertices): median {dents[dents.Length / 2]:F3} ms, worst {dents[^1]:F3} ms");
         }

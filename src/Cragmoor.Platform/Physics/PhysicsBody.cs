@@ -33,6 +33,9 @@ internal sealed class PhysicsBody
     public List<Collider> Colliders { get; } = new();
     public bool ShapesDirty { get; set; }
 
+    /// <summary>The mass the body's inertia was last worked out for (NaN before the first time).</summary>
+    public float InertiaMass { get; set; } = float.NaN;
+
     /// <summary>Shapes were last built for a body that never moves (triangle meshes, not hulls).</summary>
     public bool BuiltStatic { get; set; }
 

@@ -527,7 +527,8 @@ public sealed class PhysicsSystem : IDisposable
     {
         b.ShapesDirty = false;
         var j = b.Jitter;
-        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        bool rebuilt = j.Shapes.Count > 0;
+        if (rebuilt) j.ClearShapes(MassInertiaUpdateMode.Preserve);
         _contacts.Part(b);
         bool isStatic = b.Kind == BodyKind.Static;
         b.BuiltStatic = isStatic;
@@ -554,7 +555,9 @@ public sealed class PhysicsSystem : IDisposable
         _shapeScratch.Clear();
         b.IndexShapes();
         ApplyMaterial(b);
-        if (b.Kind == BodyKind.Dynamic) ApplyMass(b);
+        // PERF: a reshaped body of the same mass keeps its inertia; working it out again from a hull costs
+        // milliseconds, and a dent must not turn the car into another car.
+        if (b.Kind == BodyKind.Dynamic && !(b.InertiaMass == b.Rigid!.Mass && rebuilt)) ApplyMass(b);
     }
 
     private static void ApplyMaterial(PhysicsBody b)
@@ -576,6 +579,7 @@ public sealed class PhysicsSystem : IDisposable
     private void ApplyMass(PhysicsBody b)
     {
         float mass = b.Rigid!.Mass;
+        b.InertiaMass = mass;
         try
         {
             // Trigger volumes weigh nothing: a pickup radius must not make a car hard to turn.

@@ -65,6 +65,20 @@ internal static class ShapeMath
         return BoundsBox(points);
     }
 
+    /// <summary>A convex shape straight from points already on the hull (no resampling).</summary>
+    public static RigidBodyShape Cloud(ReadOnlySpan<JVector> points, Collider owner, DebugLog log)
+    {
+        if (points.Length >= 4)
+        {
+            try { return new PointCloudShape(points); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+            {
+                owner.Warn(log, $"its points make no solid hull ({e.Message}); using their bounding box");
+            }
+        }
+        return BoundsBox(points);
+    }
+
     private static RigidBodyShape BoundsBox(ReadOnlySpan<JVector> points)
     {
         if (points.Length == 0) return new BoxShape(0.1f);
@@ -103,7 +117,7 @@ internal static class ShapeMath
     /// carry the shape of a dense mesh. Found once per mesh; after vertices move (a dent), the hull is
     /// rebuilt from these same vertices where they are now, which is quick.
     /// </summary>
-    public static int[] HullVertexIndices(ReadOnlySpan<Vector3> points, int directions = 160)
+    public static int[] HullVertexIndices(ReadOnlySpan<Vector3> points, int directions = 64)
     {
         if (points.Length <= 64)
         {

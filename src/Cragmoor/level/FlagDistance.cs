@@ -6,6 +6,7 @@ public sealed class FlagDistance : Script
     public UiLabel? label;
     public SceneObject? flag;
     private int _shown = -1;
+    private readonly Dictionary<int, string> _texts = new();
 
     protected override void OnFrame()
     {
@@ -17,6 +18,7 @@ public sealed class FlagDistance : Script
         int tens = (int)(d.Length() / 10f);
         if (tens == _shown) return;
         _shown = tens;
-        label.Text = $"Flag {tens * 10} m";
+        if (!_texts.TryGetValue(tens, out var text)) _texts[tens] = text = $"Flag {tens * 10} m";
+        label.Text = text;
     }
 }

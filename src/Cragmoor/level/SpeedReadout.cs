@@ -7,6 +7,9 @@ public sealed class SpeedReadout : Script
     public string suffix = " km/h";
     private int _shown = int.MinValue;
 
+    // PERF: one string per whole speed, made on first use, so a changing readout allocates nothing.
+    private string?[] _texts = new string?[401];
+
     protected override void OnFrame()
     {
         if (label is null) return;
@@ -14,6 +17,7 @@ public sealed class SpeedReadout : Script
         int speed = vehicle is null ? 0 : (int)MathF.Round(MathF.Abs(vehicle.SpeedKmh));
         if (speed == _shown) return;
         _shown = speed;
-        label.Text = speed + suffix;
+        speed = Math.Min(speed, _texts.Length - 1);
+        label.Text = _texts[speed] ??= speed + suffix;
     }
 }

@@ -119,6 +119,9 @@ public sealed class MeshDamage : Script
 
     private void AddCollider()
     {
+        // Replace, never stack: a direct call (no collision first) would otherwise pile up colliders.
+        var stale = Owner.Get<MeshCollider>();
+        if (stale is not null) Owner.Remove(stale);
         var own = Owner.Get<MeshView>()?.Mesh;
         // The body mesh sits on a child at the vehicle's origin; without a mesh of its own the
         // collider takes the first dented mesh.

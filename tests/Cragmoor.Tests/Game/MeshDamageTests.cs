@@ -135,7 +135,10 @@ public class MeshDamageTests
         using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         host.Start();
         host.RunFrame(1 / 60f);
-        host.Scenes.Find<MeshDamage>()!.OnMeshForce(new Vector4(0, 0, 0, 1));
+        var damage = host.Scenes.Find<MeshDamage>()!;
+        damage.OnMeshForce(new Vector4(0, 0, 0, 1));
+        damage.OnMeshForce(Vector3.Zero, 0.5f);
+        Assert.Single(damage.Owner.Attachments.OfType<MeshCollider>());
         Assert.NotSame(shared, a!.Mesh);
         Assert.Equal(Points[0], shared.Positions[0]);
         Assert.NotEqual(Points[0], a.Mesh!.Positions[0]);

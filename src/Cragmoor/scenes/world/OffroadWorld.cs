@@ -9,7 +9,7 @@ namespace Cragmoor.Scenes.World;
 /// </summary>
 public sealed class OffroadWorld
 {
-    public const int DefaultSeed = 20261223;
+    public const int DefaultSeed = GeneratedWorld.DefaultSeed;
 
     // Render layers, so a camera can draw small things nearer than big ones.
     public const int SmallPropLayer = 8;
@@ -114,28 +114,39 @@ public sealed class OffroadWorld
             water.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 210); });
         }
 
+        // Props draw as a few merged meshes per region; each keeps its own collider, unscaled since
+        // the collision data already carries the prop's size.
         var props = scene.Create("Props", root);
+        AddBatches(scene, props, "Trees", TreeLayer, p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder);
+        AddBatches(scene, props, "Small", SmallPropLayer, p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock);
+        AddBatches(scene, props, "Large", 0, p => p.Kind is PropKind.Ramp or PropKind.ConcretePad or PropKind.ConcreteBarrier);
+        var colliders = scene.Create("PropColliders", root);
         int n = 0;
-        foreach (var p in Layout.Props) AddProp(scene, props, p, n++);
+        foreach (var p in Layout.Props) AddPropCollider(scene, colliders, p, n++);
         return root;
     }
 
-    private void AddProp(Scene scene, SceneObject parent, PropPlacement p, int index)
+    private void AddBatches(Scene scene, SceneObject parent, string name, int layer, Func<PropPlacement, bool> include)
     {
+        var batches = PropBatcher.Build(Layout, Meshes, Terrain, name, include);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var obj = scene.Create($"{name}{i}", parent);
+            obj.Position = batches[i].Origin;
+            obj.Layer = layer;
+            var mesh = batches[i].Mesh;
+            obj.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = layer != 0; });
+        }
+    }
+
+    private static void AddPropCollider(Scene scene, SceneObject parent, PropPlacement p, int index)
+    {
+        var c = p.Collision;
+        if (c.Shape == ColliderShape.None) return;
         var obj = scene.Create($"{p.Kind}{index}", parent);
         obj.Position = p.Position;
         obj.Rotation = p.Rotation;
-        obj.LocalScale = p.Scale;
-        obj.Layer = p.Kind switch
-        {
-            PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder => TreeLayer,
-            PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock => SmallPropLayer,
-            _ => 0,
-        };
         if (p.IsConcrete) obj.Tag = MeshDamageTag;
-        var mesh = Meshes.Get(p);
-        obj.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = p.Kind is not PropKind.ConcretePad and not PropKind.Ramp; });
-        var c = p.Collision;
         var surface = p.IsConcrete || p.Kind is PropKind.Ramp ? SurfaceKind.Track : SurfaceKind.Rock;
         switch (c.Shape)
         {
