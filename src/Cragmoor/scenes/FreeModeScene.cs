@@ -53,20 +53,20 @@ public static class FreeModeScene
         var chase = scene.Create("OutSideCamera");
         chase.Tag = Tags.MainCamera;
         chase.Position = levelstart.Position + new Vector3(0f, 4f, -8f);
-        chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 620f; });
+        chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 410f; });
         var follow = chase.Add<SmoothFollowCamera>(f => f.vehicles = cars);
         chase.Add<DistanceCameraCulling>(c => c.layers = new()
         {
-            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 140f),
-            new DistanceCullLayerData(OffroadWorld.TreeLayer, 300f),
+            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
+            new DistanceCullLayerData(OffroadWorld.TreeLayer, 240f),
         });
         var dash = scene.Create("DashboardCamera");
-        dash.Add<CameraView>(c => { c.FieldOfView = 72f; c.Near = 0.05f; c.Far = 620f; c.Priority = 10; });
+        dash.Add<CameraView>(c => { c.FieldOfView = 72f; c.Near = 0.05f; c.Far = 410f; c.Priority = 10; });
         dash.Add<MountFollow>(m => m.mountChild = VehicleDesign.DashboardCameraChild);
         dash.Add<DistanceCameraCulling>(c => c.layers = new()
         {
-            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
-            new DistanceCullLayerData(OffroadWorld.TreeLayer, 260f),
+            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 100f),
+            new DistanceCullLayerData(OffroadWorld.TreeLayer, 220f),
         });
         dash.SetActive(false);
 
@@ -169,6 +169,8 @@ public static class FreeModeScene
         UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
         loading.SetActive(false);
         manager.Loading = loading;
+
+        hud.Add<BackKeyPause>(b => { b.manager = manager; b.blockers = new SceneObject?[] { skipDialog, loading }; });
     }
 
     private static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)

@@ -172,5 +172,13 @@ public class DrivingTests
             views.Add((follow.distance, follow.height));
         }
         Assert.Equal(new[] { (5.2f, 5.82f), (5.2f, 5.82f), (8.18f, 4.62f) }, views);
+
+        // The back key pauses and resumes.
+        Run("""{"do":"key","key":"Escape","frames":1}""");
+        Run("""{"do":"advance","frames":2}""");
+        Assert.Equal((true, 0f), (manager.isPause, host.Clock.Scale));
+        Run("""{"do":"key","key":"Escape","frames":1}""");
+        Run("""{"do":"advance","frames":2}""");
+        Assert.Equal((false, 1f), (manager.isPause, host.Clock.Scale));
     }
 }

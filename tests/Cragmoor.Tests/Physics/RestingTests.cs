@@ -66,7 +66,7 @@ public class RestingTests
         Near(0.6f, body.Position.X, 0.05f, "x");
         Near(-1.4f, body.Position.Z, 0.05f, "z");
         Assert.True(body.Get<RigidBody>()!.IsSleeping, "a body at rest goes to sleep");
-        Assert.Empty(game.Host.Log.Drain().Where(l => !l.StartsWith("scene started")));
+        Assert.DoesNotContain(game.Host.Log.Drain(), l => !l.StartsWith("scene started"));
     }
 
     [Theory]

@@ -75,8 +75,8 @@ public sealed class OffroadWorld
         env.SkyTop = new Rgba(104, 146, 196);
         env.SkyHorizon = new Rgba(206, 214, 218);
         env.FogColor = new Rgba(196, 204, 210);
-        env.FogStart = 140f;
-        env.FogEnd = 480f;
+        env.FogStart = 100f;
+        env.FogEnd = 390f;
         env.Ambient = new Rgba(104, 108, 118);
         env.SunColor = new Rgba(255, 242, 222);
         env.SunDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.45f, -0.8f, 0.38f));
