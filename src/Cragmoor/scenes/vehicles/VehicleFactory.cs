@@ -14,9 +14,8 @@ public static class VehicleFactory
 {
     public static SceneObject Build(Scene scene, SceneObject? parent, VehicleDesign design)
     {
-        var root = scene.Create(design.Name, parent);
+        var root = VehicleAssembler.Create(scene, design, parent);
         root.Tag = Cragmoor.Level.Tags.Player;
-        foreach (var node in design.Nodes) AddNode(scene, root, node);
 
         var body = root.Child(VehicleDesign.BodyChild);
         var bodyView = body.Get<MeshView>();
@@ -42,25 +41,6 @@ public static class VehicleFactory
             d.maxCollisionStrength = 30f;
         });
         return root;
-    }
-
-    private static void AddNode(Scene scene, SceneObject parent, VehicleNode node)
-    {
-        var obj = scene.Create(node.Name, parent);
-        obj.LocalPosition = node.LocalPosition;
-        obj.LocalRotation = node.LocalRotation;
-        if (node.Mesh is not null)
-        {
-            obj.Add<MeshView>(v =>
-            {
-                v.Mesh = node.Mesh;
-                v.Color = node.Color;
-                v.Unlit = node.Unlit;
-                v.CastsShadow = node.CastsShadow;
-            });
-        }
-        foreach (var child in node.Children) AddNode(scene, obj, child);
-        if (!node.ActiveAtStart) obj.SetActive(false);
     }
 
     /// <summary>The drive model's numbers from the design's handling.</summary>

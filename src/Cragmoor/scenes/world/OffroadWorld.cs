@@ -15,23 +15,22 @@ public sealed class OffroadWorld
     public const int SmallPropLayer = 8;
     public const int TreeLayer = 9;
 
-    private OffroadWorld(TerrainData terrain, CourseRoutes routes, WorldLayout layout, PropMeshes meshes,
-        IReadOnlyList<PlacedMesh> chunks, IReadOnlyList<PlacedMesh> ribbons, MeshData collision, double milliseconds)
+    private OffroadWorld(GeneratedWorld generated, IReadOnlyList<PlacedMesh> chunks, IReadOnlyList<PlacedMesh> ribbons,
+        MeshData collision, double milliseconds)
     {
-        Terrain = terrain;
-        Routes = routes;
-        Layout = layout;
-        Meshes = meshes;
+        Generated = generated;
         Chunks = chunks;
         Ribbons = ribbons;
         Collision = collision;
         GenerationMilliseconds = milliseconds;
     }
 
-    public TerrainData Terrain { get; }
-    public CourseRoutes Routes { get; }
-    public WorldLayout Layout { get; }
-    public PropMeshes Meshes { get; }
+    /// <summary>The ground, courses and props, before any mesh is made.</summary>
+    public GeneratedWorld Generated { get; }
+    public TerrainData Terrain => Generated.Terrain;
+    public CourseRoutes Routes => Generated.Routes;
+    public WorldLayout Layout => Generated.Layout;
+    public PropMeshes Meshes => Generated.Meshes;
     public IReadOnlyList<PlacedMesh> Chunks { get; }
     public IReadOnlyList<PlacedMesh> Ribbons { get; }
     public MeshData Collision { get; }
@@ -57,14 +56,10 @@ public sealed class OffroadWorld
     public static OffroadWorld Generate(int seed = DefaultSeed)
     {
         var watch = Stopwatch.StartNew();
-        var terrain = new TerrainGenerator(seed).Generate();
-        var routes = CourseRoutes.Build(terrain);
-        var meshes = PropMeshes.Shared;
-        var layout = WorldLayout.Generate(terrain, routes, meshes);
-        var chunks = terrain.BuildChunks();
-        var ribbons = terrain.BuildTrackSurfaces();
-        var collision = terrain.BuildCollisionMesh();
-        return new OffroadWorld(terrain, routes, layout, meshes, chunks, ribbons, collision, watch.Elapsed.TotalMilliseconds);
+        var generated = GeneratedWorld.Create(seed);
+        var terrain = generated.Terrain;
+        return new OffroadWorld(generated, terrain.BuildChunks(), terrain.BuildTrackSurfaces(), terrain.BuildCollisionMesh(),
+            watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Sky, sun and fog of the moor.</summary>
