@@ -52,6 +52,7 @@ public sealed class FreeModeGameManager : Script
             }
         }
         smoothFollowScript = OutSideCamera?.Get<SmoothFollowCamera>();
+        Log.Write($"free drive: vehicle {index + 1}, '{Loader?.Name}'");
         cameraPosition = 1;
         switchCameraFunction();
     }

@@ -17,32 +17,12 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void RunsFramesAndSavesAScreenshotWithNothingOnStandardOutput()
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-        Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
         string shot = Path.Combine(_dir, "shot.png");
         string data = Path.Combine(_dir, "data");
+        var (exit, stdout, stderr) = RunGame("--data-dir", data, "--frames", "120", "--screenshot", shot);
 
-        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), dll, "--data-dir", data, "--frames", "120", "--screenshot", shot })
-            start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit after 120 frames");
-        }
-        process.WaitForExit();
-
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; standard error:\n{stderr.Result}");
-        Assert.Equal("", stdout.Result);
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        Assert.Equal("", stdout);
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.True(File.Exists(Path.Combine(data, "cragmoor.log")), "the log should be in the data folder");
 
@@ -52,6 +32,48 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(picture.DistinctColours() > 16, $"the screenshot looks blank ({picture.DistinctColours()} colours)");
         var top = picture.Pixel(640, 2);
         Assert.False(top is (0, 0, 0), "the top of the frame is black");
+    }
+
+    [WindowFact]
+    public void FreeModeShowsTheChosenVehicleOnTheMoor()
+    {
+        string shot = Path.Combine(_dir, "free.png");
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"format":1,"ints":{"Vehicle":4},"floats":{},"strings":{}}""");
+        var (exit, _, stderr) = RunGame("--data-dir", data, "--scene", "FreeMode", "--frames", "90", "--screenshot", shot);
+
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        Assert.Contains("free drive: vehicle 4,", stderr);
+        var picture = PngPicture.Load(shot);
+        // Sky, terrain, vehicle and HUD: hundreds of colours, and the ground in the lower half is not the sky's.
+        Assert.True(picture.DistinctColours() > 200, $"the screenshot looks too plain ({picture.DistinctColours()} colours)");
+        Assert.NotEqual(picture.Pixel(640, 5), picture.Pixel(300, 600));
+    }
+
+    private static (int exit, string stdout, string stderr) RunGame(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
+        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), dll }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit on its own");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static string Dotnet()
