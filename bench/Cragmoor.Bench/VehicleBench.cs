@@ -42,14 +42,14 @@ internal static class VehicleBench
             car.LocalPosition = new Vector3(0f, 0.72f, -1500f);
             car.Add<RigidBody>(b => b.NeverSleeps = true);
             car.Add<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Center = new Vector3(0f, 0.25f, 0f); });
-            var spec = VehicleSpec.FourByFour();
+            var tuning = VehicleTuning.FourByFour();
             // Drawn wheels too, as in the game.
-            foreach (var w in spec.Wheels) w.Visual = scene.Create(w.Name, car);
+            foreach (var w in tuning.Wheels) w.Visual = scene.Create(w.Name, car);
             if (withController)
             {
                 car.Add<VehicleController>(v =>
                 {
-                    v.Spec = spec;
+                    v.Tuning = tuning;
                     v.Sounds = VehicleSounds.Synthesise();
                 });
             }

@@ -27,10 +27,10 @@ public sealed class Powertrain
 
     public bool Shifting => _shiftTimer > 0f;
 
-    public void Reset(VehicleSpec spec)
+    public void Reset(VehicleTuning tuning)
     {
         Gear = 1;
-        EngineRpm = spec.IdleRpm;
+        EngineRpm = tuning.IdleRpm;
         _shiftTimer = 0f;
         _sinceShift = MinTimeBetweenShifts;
     }
@@ -45,82 +45,82 @@ public sealed class Powertrain
     }
 
     /// <summary>Overall ratio from engine to wheel in the current gear; negative in reverse.</summary>
-    public float Ratio(VehicleSpec spec) =>
-        (Gear == Reverse ? -spec.ReverseRatio : spec.GearRatios[Math.Clamp(Gear, 1, spec.GearRatios.Length) - 1]) * spec.FinalDrive;
+    public float Ratio(VehicleTuning tuning) =>
+        (Gear == Reverse ? -tuning.ReverseRatio : tuning.GearRatios[Math.Clamp(Gear, 1, tuning.GearRatios.Length) - 1]) * tuning.FinalDrive;
 
     /// <summary>
     /// One step. wheelSpin is the driven wheels' mean spin (rad/s, positive rolling forward), drive the
     /// throttle 0..1; gripping is false while no driven wheel touches the ground. Returns the torque
     /// for all driven wheels together, positive forward.
     /// </summary>
-    public float Step(VehicleSpec spec, float dt, float wheelSpin, float drive, float speedKmh, bool gripping = true)
+    public float Step(VehicleTuning tuning, float dt, float wheelSpin, float drive, float speedKmh, bool gripping = true)
     {
         drive = Math.Clamp(drive, 0f, 1f);
-        if (Gear != Reverse) Gear = Math.Clamp(Gear, 1, spec.GearRatios.Length);
+        if (Gear != Reverse) Gear = Math.Clamp(Gear, 1, tuning.GearRatios.Length);
         _sinceShift += dt;
         if (_shiftTimer > 0f) _shiftTimer -= dt;
 
-        float wheelRpm = MathF.Abs(wheelSpin * Ratio(spec)) * RpmPerRadPerSecond;
+        float wheelRpm = MathF.Abs(wheelSpin * Ratio(tuning)) * RpmPerRadPerSecond;
         // Wheels spinning in the air say nothing about the road speed: hold the gear until they land.
-        if (Gear > 0 && gripping && _shiftTimer <= 0f && _sinceShift >= MinTimeBetweenShifts) AutoShift(spec, wheelRpm, drive);
+        if (Gear > 0 && gripping && _shiftTimer <= 0f && _sinceShift >= MinTimeBetweenShifts) AutoShift(tuning, wheelRpm, drive);
 
-        float ratio = Ratio(spec);
+        float ratio = Ratio(tuning);
         wheelRpm = MathF.Abs(wheelSpin * ratio) * RpmPerRadPerSecond;
-        float peak = PeakTorque(spec);
+        float peak = PeakTorque(tuning);
 
         // Below the clutch's bite point the engine runs free of the wheels and holds launch revs.
-        float launchRpm = spec.IdleRpm + (spec.RedlineRpm - spec.IdleRpm) * 0.35f * drive;
+        float launchRpm = tuning.IdleRpm + (tuning.RedlineRpm - tuning.IdleRpm) * 0.35f * drive;
         float engineRpm = MathF.Max(wheelRpm, launchRpm);
 
-        float torque = spec.TorqueCurve.Evaluate(engineRpm) * drive;
-        if (wheelRpm >= spec.RedlineRpm || _shiftTimer > 0f) torque = 0f;
-        float top = Gear == Reverse ? MathF.Min(ReverseTopSpeedKmh, spec.TopSpeedKmh) : spec.TopSpeedKmh;
+        float torque = tuning.TorqueCurve.Evaluate(engineRpm) * drive;
+        if (wheelRpm >= tuning.RedlineRpm || _shiftTimer > 0f) torque = 0f;
+        float top = Gear == Reverse ? MathF.Min(ReverseTopSpeedKmh, tuning.TopSpeedKmh) : tuning.TopSpeedKmh;
         torque *= Math.Clamp((top - MathF.Abs(speedKmh)) / 4f, 0f, 1f);
 
-        float wheelTorque = torque * ratio * spec.DrivetrainEfficiency;
+        float wheelTorque = torque * ratio * tuning.DrivetrainEfficiency;
         if (_shiftTimer <= 0f)
         {
             // A closed throttle drags, in proportion to the revs the wheels force on the engine.
-            float braking = spec.EngineBraking * peak * MathF.Min(1f, wheelRpm / spec.RedlineRpm) * (1f - drive);
+            float braking = tuning.EngineBraking * peak * MathF.Min(1f, wheelRpm / tuning.RedlineRpm) * (1f - drive);
             wheelTorque -= MathF.Sign(wheelSpin) * braking * MathF.Abs(ratio);
         }
 
-        float shown = _shiftTimer > 0f ? MathF.Max(wheelRpm, spec.IdleRpm) : MathF.Min(engineRpm, spec.RedlineRpm * 1.02f);
+        float shown = _shiftTimer > 0f ? MathF.Max(wheelRpm, tuning.IdleRpm) : MathF.Min(engineRpm, tuning.RedlineRpm * 1.02f);
         EngineRpm += (shown - EngineRpm) * MathF.Min(1f, dt * 14f);
         return wheelTorque;
     }
 
-    private void AutoShift(VehicleSpec spec, float wheelRpm, float drive)
+    private void AutoShift(VehicleTuning tuning, float wheelRpm, float drive)
     {
-        var ratios = spec.GearRatios;
-        if (wheelRpm > spec.UpshiftRpm && Gear < ratios.Length)
+        var ratios = tuning.GearRatios;
+        if (wheelRpm > tuning.UpshiftRpm && Gear < ratios.Length)
         {
-            Shift(spec, Gear + 1);
+            Shift(tuning, Gear + 1);
             return;
         }
         if (Gear <= 1) return;
         // More throttle shifts down sooner; never into a gear that would be at the upshift point.
-        float down = spec.DownshiftRpm + (spec.UpshiftRpm * 0.6f - spec.DownshiftRpm) * drive * drive;
+        float down = tuning.DownshiftRpm + (tuning.UpshiftRpm * 0.6f - tuning.DownshiftRpm) * drive * drive;
         float lower = wheelRpm * ratios[Gear - 2] / ratios[Gear - 1];
-        if (wheelRpm < down && lower < spec.UpshiftRpm * 0.9f)
+        if (wheelRpm < down && lower < tuning.UpshiftRpm * 0.9f)
         {
-            Shift(spec, Gear - 1);
+            Shift(tuning, Gear - 1);
         }
     }
 
-    private void Shift(VehicleSpec spec, int gear)
+    private void Shift(VehicleTuning tuning, int gear)
     {
         Gear = gear;
-        _shiftTimer = spec.ShiftTime;
+        _shiftTimer = tuning.ShiftTime;
         _sinceShift = 0f;
     }
 
-    private float PeakTorque(VehicleSpec spec)
+    private float PeakTorque(VehicleTuning tuning)
     {
-        if (ReferenceEquals(_peakOf, spec.TorqueCurve)) return _peakTorque;
+        if (ReferenceEquals(_peakOf, tuning.TorqueCurve)) return _peakTorque;
         float peak = 0f;
-        foreach (var key in spec.TorqueCurve.Keys) peak = MathF.Max(peak, key.Value);
-        _peakOf = spec.TorqueCurve;
+        foreach (var key in tuning.TorqueCurve.Keys) peak = MathF.Max(peak, key.Value);
+        _peakOf = tuning.TorqueCurve;
         _peakTorque = peak;
         return peak;
     }

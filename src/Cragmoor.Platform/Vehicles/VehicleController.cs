@@ -36,7 +36,7 @@ public sealed class VehicleController : Attachment
     private const float BumpStopDamping = 2f;
     private const float ReboundDamping = 1.6f;
 
-    private VehicleSpec _spec = VehicleSpec.FourByFour();
+    private VehicleTuning _tuning = VehicleTuning.FourByFour();
     private WheelState[] _wheels = Array.Empty<WheelState>();
     private readonly Powertrain _powertrain = new();
     private RigidBody? _body;
@@ -60,12 +60,12 @@ public sealed class VehicleController : Attachment
     private SoundEmitter? _engineVoice, _skidVoice, _impactVoice;
 
     /// <summary>The vehicle's data. Set before the first step; setting it again rebuilds the wheels.</summary>
-    public VehicleSpec Spec
+    public VehicleTuning Tuning
     {
-        get => _spec;
+        get => _tuning;
         set
         {
-            _spec = value ?? VehicleSpec.FourByFour();
+            _tuning = value ?? VehicleTuning.FourByFour();
             _built = false;
         }
     }
@@ -187,7 +187,7 @@ public sealed class VehicleController : Attachment
     /// <summary>Pedals, gear direction and steering from the input; returns the steered wheels' angle.</summary>
     private float ReadDriver(float dt, Vector3 velocity, float forwardSpeed)
     {
-        var spec = _spec;
+        var tuning = _tuning;
         float throttleIn = 0f, brakeIn = 0f, steerIn = 0f;
         bool handbrake = true;
         if (Enabled)
@@ -216,10 +216,10 @@ public sealed class VehicleController : Attachment
         Handbrake = handbrake;
         _handbrakeFade = handbrake ? 1f : MathF.Max(0f, _handbrakeFade - dt);
 
-        _steer = Vectors.Approach(_steer, steerIn, spec.SteerSpeed * dt);
-        float ease = Vectors.Clamp01(MathF.Abs(SpeedKmh) / spec.SteerEaseSpeedKmh);
+        _steer = Vectors.Approach(_steer, steerIn, tuning.SteerSpeed * dt);
+        float ease = Vectors.Clamp01(MathF.Abs(SpeedKmh) / tuning.SteerEaseSpeedKmh);
         ease *= 2f - ease;
-        return _steer * (spec.MaxSteerAngle + (spec.HighSpeedSteerAngle - spec.MaxSteerAngle) * ease);
+        return _steer * (tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * ease);
     }
 
     /// <summary>Where each wheel meets the ground; returns how many do.</summary>
@@ -230,7 +230,7 @@ public sealed class VehicleController : Attachment
         int grounded = 0;
         foreach (var w in _wheels)
         {
-            var ws = w.Spec;
+            var ws = w.Tuning;
             var mount = _position + Vector3.Transform(ws.Mount, _rotation);
             float reach = ws.RestLength + ws.Radius;
             w.PreviousCompression = w.Compression;
@@ -261,7 +261,7 @@ public sealed class VehicleController : Attachment
         foreach (var w in wheels)
         {
             if (!w.IsGrounded) continue;
-            var ws = w.Spec;
+            var ws = w.Tuning;
             // Measured from the travel itself, so driving onto a rock compresses like the body falling would.
             float rate = w.WasGrounded ? (w.Compression - w.PreviousCompression) / dt : -Vector3.Dot(RelativeVelocity(body, w), _up);
             rate = Math.Clamp(rate, -MaxCompressionRate, MaxCompressionRate);
@@ -281,11 +281,11 @@ public sealed class VehicleController : Attachment
             int j = wheels[i].Partner;
             if (j <= i) continue;
             // The bar lifts the squashed side and pulls the other down: less roll, load moved across.
-            float roll = _spec.AntiRollStiffness * (wheels[i].Compression - wheels[j].Compression);
+            float roll = _tuning.AntiRollStiffness * (wheels[i].Compression - wheels[j].Compression);
             if (wheels[i].IsGrounded) wheels[i].Load += roll;
             if (wheels[j].IsGrounded) wheels[j].Load -= roll;
         }
-        float loadCap = _spec.Mass * 9.81f * 3f;
+        float loadCap = _tuning.Mass * 9.81f * 3f;
         loadSum = lockedLoadSum = 0f;
         foreach (var w in wheels)
         {
@@ -305,28 +305,28 @@ public sealed class VehicleController : Attachment
         bool gripping = false;
         foreach (var w in _wheels)
         {
-            if (!w.Spec.Driven) continue;
+            if (!w.Tuning.Driven) continue;
             spinSum += w.AngularVelocity;
             gripping |= w.IsGrounded;
         }
-        float torque = _powertrain.Step(_spec, dt, spinSum / _drivenCount, Throttle, SpeedKmh, gripping) / _drivenCount;
-        float ratio = _powertrain.Ratio(_spec);
-        if (!_powertrain.Shifting) drivelineInertia = _spec.EngineInertia * ratio * ratio / _drivenCount;
+        float torque = _powertrain.Step(_tuning, dt, spinSum / _drivenCount, Throttle, SpeedKmh, gripping) / _drivenCount;
+        float ratio = _powertrain.Ratio(_tuning);
+        if (!_powertrain.Shifting) drivelineInertia = _tuning.EngineInertia * ratio * ratio / _drivenCount;
         return torque;
     }
 
     /// <summary>Tyre forces from slip, static hold near a standstill, and the wheels' spin; returns the worst skid.</summary>
     private float TyreForces(RigidBody body, float dt, float steerDegrees, float driveTorque, float drivelineInertia, float loadSum, float lockedLoadSum)
     {
-        var spec = _spec;
+        var tuning = _tuning;
         var (sinSteer, cosSteer) = MathF.SinCos(steerDegrees * Angles.DegreesToRadians);
         var steeredForward = _forward * cosSteer + _right * sinSteer;
-        float peakSlipTan = MathF.Tan(spec.PeakSlipAngle * Angles.DegreesToRadians);
-        var surfaces = spec.Surfaces;
+        float peakSlipTan = MathF.Tan(tuning.PeakSlipAngle * Angles.DegreesToRadians);
+        var surfaces = tuning.Surfaces;
         float maxSkid = 0f;
         foreach (var w in _wheels)
         {
-            var ws = w.Spec;
+            var ws = w.Tuning;
             w.SteerAngle = ws.Steered ? steerDegrees : 0f;
             float spin = w.AngularVelocity;
             bool handbraked = Handbrake && ws.Handbrake;
@@ -335,17 +335,17 @@ public sealed class VehicleController : Attachment
                 Radius = ws.Radius,
                 // Most of a wheel's mass is out at the tyre.
                 Inertia = 0.7f * ws.Mass * ws.Radius * ws.Radius + (ws.Driven ? drivelineInertia : 0f),
-                PeakSlipRatio = spec.PeakSlipRatio,
+                PeakSlipRatio = tuning.PeakSlipRatio,
                 PeakSlipTan = peakSlipTan,
                 SlipSlope = _slipSlope,
                 DriveTorque = ws.Driven ? driveTorque : 0f,
-                BrakeTorque = Brake * spec.BrakeTorque,
-                HoldTorque = handbraked ? spec.HandbrakeTorque : 0f,
-                AntiLock = spec.AntiLock,
+                BrakeTorque = Brake * tuning.BrakeTorque,
+                HoldTorque = handbraked ? tuning.HandbrakeTorque : 0f,
+                AntiLock = tuning.AntiLock,
             };
             if (!w.IsGrounded)
             {
-                TyreModel.Solve(ref spin, t, spec.SlipCurve, dt);
+                TyreModel.Solve(ref spin, t, tuning.SlipCurve, dt);
                 Finish(w, spin, dt);
                 continue;
             }
@@ -362,10 +362,10 @@ public sealed class VehicleController : Attachment
             float load = w.Load;
             t.Vx = vx;
             t.Vy = vy;
-            t.MaxLong = spec.LongitudinalGrip * ground.Grip * load;
-            t.MaxLat = spec.LateralGrip * ground.Grip * load * (handbraked ? spec.HandbrakeLateralGrip : 1f);
-            t.HoldTorque += (spec.RollingResistance + ground.RollingResistance) * load * ws.Radius;
-            var tyre = TyreModel.Solve(ref spin, t, spec.SlipCurve, dt);
+            t.MaxLong = tuning.LongitudinalGrip * ground.Grip * load;
+            t.MaxLat = tuning.LateralGrip * ground.Grip * load * (handbraked ? tuning.HandbrakeLateralGrip : 1f);
+            t.HoldTorque += (tuning.RollingResistance + ground.RollingResistance) * load * ws.Radius;
+            var tyre = TyreModel.Solve(ref spin, t, tuning.SlipCurve, dt);
             float fx = tyre.X, fy = tyre.Y;
 
             // Near a standstill slip-based forces only creep; static friction holds instead, gravity included.
@@ -391,7 +391,7 @@ public sealed class VehicleController : Attachment
                     // Dragged off its spot (the ground gave way): slide, and hold again where it stops.
                     if (error.LengthSquared() > AnchorSlip * AnchorSlip) w.Anchored = false;
                 }
-                float share = spec.Mass * load / lockedLoadSum;
+                float share = tuning.Mass * load / lockedLoadSum;
                 var want = -share * (vPlane / dt + gPlane + error * (AnchorPull / (dt * dt)));
                 fx += (Vector3.Dot(want, along) - fx) * hold;
                 fy += (Vector3.Dot(want, across) - fy) * hold;
@@ -400,7 +400,7 @@ public sealed class VehicleController : Attachment
             else if (loadSum > 0f)
             {
                 float lateralHold = Vectors.Clamp01((LateralHoldSpeed - planeSpeed) / LateralHoldSpeed);
-                float share = spec.Mass * load / loadSum;
+                float share = tuning.Mass * load / loadSum;
                 fy += (-share * (Vector3.Dot(vPlane, across) / dt + Vector3.Dot(gPlane, across)) - fy) * lateralHold;
             }
             if (hold <= 0f) w.Anchored = false;
@@ -432,17 +432,17 @@ public sealed class VehicleController : Attachment
     /// <summary>Air drag, downforce and the yaw damping that keeps it straight at speed.</summary>
     private void BodyForces(RigidBody body, Vector3 velocity, float forwardSpeed, float steerDegrees, int grounded)
     {
-        var spec = _spec;
+        var tuning = _tuning;
         float speed = velocity.Length();
-        if (speed > 0f && spec.AeroDrag > 0f) body.AddForce(-velocity * (speed * spec.AeroDrag));
-        if (spec.Downforce > 0f && grounded > 0) body.AddForce(-_up * (spec.Downforce * forwardSpeed * forwardSpeed));
-        if (grounded < 2 || spec.YawStability <= 0f) return;
+        if (speed > 0f && tuning.AeroDrag > 0f) body.AddForce(-velocity * (speed * tuning.AeroDrag));
+        if (tuning.Downforce > 0f && grounded > 0) body.AddForce(-_up * (tuning.Downforce * forwardSpeed * forwardSpeed));
+        if (grounded < 2 || tuning.YawStability <= 0f) return;
         // Damp only the yaw the steering did not ask for, so turns stay sharp but a twitch dies out.
         float yawRate = Vector3.Dot(body.AngularVelocity, _up);
         float asked = forwardSpeed * MathF.Tan(steerDegrees * Angles.DegreesToRadians) / _wheelbase;
-        float most = 9.81f * spec.LateralGrip * 1.2f / MathF.Max(MathF.Abs(forwardSpeed), 1f);
+        float most = 9.81f * tuning.LateralGrip * 1.2f / MathF.Max(MathF.Abs(forwardSpeed), 1f);
         asked = Math.Clamp(asked, -most, most);
-        float strength = spec.YawStability * spec.Mass * Vectors.Clamp01((MathF.Abs(forwardSpeed) - 3f) / 7f)
+        float strength = tuning.YawStability * tuning.Mass * Vectors.Clamp01((MathF.Abs(forwardSpeed) - 3f) / 7f)
                          * (1f - _handbrakeFade) * grounded / _wheels.Length;
         body.AddTorque(_up * (-(yawRate - asked) * strength));
     }
@@ -450,12 +450,12 @@ public sealed class VehicleController : Attachment
     private void ConfigureBody(RigidBody body)
     {
         _bodyConfigured = true;
-        body.Mass = _spec.Mass;
-        body.CenterOfMass = _spec.CenterOfMass;
+        body.Mass = _tuning.Mass;
+        body.CenterOfMass = _tuning.CenterOfMass;
         body.NeverSleeps = Enabled && IsActivated;
     }
 
-    private bool Locked(WheelState w) => Brake > 0.5f || (Handbrake && w.Spec.Handbrake);
+    private bool Locked(WheelState w) => Brake > 0.5f || (Handbrake && w.Tuning.Handbrake);
 
     private static Vector3 RelativeVelocity(RigidBody body, WheelState w)
     {
@@ -472,14 +472,14 @@ public sealed class VehicleController : Attachment
 
     private void CoupleDrivenWheels(float dt)
     {
-        var spec = _spec;
-        if (_drivenCount < 2 || spec.DifferentialLock <= 0f) return;
+        var tuning = _tuning;
+        if (_drivenCount < 2 || tuning.DifferentialLock <= 0f) return;
         float sum = 0f;
-        foreach (var w in _wheels) if (w.Spec.Driven) sum += w.AngularVelocity;
+        foreach (var w in _wheels) if (w.Tuning.Driven) sum += w.AngularVelocity;
         float mean = sum / _drivenCount;
-        float blend = spec.DifferentialLock >= 1f ? 1f : 1f - MathF.Pow(1f - spec.DifferentialLock, dt * 60f);
+        float blend = tuning.DifferentialLock >= 1f ? 1f : 1f - MathF.Pow(1f - tuning.DifferentialLock, dt * 60f);
         foreach (var w in _wheels)
-            if (w.Spec.Driven) w.AngularVelocity += (mean - w.AngularVelocity) * blend;
+            if (w.Tuning.Driven) w.AngularVelocity += (mean - w.AngularVelocity) * blend;
     }
 
     private SurfaceKind SurfaceOf(WheelState w, in RayHit hit)
@@ -531,9 +531,9 @@ public sealed class VehicleController : Attachment
     {
         foreach (var w in _wheels)
         {
-            var visual = w.Spec.Visual;
+            var visual = w.Tuning.Visual;
             if (visual is null || visual.IsDestroyed) continue;
-            var ws = w.Spec;
+            var ws = w.Tuning;
             float drop = ws.RestLength - (w.IsGrounded ? w.Compression : 0f);
             var local = ws.Mount - Vector3.UnitY * drop;
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Angles.DegreesToRadians)
@@ -599,28 +599,28 @@ public sealed class VehicleController : Attachment
     private void Build()
     {
         _built = true;
-        _usable = _spec.Repair(Host.Log, Owner.Name);
-        var specs = _spec.Wheels;
-        _wheels = new WheelState[specs.Count];
+        _usable = _tuning.Repair(Host.Log, Owner.Name);
+        var tunings = _tuning.Wheels;
+        _wheels = new WheelState[tunings.Count];
         _drivenCount = 0;
         float front = float.MinValue, back = float.MaxValue;
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < tunings.Count; i++)
         {
-            _wheels[i] = new WheelState(specs[i]);
-            if (specs[i].Driven) _drivenCount++;
-            front = MathF.Max(front, specs[i].Mount.Z);
-            back = MathF.Min(back, specs[i].Mount.Z);
+            _wheels[i] = new WheelState(tunings[i]);
+            if (tunings[i].Driven) _drivenCount++;
+            front = MathF.Max(front, tunings[i].Mount.Z);
+            back = MathF.Min(back, tunings[i].Mount.Z);
         }
-        _wheelbase = specs.Count > 0 ? MathF.Max(0.5f, front - back) : 2.5f;
+        _wheelbase = tunings.Count > 0 ? MathF.Max(0.5f, front - back) : 2.5f;
         // Axle partners: mirrored across the centre line at about the same station.
         for (int i = 0; i < _wheels.Length; i++)
         {
-            var a = specs[i].Mount;
+            var a = tunings[i].Mount;
             if (a.X >= 0f || _wheels[i].Partner >= 0) continue;
             float best = 0.25f;
             for (int j = 0; j < _wheels.Length; j++)
             {
-                var b = specs[j].Mount;
+                var b = tunings[j].Mount;
                 if (b.X <= 0f || _wheels[j].Partner >= 0) continue;
                 float miss = MathF.Abs(a.Z - b.Z) + MathF.Abs(a.X + b.X) * 0.5f;
                 if (miss >= best) continue;
@@ -629,8 +629,8 @@ public sealed class VehicleController : Attachment
             }
             if (_wheels[i].Partner >= 0) _wheels[_wheels[i].Partner].Partner = i;
         }
-        _slipSlope = MathF.Max(0.5f, (_spec.SlipCurve.Evaluate(0.05f) - _spec.SlipCurve.Evaluate(0f)) / 0.05f);
-        _powertrain.Reset(_spec);
+        _slipSlope = MathF.Max(0.5f, (_tuning.SlipCurve.Evaluate(0.05f) - _tuning.SlipCurve.Evaluate(0f)) / 0.05f);
+        _powertrain.Reset(_tuning);
         _bodyConfigured = false;
         _hasHistory = false;
     }

@@ -6,9 +6,9 @@ namespace Cragmoor.Platform.Vehicles;
 /// <summary>One wheel as the last physics step left it: for drawing, dust, skid marks and sound.</summary>
 public sealed class WheelState
 {
-    internal WheelState(WheelSpec spec) => Spec = spec;
+    internal WheelState(WheelTuning tuning) => Tuning = tuning;
 
-    public WheelSpec Spec { get; }
+    public WheelTuning Tuning { get; }
 
     public bool IsGrounded { get; internal set; }
 

@@ -16,28 +16,28 @@ public class TyreModelTests
     [InlineData(Case.Burnout, 0.5f, 20f, 1000f, 0.7f, 0.85f)]    // more than it can grip: spins up, slides
     public void The_wheel_settles_where_the_tyre_and_torques_put_it(Case c, float speed, float spinLow, float spinHigh, float forceLow, float forceHigh)
     {
-        var spec = new VehicleSpec();
+        var tuning = new VehicleTuning();
         const float load = 3700f, radius = 0.36f;
         var t = new TyreInput
         {
             Vx = speed,
             Radius = radius,
             Inertia = 1.6f,
-            MaxLong = spec.LongitudinalGrip * load,
-            MaxLat = spec.LateralGrip * load,
-            PeakSlipRatio = spec.PeakSlipRatio,
-            PeakSlipTan = MathF.Tan(spec.PeakSlipAngle * MathF.PI / 180f),
+            MaxLong = tuning.LongitudinalGrip * load,
+            MaxLat = tuning.LateralGrip * load,
+            PeakSlipRatio = tuning.PeakSlipRatio,
+            PeakSlipTan = MathF.Tan(tuning.PeakSlipAngle * MathF.PI / 180f),
             SlipSlope = 1.9f,
             AntiLock = c != Case.FootBrakeLocked,
-            BrakeTorque = c is Case.FootBrakeWithAntiLock or Case.FootBrakeLocked ? spec.BrakeTorque : 0f,
-            HoldTorque = c == Case.Handbrake ? spec.HandbrakeTorque : 0f,
+            BrakeTorque = c is Case.FootBrakeWithAntiLock or Case.FootBrakeLocked ? tuning.BrakeTorque : 0f,
+            HoldTorque = c == Case.Handbrake ? tuning.HandbrakeTorque : 0f,
             DriveTorque = c switch { Case.PullingAway => 1000f, Case.Burnout => 3000f, _ => 0f },
         };
         float spin = speed / radius;
         var force = System.Numerics.Vector2.Zero;
         for (int i = 0; i < 60; i++)
         {
-            force = TyreModel.Solve(ref spin, t, spec.SlipCurve, 1f / 60f);
+            force = TyreModel.Solve(ref spin, t, tuning.SlipCurve, 1f / 60f);
             Assert.True(float.IsFinite(spin) && float.IsFinite(force.X), $"step {i}: spin {spin}, force {force}");
         }
         float rolling = spin * radius / speed;

@@ -17,18 +17,18 @@ public class VehicleDataTests
     [InlineData(Damage.NoWheels, false)]
     public void Broken_vehicle_data_is_logged_and_repaired_never_thrown(Damage damage, bool drives)
     {
-        var spec = VehicleSpec.FourByFour();
+        var tuning = VehicleTuning.FourByFour();
         switch (damage)
         {
-            case Damage.NaNMass: spec.Mass = float.NaN; break;
-            case Damage.NoGears: spec.GearRatios = System.Array.Empty<float>(); break;
-            case Damage.NoTorqueCurve: spec.TorqueCurve = new KeyframeCurve(); break;
-            case Damage.NegativeWheelRadius: spec.Wheels[0].Radius = -1f; break;
-            case Damage.GearsUpsideDown: spec.GearRatios = new[] { 0.9f, 1.5f, 3.6f }; break;
-            case Damage.NoWheels: spec.Wheels.Clear(); break;
-            case Damage.NoVehicleData: spec = null!; break;
+            case Damage.NaNMass: tuning.Mass = float.NaN; break;
+            case Damage.NoGears: tuning.GearRatios = System.Array.Empty<float>(); break;
+            case Damage.NoTorqueCurve: tuning.TorqueCurve = new KeyframeCurve(); break;
+            case Damage.NegativeWheelRadius: tuning.Wheels[0].Radius = -1f; break;
+            case Damage.GearsUpsideDown: tuning.GearRatios = new[] { 0.9f, 1.5f, 3.6f }; break;
+            case Damage.NoWheels: tuning.Wheels.Clear(); break;
+            case Damage.NoVehicleData: tuning = null!; break;
         }
-        using var rig = new VehicleRig(spec);
+        using var rig = new VehicleRig(tuning);
         rig.Settle();
         rig.Drive(3 * 60, throttle: 1f);
 

@@ -27,14 +27,14 @@ public class VehicleDrivingTests
     [Fact]
     public void Power_and_mass_set_the_acceleration_clearly()
     {
-        var quick = VehicleSpec.FourByFour();
+        var quick = VehicleTuning.FourByFour();
         quick.Mass = 1200f;
         quick.TorqueCurve = Scaled(quick.TorqueCurve, 1.4f);
-        var slow = VehicleSpec.FourByFour();
+        var slow = VehicleTuning.FourByFour();
         slow.Mass = 2300f;
         slow.TorqueCurve = Scaled(slow.TorqueCurve, 0.8f);
 
-        float tQuick = TimeTo60(quick), tMiddle = TimeTo60(VehicleSpec.FourByFour()), tSlow = TimeTo60(slow);
+        float tQuick = TimeTo60(quick), tMiddle = TimeTo60(VehicleTuning.FourByFour()), tSlow = TimeTo60(slow);
 
         Assert.True(tQuick < tMiddle && tMiddle < tSlow, $"0-60: quick {tQuick:F2} s, default {tMiddle:F2} s, slow {tSlow:F2} s");
         Assert.True(tSlow >= 1.5f * tQuick, $"slow {tSlow:F2} s is not 1.5 × quick {tQuick:F2} s");
@@ -45,13 +45,13 @@ public class VehicleDrivingTests
     [InlineData(-1f)]
     public void Steering_turns_the_way_it_is_pushed(float steer)
     {
-        var spec = VehicleSpec.FourByFour();
+        var tuning = VehicleTuning.FourByFour();
         var front = new Cragmoor.Platform.Scenes.SceneObject[1];
-        using var rig = new VehicleRig(spec, extra: scene =>
+        using var rig = new VehicleRig(tuning, extra: scene =>
         {
             // The front-left wheel's drawn object, to see it turn too.
             front[0] = scene.Create("FrontLeft visual", scene.Find("Truck"));
-            spec.Wheels[0].Visual = front[0];
+            tuning.Wheels[0].Visual = front[0];
         });
         rig.Settle();
         rig.Drive(2 * Second, throttle: 0.5f);
@@ -66,7 +66,7 @@ public class VehicleDrivingTests
         Assert.True(MathF.Sign(drawnYaw) == MathF.Sign(steer), $"front wheel drawn at {drawnYaw:F1}°");
         // Drawn on its suspension: below the mount by the travel the spring is not using.
         var wheel = rig.Controller.Wheels[0];
-        Assert.Equal(spec.Wheels[0].Mount.Y - (spec.Wheels[0].RestLength - wheel.Compression), front[0].LocalPosition.Y, 3);
+        Assert.Equal(tuning.Wheels[0].Mount.Y - (tuning.Wheels[0].RestLength - wheel.Compression), front[0].LocalPosition.Y, 3);
     }
 
     public enum Parking { NoInput, Handbrake, Disabled }
@@ -199,9 +199,9 @@ public class VehicleDrivingTests
         return rig.Controller.SpeedKmh;
     }
 
-    private static float TimeTo60(VehicleSpec spec)
+    private static float TimeTo60(VehicleTuning tuning)
     {
-        using var rig = new VehicleRig(spec);
+        using var rig = new VehicleRig(tuning);
         rig.Settle();
         int frames = rig.FramesToReach(60f);
         Assert.True(frames > 0, "never reached 60 km/h");

@@ -18,7 +18,7 @@ internal sealed class VehicleRig : IDisposable
     public const float GroundSize = 3000f;
     private readonly EngineFixture _engine;
 
-    public VehicleRig(VehicleSpec? spec = null, float slopeDegrees = 0f, float headingDegrees = 0f,
+    public VehicleRig(VehicleTuning? tuning = null, float slopeDegrees = 0f, float headingDegrees = 0f,
         SurfaceKind surface = SurfaceKind.Track, bool controls = true, bool enabled = true, Action<Scene>? extra = null)
     {
         var catalog = new SceneCatalog().Add("Drive", scene =>
@@ -47,7 +47,7 @@ internal sealed class VehicleRig : IDisposable
             });
             Controller = Car.Add<VehicleController>(v =>
             {
-                v.Spec = spec ?? VehicleSpec.FourByFour();
+                v.Tuning = tuning ?? VehicleTuning.FourByFour();
                 v.Enabled = enabled;
             });
 

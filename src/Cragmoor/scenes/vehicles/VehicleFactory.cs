@@ -25,11 +25,11 @@ public static class VehicleFactory
         var bodyOffset = body.LocalPosition;
         root.Add<MeshCollider>(c => { c.Mesh = bodyMesh; c.Center = bodyOffset; c.Friction = 0.5f; });
 
-        var spec = Spec(design, root);
+        var tuning = Tuning(design, root);
         root.Add<SoundEmitter>();
         root.Add<VehicleController>(v =>
         {
-            v.Spec = spec;
+            v.Tuning = tuning;
             v.Sounds = VehicleSounds.Synthesise(design.Number);
         });
         root.Add<MeshDamage>(d =>
@@ -44,10 +44,10 @@ public static class VehicleFactory
     }
 
     /// <summary>The drive model's numbers from the design's handling.</summary>
-    public static VehicleSpec Spec(VehicleDesign design, SceneObject root)
+    public static VehicleTuning Tuning(VehicleDesign design, SceneObject root)
     {
         var h = design.Handling;
-        var spec = new VehicleSpec
+        var tuning = new VehicleTuning
         {
             Mass = h.MassKg,
             CenterOfMass = design.CentreOfMass,
@@ -61,11 +61,11 @@ public static class VehicleFactory
         };
         // Brakes grow with weight and wheel size, so a heavy truck stops and parks as well as a light car.
         float brakeScale = h.MassKg / 1500f * (h.WheelRadius / 0.36f);
-        spec.BrakeTorque *= brakeScale;
-        spec.HandbrakeTorque *= brakeScale;
-        spec.TorqueCurve = TorqueCurve(h.PeakTorqueNm, h.PeakPowerKw, h.RedlineRpm);
-        spec.UpshiftRpm = h.RedlineRpm * 0.92f;
-        spec.DownshiftRpm = h.RedlineRpm * 0.36f;
+        tuning.BrakeTorque *= brakeScale;
+        tuning.HandbrakeTorque *= brakeScale;
+        tuning.TorqueCurve = TorqueCurve(h.PeakTorqueNm, h.PeakPowerKw, h.RedlineRpm);
+        tuning.UpshiftRpm = h.RedlineRpm * 0.92f;
+        tuning.DownshiftRpm = h.RedlineRpm * 0.36f;
 
         // Springs sag a third of their travel under the car's weight, with a firm, damped ride.
         float travel = Math.Max(0.12f, h.SuspensionTravel);
@@ -77,7 +77,7 @@ public static class VehicleFactory
         {
             var centre = design.WheelMounts[i];
             float sag = travel * 0.33f;
-            spec.Wheels.Add(new WheelSpec
+            tuning.Wheels.Add(new WheelTuning
             {
                 Name = names[i],
                 Mount = centre + new Vector3(0f, travel - sag, 0f),
@@ -91,7 +91,7 @@ public static class VehicleFactory
                 Visual = root.Child(VehicleDesign.FrontLeftWheelChild + i),
             });
         }
-        return spec;
+        return tuning;
     }
 
     /// <summary>A torque curve that peaks at the given torque and never makes more than the given power.</summary>
@@ -106,6 +106,6 @@ public static class VehicleFactory
             float byPower = peakPowerKw * 1000f / (rpm * MathF.Tau / 60f);
             points[i] = (rpm, MathF.Min(peakTorque * shape[i], byPower));
         }
-        return VehicleSpec.SmoothCurve(points);
+        return VehicleTuning.SmoothCurve(points);
     }
 }

@@ -9,7 +9,7 @@ namespace Cragmoor.Platform.Vehicles;
 /// tyres and wheels. Plain data; the controller reads it every step, so tuning live works.
 /// The defaults are a mid-size four-wheel-drive off-roader.
 /// </summary>
-public sealed class VehicleSpec
+public sealed class VehicleTuning
 {
     // ---- body ----
 
@@ -130,18 +130,18 @@ public sealed class VehicleSpec
 
     // ---- wheels ----
 
-    public List<WheelSpec> Wheels { get; set; } = new();
+    public List<WheelTuning> Wheels { get; set; } = new();
 
     /// <summary>Adds a left and a right wheel at one axle, at ±halfTrack.</summary>
-    public VehicleSpec AddAxle(float z, float halfTrack, float mountHeight, bool steered, bool driven, bool handbrake, float radius = 0.36f)
+    public VehicleTuning AddAxle(float z, float halfTrack, float mountHeight, bool steered, bool driven, bool handbrake, float radius = 0.36f)
     {
-        Wheels.Add(new WheelSpec { Name = z >= 0f ? "FrontLeft" : "RearLeft", Mount = new Vector3(-halfTrack, mountHeight, z), Radius = radius, Steered = steered, Driven = driven, Handbrake = handbrake });
-        Wheels.Add(new WheelSpec { Name = z >= 0f ? "FrontRight" : "RearRight", Mount = new Vector3(halfTrack, mountHeight, z), Radius = radius, Steered = steered, Driven = driven, Handbrake = handbrake });
+        Wheels.Add(new WheelTuning { Name = z >= 0f ? "FrontLeft" : "RearLeft", Mount = new Vector3(-halfTrack, mountHeight, z), Radius = radius, Steered = steered, Driven = driven, Handbrake = handbrake });
+        Wheels.Add(new WheelTuning { Name = z >= 0f ? "FrontRight" : "RearRight", Mount = new Vector3(halfTrack, mountHeight, z), Radius = radius, Steered = steered, Driven = driven, Handbrake = handbrake });
         return this;
     }
 
     /// <summary>Marks the wheels ahead of the middle of the wheelbase, behind it, or all of them as driven.</summary>
-    public VehicleSpec SetDrivetrain(Drivetrain drivetrain)
+    public VehicleTuning SetDrivetrain(Drivetrain drivetrain)
     {
         if (Wheels is null || Wheels.Count == 0) return this;
         float front = float.MinValue, back = float.MaxValue;
@@ -157,16 +157,16 @@ public sealed class VehicleSpec
     }
 
     /// <summary>The default body with four wheels: front axle steers, all drive, rear takes the handbrake.</summary>
-    public static VehicleSpec FourByFour() => new VehicleSpec()
+    public static VehicleTuning FourByFour() => new VehicleTuning()
         .AddAxle(1.35f, 0.8f, -0.1f, steered: true, driven: true, handbrake: false)
         .AddAxle(-1.35f, 0.8f, -0.1f, steered: false, driven: true, handbrake: true);
 
     /// <summary>A copy with its own wheels (visuals included), sharing the curves and the surface table.</summary>
-    public VehicleSpec Clone()
+    public VehicleTuning Clone()
     {
-        var copy = (VehicleSpec)MemberwiseClone();
+        var copy = (VehicleTuning)MemberwiseClone();
         copy.GearRatios = (float[])GearRatios.Clone();
-        copy.Wheels = new List<WheelSpec>(Wheels.Count);
+        copy.Wheels = new List<WheelTuning>(Wheels.Count);
         foreach (var w in Wheels) copy.Wheels.Add(w.Clone());
         return copy;
     }
@@ -224,18 +224,18 @@ public sealed class VehicleSpec
         if (!(PeakSlipAngle > 0f && PeakSlipAngle < 45f)) { Fix(nameof(PeakSlipAngle)); PeakSlipAngle = d.PeakSlipAngle; }
         if (SlipCurve is null || SlipCurve.Count == 0) { Fix(nameof(SlipCurve)); SlipCurve = d.SlipCurve; }
         if (Surfaces is null) { Fix(nameof(Surfaces)); Surfaces = SurfaceTable.Default; }
-        Wheels ??= new List<WheelSpec>();
+        Wheels ??= new List<WheelTuning>();
         Wheels.RemoveAll(w => w is null);
         foreach (var w in Wheels)
         {
             string name = w.Name;
-            if (!IsFinite(w.Mount)) { Fix($"{name}.{nameof(WheelSpec.Mount)}"); w.Mount = Vector3.Zero; }
-            w.Radius = Positive(w.Radius, 0.36f, $"{name}.{nameof(WheelSpec.Radius)}");
-            w.Width = Positive(w.Width, 0.26f, $"{name}.{nameof(WheelSpec.Width)}");
-            w.Mass = Positive(w.Mass, 25f, $"{name}.{nameof(WheelSpec.Mass)}");
-            w.RestLength = Positive(w.RestLength, 0.35f, $"{name}.{nameof(WheelSpec.RestLength)}");
-            w.Stiffness = Positive(w.Stiffness, 30000f, $"{name}.{nameof(WheelSpec.Stiffness)}");
-            w.Damping = NonNegative(w.Damping, 2800f, $"{name}.{nameof(WheelSpec.Damping)}");
+            if (!IsFinite(w.Mount)) { Fix($"{name}.{nameof(WheelTuning.Mount)}"); w.Mount = Vector3.Zero; }
+            w.Radius = Positive(w.Radius, 0.36f, $"{name}.{nameof(WheelTuning.Radius)}");
+            w.Width = Positive(w.Width, 0.26f, $"{name}.{nameof(WheelTuning.Width)}");
+            w.Mass = Positive(w.Mass, 25f, $"{name}.{nameof(WheelTuning.Mass)}");
+            w.RestLength = Positive(w.RestLength, 0.35f, $"{name}.{nameof(WheelTuning.RestLength)}");
+            w.Stiffness = Positive(w.Stiffness, 30000f, $"{name}.{nameof(WheelTuning.Stiffness)}");
+            w.Damping = NonNegative(w.Damping, 2800f, $"{name}.{nameof(WheelTuning.Damping)}");
         }
         if (Wheels.Count == 0) log.Write($"vehicle '{owner}': no wheels, nothing to drive");
         return Wheels.Count > 0;
@@ -255,7 +255,7 @@ public sealed class VehicleSpec
         }
     }
 
-    private static readonly VehicleSpec Defaults = new();
+    private static readonly VehicleTuning Defaults = new();
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

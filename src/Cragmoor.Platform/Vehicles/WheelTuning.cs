@@ -7,7 +7,7 @@ namespace Cragmoor.Platform.Vehicles;
 /// One wheel of a vehicle: where its suspension is mounted, its size, its spring and damper, and what
 /// it does (steers, drives, takes the handbrake).
 /// </summary>
-public sealed class WheelSpec
+public sealed class WheelTuning
 {
     public string Name { get; set; } = "Wheel";
 
@@ -42,5 +42,5 @@ public sealed class WheelSpec
     /// </summary>
     public SceneObject? Visual { get; set; }
 
-    public WheelSpec Clone() => (WheelSpec)MemberwiseClone();
+    public WheelTuning Clone() => (WheelTuning)MemberwiseClone();
 }
