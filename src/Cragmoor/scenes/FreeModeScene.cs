@@ -40,7 +40,7 @@ public static class FreeModeScene
 
         // ---- the flag to reach ----
         var flagAt = world.Routes.FreeDriveFlag;
-        var flag = scene.Create("Flag");
+        var flag = scene.Create("GoalFlag");
         flag.Position = new Vector3(flagAt.X, world.Terrain.HeightAt(flagAt.X, flagAt.Z), flagAt.Z);
         flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);
         var cloth = scene.Create("Cloth", flag);

@@ -181,4 +181,22 @@ public class DrivingTests
         Run("""{"do":"advance","frames":2}""");
         Assert.Equal((false, 1f), (manager.isPause, host.Clock.Scale));
     }
+
+    [Fact]
+    public void Reaching_the_flag_completes_free_drive_with_no_stale_time()
+    {
+        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+        CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, 3);
+        host.Prefs.WriteInt(SaveKeys.Time, 77);
+        host.Start(SceneNames.FreeMode);
+        for (int i = 0; i < 30; i++) host.RunFrame(1 / 60f);
+        var flag = host.Scenes.Active.Find("GoalFlag")!;
+        var car = host.Vehicles.Active!.Owner.Get<RigidBody>()!;
+        car.Teleport(flag.Position + new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
+        for (int i = 0; i < 10 && host.Scenes.Active.Name == SceneNames.FreeMode; i++) host.RunFrame(1 / 60f);
+        Assert.Equal(SceneNames.GameOver, host.Scenes.Active.Name);
+        Assert.Equal((150, 0, "LevelComplete"),
+            (host.Prefs.ReadInt(SaveKeys.Earning), host.Prefs.ReadInt(SaveKeys.Time), host.Prefs.ReadString(SaveKeys.GameOver)));
+    }
 }
