@@ -15,6 +15,8 @@ internal static class FreeModeBench
     public static int Run(string[] args)
     {
         int vehicle = args.Length > 0 && int.TryParse(args[0], out int v) ? v : 1;
+        int laps = args.Length > 1 && int.TryParse(args[1], out int m) ? m : 1;
+        using var trace = Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "alloc" ? new AllocationTrace() : null;
         using var folder = new BenchFolder("freemode");
         var host = new GameHost(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
@@ -40,7 +42,8 @@ internal static class FreeModeBench
         int stuckFrames = 0, unsticks = 0;
 
         // Warm up while driving, then measure.
-        const int warmup = 6000, measured = 3000;
+        const int warmup = 6000;
+        int measured = 3000 * laps;
         var costs = new double[measured];
         long before = 0, quietBytes = 0, phaseMark = 0, physicsBytes = 0;
         bool measuring = false;
@@ -119,6 +122,7 @@ internal static class FreeModeBench
             Console.WriteLine($"one dent with its collider rebuild and that frame ({vertices} body vertices): median {dents[dents.Length / 2]:F3} ms, worst {dents[^1]:F3} ms");
         }
         host.Dispose();
+        trace?.Report();
         return 0;
     }
 

@@ -21,7 +21,7 @@ static int Usage()
     Console.Error.WriteLine("  physics     terrain, 150 props and a sprung body: step cost single vs multi-threaded, bytes per step");
     Console.Error.WriteLine("  vehicle     one vehicle at full throttle on flat ground: frame cost and allocations");
     Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
-    Console.Error.WriteLine("  freemode [N]  headless FreeMode driving vehicle N: frame cost, allocations, one dent");
+    Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }
