@@ -16,6 +16,9 @@ public sealed class PlaceholderMainMenu : Script
     public SceneObject? QuitDialog { get; set; }
     public UiLabel? VehicleLabel { get; set; }
 
+    /// <summary>Shown while free drive loads in the background.</summary>
+    public SceneObject? LoadingPanel { get; set; }
+
     /// <summary>Vehicle names in the order of the vehicle list; the label shows the chosen one.</summary>
     public string[] VehicleNames { get; set; } = Array.Empty<string>();
 
@@ -60,9 +63,12 @@ public sealed class PlaceholderMainMenu : Script
 
     public void FreeDrive()
     {
+        if (Scenes.Loading is not null) return;
         Click();
         Prefs.WriteInt(SaveKeys.Vehicle, ChosenVehicle);
-        Scenes.Load(SceneNames.FreeMode);
+        // The moor takes a moment to make the first time: the menu stays live behind a loading panel.
+        LoadingPanel?.SetActive(true);
+        Scenes.LoadInBackground(SceneNames.FreeMode);
     }
 
     protected override void OnFrame()

@@ -47,5 +47,12 @@ public static class MainMenuScene
         UiKit.Button(card, "QuitNoButton", "Stay", UiRect.At(0.5f, 1f, 220f, 68f, 125f, -64f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.CloseQuitDialog));
         menu.QuitDialog = dialog;
+
+        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
+        var loadingCard = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
+        UiKit.Title(loadingCard, "Title", "Out to the moor", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
+        UiKit.Image(loadingCard, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
+        loading.SetActive(false);
+        menu.LoadingPanel = loading;
     }
 }

@@ -33,4 +33,26 @@ public class PlaceholderMenuTests
         game.Press("PlaceholderMainMenu.Quit");
         Assert.True(game.Host.Device.QuitRequested);
     }
+
+    [Fact]
+    public void TheChosenVehicleGoesOutToFreeDriveBehindALoadingPanel()
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        game.Frame();
+        var menu = game.Find<PlaceholderMainMenu>();
+        Assert.Equal("Tor Runner", menu.VehicleLabel!.Text);
+        game.Press("PlaceholderMainMenu.PreviousVehicle");
+        Assert.Equal((6, "Long Barrow"), (game.Prefs.ReadInt(SaveKeys.Vehicle), menu.VehicleLabel.Text));
+        game.Press("PlaceholderMainMenu.NextVehicle");
+        game.Press("PlaceholderMainMenu.NextVehicle");
+        Assert.Equal(2, game.Prefs.ReadInt(SaveKeys.Vehicle));
+
+        game.Press("PlaceholderMainMenu.FreeDrive");
+        Assert.True(menu.LoadingPanel!.ActiveSelf);
+        Assert.Equal(SceneNames.MainMenu, game.SceneName);
+        game.Seconds(1);
+        Assert.Equal(SceneNames.FreeMode, game.SceneName);
+        game.Frame();
+        Assert.Equal("Fell Hauler", game.Host.Vehicles.Active!.Owner.Name);
+    }
 }
