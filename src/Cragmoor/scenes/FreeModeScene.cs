@@ -84,6 +84,7 @@ public static class FreeModeScene
             m.click = SoundLibrary.Click;
         });
         flagScript.manager = manager;
+        managerObject.Add<SpeedEffect>();
 
         BuildHud(scene, manager, flag);
     }

@@ -154,8 +154,11 @@ public class DrivingTests
         var manager = host.Scenes.Find<FreeModeGameManager>()!;
         Assert.True(Vector3.Distance(manager.levelstart!.Position, manager.target!.Position) < 1.5f);
 
+        var effect = manager.target!.Child(SpeedEffect.EffectChild);
+        Assert.False(effect.ActiveSelf);
         var drive = Run("""{"do":"drive","throttle":1,"frames":240}""");
         Assert.InRange(drive.GetProperty("speed").GetSingle(), 30f, 200f);
+        Assert.Equal(drive.GetProperty("speed").GetSingle() > 60f, effect.ActiveSelf);
 
         Run("""{"do":"drive","brake":1,"frames":240}""");
         float y = manager.target.Position.Y;
