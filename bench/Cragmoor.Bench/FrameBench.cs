@@ -27,15 +27,7 @@ internal static class FrameBench
         for (int i = 0; i < warmup; i++) host.RunFrame(step);
         if (host.Scenes.Active.Name != scene) Console.WriteLine($"note: the scene moved on to '{host.Scenes.Active.Name}' while warming up");
 
-        var costs = new double[measured];
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < measured; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.RunFrame(step);
-            costs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var (costs, allocated) = FrameSampler.Run(host, measured);
         host.Dispose();
 
         Array.Sort(costs);

@@ -61,15 +61,7 @@ internal static class VehicleBench
         float step = host.Options.FixedStep;
         for (int i = 0; i < Warmup; i++) host.RunFrame(step);
 
-        var costs = new double[Measured];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Measured; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.RunFrame(step);
-            costs[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var (costs, allocated) = FrameSampler.Run(host, Measured);
         var vehicle = host.Scenes.Find<VehicleController>();
         return (costs, allocated, vehicle?.SpeedKmh ?? 0f, vehicle?.Gear ?? 0);
     }
