@@ -1,11 +1,11 @@
 using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Vehicles;
-using Cragmoor.Scenes.Vehicles;
 
 namespace Cragmoor.Bench;
 

@@ -28,7 +28,7 @@ internal static class FreeModeBench
         float step = host.Options.FixedStep;
         var input = host.Vehicles.Input;
         // Laps of the closed ring track, the way its ramps face: a simple pursuit of a point ahead on it keeps the car on the dirt.
-        var world = Cragmoor.Scenes.World.OffroadWorld.Shared();
+        var world = Cragmoor.World.OffroadWorld.Shared();
         var ring = world.Terrain.Tracks.Where(t => t.IsClosed).OrderByDescending(t => t.Length).First();
         for (int i = 0; i < 2; i++) host.RunFrame(step);
         var driven = host.Vehicles.Active!.Owner;

@@ -100,7 +100,7 @@ internal static class PhysicsBench
         int hits = 0;
         for (int i = 0; i < 4; i++)
         {
-            var corner = o.TransformPoint(new Vector3((i & 1) == 0 ? -0.8f : 0.8f, -0.2f, (i & 2) == 0 ? -1.4f : 1.4f));
+            var corner = o.LocalToWorld(new Vector3((i & 1) == 0 ? -0.8f : 0.8f, -0.2f, (i & 2) == 0 ? -1.4f : 1.4f));
             var down = -o.Up;
             if (!physics.RayCast(corner, down, 1.2f, out var hit, car)) continue;
             hits++;

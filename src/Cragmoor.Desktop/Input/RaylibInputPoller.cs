@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Platform.Input;
 using Raylib_cs;
+
 using PadAxis = Cragmoor.Platform.Input.GamepadAxis;
 using PadButton = Cragmoor.Platform.Input.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;

@@ -199,7 +199,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsLive) continue;
             var atts = o.Attachments;
             for (int a = 0; a < atts.Count; a++)
             {
@@ -214,7 +214,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsLive) continue;
             var atts = o.Attachments;
             for (int a = 0; a < atts.Count; a++)
             {
@@ -279,9 +279,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var toObject = center - _cameraPosition;
         depth = Vector3.Dot(toObject, _cameraForward);
-        float cull = _camera!.LayerCullDistances[layer];
+        float cull = _camera!.DrawDistanceByLayer[layer];
         if (cull <= 0) return true;
-        float distance = _camera.SphericalCulling ? toObject.Length() : depth;
+        float distance = _camera.CullByRange ? toObject.Length() : depth;
         return distance <= cull;
     }
 

@@ -72,7 +72,7 @@ internal static class FieldInspector
             case UiLabel label:
                 w.WriteStartObject();
                 w.WriteString("text", label.Text);
-                w.WriteBoolean("active", label.Owner is { ActiveInHierarchy: true } && label.Enabled);
+                w.WriteBoolean("active", label.Owner is { IsLive: true } && label.Enabled);
                 w.WriteEndObject();
                 return;
             case UiTextField field:
@@ -86,7 +86,7 @@ internal static class FieldInspector
             case UiControl control:
                 w.WriteStartObject();
                 w.WriteString("name", control.Owner?.Name);
-                w.WriteBoolean("active", control.Owner is { ActiveInHierarchy: true });
+                w.WriteBoolean("active", control.Owner is { IsLive: true });
                 w.WriteBoolean("interactable", control.Interactable);
                 if (control is UiToggle t) w.WriteBoolean("isOn", t.IsOn);
                 if (control is UiSlider sl) { w.WritePropertyName("value"); WriteNumber(w, sl.Value); }
@@ -146,7 +146,7 @@ internal static class FieldInspector
         if (obj is null) { w.WriteNullValue(); return; }
         w.WriteStartObject();
         w.WriteString("name", obj.Name);
-        w.WriteBoolean("active", obj.ActiveInHierarchy);
+        w.WriteBoolean("active", obj.IsLive);
         w.WriteEndObject();
     }
 

@@ -67,22 +67,22 @@ public static class Angles
         float roll = 2f * MathF.Atan2(rest.Z, rest.W);
 
         return new Vector3(
-            Repeat(pitch * RadiansToDegrees, 360f),
-            Repeat(yaw * RadiansToDegrees, 360f),
-            Repeat(roll * RadiansToDegrees, 360f));
+            Wrap(pitch * RadiansToDegrees, 360f),
+            Wrap(yaw * RadiansToDegrees, 360f),
+            Wrap(roll * RadiansToDegrees, 360f));
     }
 
     /// <summary>Shortest signed turn from <paramref name="from"/> to <paramref name="to"/>, in (-180, 180].</summary>
     public static float DeltaDegrees(float from, float to)
     {
-        float delta = Repeat(to - from, 360f);
+        float delta = Wrap(to - from, 360f);
         return delta > 180f ? delta - 360f : delta;
     }
 
     /// <summary>Interpolates along the shorter arc; t is clamped to [0, 1].</summary>
     /// <remarks>The result is not wrapped, so it stays continuous with <paramref name="a"/> (350 to 10 passes 360).</remarks>
     public static float LerpDegrees(float a, float b, float t) =>
-        a + DeltaDegrees(a, b) * Vectors.Clamp01(t);
+        a + DeltaDegrees(a, b) * Vectors.Saturate(t);
 
     /// <summary>Turns <paramref name="current"/> toward <paramref name="target"/> the short way by at most <paramref name="maxStep"/> degrees.</summary>
     public static float ApproachDegrees(float current, float target, float maxStep)
@@ -92,7 +92,7 @@ public static class Angles
     }
 
     /// <summary>Wraps <paramref name="t"/> into [0, length); a non-positive length gives 0.</summary>
-    public static float Repeat(float t, float length)
+    public static float Wrap(float t, float length)
     {
         if (!(length > 0f))
             return 0f;

@@ -8,15 +8,15 @@ public static class Vectors
     // The spring can't react faster than this; also keeps 2 / smoothTime finite.
     private const float MinSmoothTime = 1e-4f;
 
-    public static float Clamp01(float t) => t <= 0f ? 0f : t >= 1f ? 1f : t;
+    public static float Saturate(float t) => t <= 0f ? 0f : t >= 1f ? 1f : t;
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Saturate(t);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Saturate(t));
 
     /// <summary>Where <paramref name="value"/> sits between a and b, clamped to [0, 1]; 0 when a equals b.</summary>
-    public static float InverseLerp(float a, float b, float value) =>
-        a == b ? 0f : Clamp01((value - a) / (b - a));
+    public static float Fraction(float a, float b, float value) =>
+        a == b ? 0f : Saturate((value - a) / (b - a));
 
     /// <summary>Moves <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxStep"/>.</summary>
     public static float Approach(float current, float target, float maxStep)
@@ -65,7 +65,7 @@ public static class Vectors
     /// <paramref name="velocity"/> carries the spring's state between calls; <paramref name="maxSpeed"/> caps how far
     /// ahead the spring is allowed to see, which bounds its speed.
     /// </summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime,
+    public static float DampTowards(float current, float target, ref float velocity, float smoothTime,
         float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
         if (!(deltaTime > 0f))
@@ -92,9 +92,9 @@ public static class Vectors
         return next;
     }
 
-    /// <inheritdoc cref="SmoothDamp(float, float, ref float, float, float, float)"/>
+    /// <inheritdoc cref="DampTowards(float, float, ref float, float, float, float)"/>
     /// <remarks>Damps the whole offset at once, so <paramref name="maxSpeed"/> limits speed, not each axis.</remarks>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
+    public static Vector3 DampTowards(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
         float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
         if (!(deltaTime > 0f))

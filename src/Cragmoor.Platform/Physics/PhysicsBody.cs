@@ -2,6 +2,7 @@ using System.Numerics;
 using Cragmoor.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cragmoor.Platform.Physics;
@@ -102,7 +103,7 @@ internal sealed class PhysicsBody
     public void ApplySettings()
     {
         if (Rigid is null) return;
-        Jitter.AffectedByGravity = Rigid.UseGravity;
+        Jitter.AffectedByGravity = Rigid.HasGravity;
         // Our damping is a rate per second; Jitter's is a share lost per step.
         Jitter.Damping = (PerStep(Rigid.LinearDamping), PerStep(Rigid.AngularDamping));
         Jitter.DeactivationTime = Rigid.NeverSleeps ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1);

@@ -33,7 +33,7 @@ public sealed class RigidBody : Attachment
     }
 
     /// <summary>Kinematic bodies follow their object's transform and push dynamic bodies out of the way.</summary>
-    public bool IsKinematic
+    public bool FollowsTransform
     {
         get => _kind == BodyKind.Kinematic;
         set => Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
@@ -67,7 +67,7 @@ public sealed class RigidBody : Attachment
         }
     }
 
-    public bool UseGravity
+    public bool HasGravity
     {
         get => _useGravity;
         set { _useGravity = value; Body?.ApplySettings(); }

@@ -18,8 +18,8 @@ public sealed class CameraView : Attachment
     public float OrthographicHeight { get; set; } = 10f;
 
     /// <summary>32 distances, one per layer; 0 means no cull beyond the far plane.</summary>
-    public float[] LayerCullDistances { get; } = new float[32];
+    public float[] DrawDistanceByLayer { get; } = new float[32];
 
     /// <summary>Compare distances as spheres around the camera rather than along its view axis.</summary>
-    public bool SphericalCulling { get; set; }
+    public bool CullByRange { get; set; }
 }

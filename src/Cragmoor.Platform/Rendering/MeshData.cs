@@ -17,8 +17,8 @@ public sealed class MeshData
         Normals = normals ?? new Vector3[positions.Length];
         Colors = colors;
         Uvs = uvs;
-        if (normals is null) RecalculateNormals();
-        RecalculateBounds();
+        if (normals is null) RefreshNormals();
+        RefreshBounds();
     }
 
     public string Name { get; }
@@ -45,7 +45,7 @@ public sealed class MeshData
         new(name ?? Name, (Vector3[])Positions.Clone(), (int[])Indices.Clone(), (Vector3[])Normals.Clone(),
             (Rgba[]?)Colors?.Clone(), (Vector2[]?)Uvs?.Clone());
 
-    public void RecalculateBounds()
+    public void RefreshBounds()
     {
         if (Positions.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
         var min = new Vector3(float.MaxValue);
@@ -55,7 +55,7 @@ public sealed class MeshData
         BoundsMax = max;
     }
 
-    public void RecalculateNormals()
+    public void RefreshNormals()
     {
         Array.Clear(Normals);
         for (int i = 0; i < Indices.Length; i += 3)

@@ -27,7 +27,7 @@ public abstract class Attachment
     }
 
     /// <summary>True while the owner is active in the hierarchy and this attachment is enabled.</summary>
-    public bool IsLive => _enabled && !IsRemoved && Owner is { ActiveInHierarchy: true, IsDestroyed: false };
+    public bool IsLive => _enabled && !IsRemoved && Owner is { IsLive: true, IsDestroyed: false };
 
     internal bool WasCreated { get; set; }
 

@@ -42,7 +42,7 @@ public sealed class Lifecycle
             a.WasCreated = true;
             Guard(a, "created", static x => x.RaiseCreated());
             // The creation hook may have switched its own object off.
-            if (!a.Owner.ActiveInHierarchy || !a.Enabled || a.Owner.IsDestroyed) return;
+            if (!a.Owner.IsLive || !a.Enabled || a.Owner.IsDestroyed) return;
         }
         a.IsActivated = true;
         if (a is Script s)

@@ -85,13 +85,13 @@ public sealed class SceneDirector
     }
 
     /// <summary>The first active object with this tag, kept objects last.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FirstTagged(string tag)
     {
         return FindTag(Active.Roots, tag) ?? FindTag(Kept.Roots, tag);
     }
 
     /// <summary>Every active object with this tag, in scene order.</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> into)
+    public void CollectTagged(string tag, List<SceneObject> into)
     {
         CollectTag(Active.Roots, tag, into);
         CollectTag(Kept.Roots, tag, into);
@@ -118,7 +118,7 @@ public sealed class SceneDirector
         for (int i = 0; i < objs.Count; i++)
         {
             var o = objs[i];
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsLive) continue;
             if (o.Tag == tag) return o;
             var c = FindTag(o.Children, tag);
             if (c is not null) return c;
@@ -131,7 +131,7 @@ public sealed class SceneDirector
         for (int i = 0; i < objs.Count; i++)
         {
             var o = objs[i];
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsLive) continue;
             if (o.Tag == tag) into.Add(o);
             CollectTag(o.Children, tag, into);
         }

@@ -14,8 +14,8 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Attachment> _attachments = new();
     private SceneObject? _parent;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
+    private bool _switchedOn = true;
+    private bool _live;
     private int _layer;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -49,8 +49,8 @@ public sealed class SceneObject
     public SceneObject Child(int index) => _children[index];
     public IReadOnlyList<Attachment> Attachments => _attachments;
 
-    public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsSwitchedOn => _switchedOn;
+    public bool IsLive => _live;
 
     // ---- transform ----
 
@@ -105,8 +105,8 @@ public sealed class SceneObject
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
+    public Vector3 LocalToWorld(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+    public Vector3 WorldToLocal(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -188,7 +188,7 @@ public sealed class SceneObject
         attachment.Owner = this;
         _attachments.Add(attachment);
         Scene.OnAttachmentAdded(attachment);
-        if (_activeInHierarchy && Scene.IsLive) Host.Lifecycle.Activate(attachment);
+        if (_live && Scene.IsLive) Host.Lifecycle.Activate(attachment);
         return attachment;
     }
 
@@ -229,18 +229,18 @@ public sealed class SceneObject
 
     // ---- activation ----
 
-    public void SetActive(bool active)
+    public void SetSwitchedOn(bool active)
     {
-        if (_activeSelf == active || IsDestroyed) return;
-        _activeSelf = active;
+        if (_switchedOn == active || IsDestroyed) return;
+        _switchedOn = active;
         RefreshActivation();
     }
 
     internal void RefreshActivation()
     {
-        bool should = _activeSelf && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._activeInHierarchy);
-        if (should == _activeInHierarchy) return;
-        _activeInHierarchy = should;
+        bool should = _switchedOn && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._live);
+        if (should == _live) return;
+        _live = should;
         var lifecycle = Host.Lifecycle;
         // Attachments before children on the way in, children first on the way out.
         if (should)
@@ -258,7 +258,7 @@ public sealed class SceneObject
 
     internal void OnAttachmentEnabledChanged(Attachment a)
     {
-        if (!_activeInHierarchy) return;
+        if (!_live) return;
         if (a.Enabled) Host.Lifecycle.Activate(a);
         else Host.Lifecycle.Deactivate(a);
     }
@@ -275,9 +275,9 @@ public sealed class SceneObject
     internal void DestroyTree()
     {
         if (IsDestroyed) return;
-        if (_activeInHierarchy)
+        if (_live)
         {
-            _activeSelf = false;
+            _switchedOn = false;
             RefreshActivation();
         }
         IsDestroyed = true;

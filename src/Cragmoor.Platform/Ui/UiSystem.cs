@@ -64,7 +64,7 @@ public sealed class UiSystem
         for (int i = 0; i < objs.Count; i++)
         {
             var o = objs[i];
-            if (!o.ActiveInHierarchy) continue;
+            if (!o.IsLive) continue;
             var el = o.Get<UiElement>();
             if (el is not null) { _roots.Add((o, el.DrawOrder)); continue; }
             CollectRoots(o.Children);
@@ -73,7 +73,7 @@ public sealed class UiSystem
 
     private void LayoutObject(SceneObject obj, ScreenRect parent, float opacity)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.IsLive) return;
         var rect = parent;
         var atts = obj.Attachments;
         bool first = true;

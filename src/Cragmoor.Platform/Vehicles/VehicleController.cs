@@ -217,7 +217,7 @@ public sealed class VehicleController : Attachment
         _handbrakeFade = handbrake ? 1f : MathF.Max(0f, _handbrakeFade - dt);
 
         _steer = Vectors.Approach(_steer, steerIn, tuning.SteerSpeed * dt);
-        float ease = Vectors.Clamp01(MathF.Abs(SpeedKmh) / tuning.SteerEaseSpeedKmh);
+        float ease = Vectors.Saturate(MathF.Abs(SpeedKmh) / tuning.SteerEaseSpeedKmh);
         ease *= 2f - ease;
         return _steer * (tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * ease);
     }
@@ -377,7 +377,7 @@ public sealed class VehicleController : Attachment
             {
                 // A locked wheel holds the ground it stopped on: the pull back to that spot keeps a
                 // parked vehicle from creeping, whatever the integrator leaves in the velocity.
-                hold = Vectors.Clamp01((HoldFadeSpeed - planeSpeed) / (HoldFadeSpeed - HoldSpeed));
+                hold = Vectors.Saturate((HoldFadeSpeed - planeSpeed) / (HoldFadeSpeed - HoldSpeed));
                 if (hold >= 1f && !w.Anchored)
                 {
                     w.Anchor = w.ContactPoint;
@@ -399,7 +399,7 @@ public sealed class VehicleController : Attachment
             }
             else if (loadSum > 0f)
             {
-                float lateralHold = Vectors.Clamp01((LateralHoldSpeed - planeSpeed) / LateralHoldSpeed);
+                float lateralHold = Vectors.Saturate((LateralHoldSpeed - planeSpeed) / LateralHoldSpeed);
                 float share = tuning.Mass * load / loadSum;
                 fy += (-share * (Vector3.Dot(vPlane, across) / dt + Vector3.Dot(gPlane, across)) - fy) * lateralHold;
             }
@@ -422,7 +422,7 @@ public sealed class VehicleController : Attachment
             float slipVelocity = spin * ws.Radius - vx;
             w.SlipRatio = slipVelocity / MathF.Max(MathF.Abs(vx), TyreModel.MinSlipSpeed);
             w.SlipAngle = MathF.Atan2(vy, MathF.Max(MathF.Abs(vx), 0.5f)) * Angles.RadiansToDegrees;
-            w.Skid = Vectors.Clamp01((MathF.Sqrt(slipVelocity * slipVelocity + vy * vy) - 1.5f) / 6f) * (1f - hold);
+            w.Skid = Vectors.Saturate((MathF.Sqrt(slipVelocity * slipVelocity + vy * vy) - 1.5f) / 6f) * (1f - hold);
             maxSkid = MathF.Max(maxSkid, w.Skid);
             Finish(w, spin, dt);
         }
@@ -442,7 +442,7 @@ public sealed class VehicleController : Attachment
         float asked = forwardSpeed * MathF.Tan(steerDegrees * Angles.DegreesToRadians) / _wheelbase;
         float most = 9.81f * tuning.LateralGrip * 1.2f / MathF.Max(MathF.Abs(forwardSpeed), 1f);
         asked = Math.Clamp(asked, -most, most);
-        float strength = tuning.YawStability * tuning.Mass * Vectors.Clamp01((MathF.Abs(forwardSpeed) - 3f) / 7f)
+        float strength = tuning.YawStability * tuning.Mass * Vectors.Saturate((MathF.Abs(forwardSpeed) - 3f) / 7f)
                          * (1f - _handbrakeFade) * grounded / _wheels.Length;
         body.AddTorque(_up * (-(yawRate - asked) * strength));
     }
@@ -467,7 +467,7 @@ public sealed class VehicleController : Attachment
     private static void Finish(WheelState w, float spin, float dt)
     {
         w.AngularVelocity = spin;
-        w.SpinAngle = Angles.Repeat(w.SpinAngle + spin * dt, 2f * MathF.PI);
+        w.SpinAngle = Angles.Wrap(w.SpinAngle + spin * dt, 2f * MathF.PI);
     }
 
     private void CoupleDrivenWheels(float dt)
@@ -515,7 +515,7 @@ public sealed class VehicleController : Attachment
             float change = (velocity - _lastVelocity - _gravity * dt).Length();
             if (change > ImpactVelocityChange)
             {
-                _impactVoice.PlayOver(_soundsBuilt?.Impact, Vectors.Clamp01(0.3f + (change - ImpactVelocityChange) / 10f));
+                _impactVoice.PlayOver(_soundsBuilt?.Impact, Vectors.Saturate(0.3f + (change - ImpactVelocityChange) / 10f));
                 _impactCooldown = 0.25f;
             }
         }
@@ -545,7 +545,7 @@ public sealed class VehicleController : Attachment
             }
             else
             {
-                visual.Position = Owner.TransformPoint(local);
+                visual.Position = Owner.LocalToWorld(local);
                 visual.Rotation = Owner.Rotation * turn;
             }
         }

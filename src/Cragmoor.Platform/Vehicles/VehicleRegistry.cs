@@ -93,6 +93,6 @@ public sealed class VehicleRegistry
             if (c.Owner is null || c.Owner.IsDestroyed || c.IsRemoved) _attached.RemoveAt(i);
         }
         for (int i = 0; i < _attached.Count; i++)
-            if (_attached[i].Owner.ActiveInHierarchy) _live.Add(_attached[i]);
+            if (_attached[i].Owner.IsLive) _live.Add(_attached[i]);
     }
 }

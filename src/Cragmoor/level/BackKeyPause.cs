@@ -12,7 +12,7 @@ public sealed class BackKeyPause : Script
     {
         if (manager is null || !Input.WasPressed(Key.Escape)) return;
         foreach (var b in blockers)
-            if (b is { ActiveInHierarchy: true }) return;
+            if (b is { IsLive: true }) return;
         if (manager.isPause) manager.resumeFunction();
         else manager.PauseButton();
     }

@@ -44,7 +44,7 @@ public sealed class FreeModeGameManager : Script
         Loader = index < BicycleList.Length ? BicycleList[index] : null;
         if (Loader is not null)
         {
-            Loader.SetActive(true);
+            Loader.SetSwitchedOn(true);
             if (levelstart is not null)
             {
                 Loader.Position = levelstart.Position;
@@ -75,14 +75,14 @@ public sealed class FreeModeGameManager : Script
     public void switchCameraFunction()
     {
         playClickSound();
-        CameraTarget = Scenes.FindWithTag("MainCamera");
+        CameraTarget = Scenes.FirstTagged("MainCamera");
         switch (cameraPosition)
         {
             case 1:
-                maincamea?.SetActive(true);
-                cameradash?.SetActive(false);
-                greencam?.SetActive(false);
-                blackcam?.SetActive(false);
+                maincamea?.SetSwitchedOn(true);
+                cameradash?.SetSwitchedOn(false);
+                greencam?.SetSwitchedOn(false);
+                blackcam?.SetSwitchedOn(false);
                 SetFollow(8.18f, 4.62f);
                 cameraPosition = 2;
                 break;
@@ -91,10 +91,10 @@ public sealed class FreeModeGameManager : Script
                 cameraPosition = 3;
                 break;
             case 3:
-                maincamea?.SetActive(false);
-                cameradash?.SetActive(true);
-                greencam?.SetActive(true);
-                blackcam?.SetActive(true);
+                maincamea?.SetSwitchedOn(false);
+                cameradash?.SetSwitchedOn(true);
+                greencam?.SetSwitchedOn(true);
+                blackcam?.SetSwitchedOn(true);
                 cameraPosition = 1;
                 break;
         }
@@ -130,13 +130,13 @@ public sealed class FreeModeGameManager : Script
     {
         isPause = true;
         Clock.Scale = 0f;
-        pauseMenu?.SetActive(true);
+        pauseMenu?.SetSwitchedOn(true);
     }
 
     public void resumeFunction()
     {
         isPause = false;
-        pauseMenu?.SetActive(false);
+        pauseMenu?.SetSwitchedOn(false);
         Clock.Scale = 1f;
     }
 
@@ -186,7 +186,7 @@ public sealed class FreeModeGameManager : Script
     {
         playClickSound();
         Clock.Scale = 1f;
-        Loading?.SetActive(true);
+        Loading?.SetSwitchedOn(true);
         StartSequence(Wait());
     }
 

@@ -11,8 +11,8 @@ public sealed class SpeedEffect : Script
     {
         var vehicle = Host.Vehicles.Active?.Owner;
         var effect = vehicle is { ChildCount: > EffectChild } ? vehicle.Child(EffectChild) : null;
-        if (_shown is not null && _shown != effect) _shown.SetActive(false);
+        if (_shown is not null && _shown != effect) _shown.SetSwitchedOn(false);
         _shown = effect;
-        effect?.SetActive(MathF.Abs(Host.Vehicles.Active!.SpeedKmh) > threshold);
+        effect?.SetSwitchedOn(MathF.Abs(Host.Vehicles.Active!.SpeedKmh) > threshold);
     }
 }

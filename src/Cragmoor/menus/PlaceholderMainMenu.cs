@@ -67,7 +67,7 @@ public sealed class PlaceholderMainMenu : Script
         Click();
         Prefs.WriteInt(SaveKeys.Vehicle, ChosenVehicle);
         // The moor takes a moment to make the first time: the menu stays live behind a loading panel.
-        LoadingPanel?.SetActive(true);
+        LoadingPanel?.SetSwitchedOn(true);
         Scenes.LoadInBackground(SceneNames.FreeMode);
     }
 
@@ -76,7 +76,7 @@ public sealed class PlaceholderMainMenu : Script
         if (QuitDialog is not null && Input.WasPressed(Key.Escape))
         {
             _speaker?.PlayOver(SoundLibrary.Beep, 0.5f);
-            QuitDialog.SetActive(!QuitDialog.ActiveSelf);
+            QuitDialog.SetSwitchedOn(!QuitDialog.IsSwitchedOn);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class PlaceholderMainMenu : Script
     public void CloseQuitDialog()
     {
         Click();
-        QuitDialog?.SetActive(false);
+        QuitDialog?.SetSwitchedOn(false);
     }
 
     private void Click() => _speaker?.PlayOver(SoundLibrary.Click);

@@ -30,7 +30,7 @@ public sealed class ProfileInput : Script
         {
             inputField.Text = Prefs.ReadString(SaveKeys.ProfileName);
             playerName = inputField.Text;
-            welcomeBack.SetActive(true);
+            welcomeBack.SetSwitchedOn(true);
             welcomeName.Text = playerName;
             welcomeName1.Text = playerName;
             return;
@@ -49,15 +49,15 @@ public sealed class ProfileInput : Script
     {
         Click();
         playerName = inputField.Text;
-        welcomePanel.SetActive(true);
+        welcomePanel.SetSwitchedOn(true);
         welcomeName.Text = playerName;
     }
 
     public void WelcomeContinueButton()
     {
         Click();
-        welcomePanel.SetActive(false);
-        profileCanvas.SetActive(false);
+        welcomePanel.SetSwitchedOn(false);
+        profileCanvas.SetSwitchedOn(false);
         Scenes.LoadNext();
     }
 

@@ -1,12 +1,12 @@
 using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
-using Cragmoor.Scenes.Vehicles;
-using Cragmoor.Scenes.World;
 using Cragmoor.Services;
 using Cragmoor.Vehicle;
+using Cragmoor.World;
 
 namespace Cragmoor.Scenes;
 
@@ -29,7 +29,7 @@ public static class FreeModeScene
         for (int i = 0; i < cars.Length; i++)
         {
             var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
-            car.SetActive(false);
+            car.SetSwitchedOn(false);
             cars[i] = car;
         }
         var start = world.Routes.FreeDriveStart;
@@ -68,7 +68,7 @@ public static class FreeModeScene
             new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 100f),
             new DistanceCullLayerData(OffroadWorld.TreeLayer, 220f),
         });
-        dash.SetActive(false);
+        dash.SetSwitchedOn(false);
 
         // ---- manager ----
         var managerObject = scene.Create("FreeModeGameManager");
@@ -96,13 +96,13 @@ public static class FreeModeScene
         // Dashboard view overlays: a dark cowl along the bottom and a lit gauge.
         var cowl = UiKit.Child(hud, "DashboardCowl");
         cowl.Add<UiPanel>(p => { p.Rect = UiKit.BottomStrip(120f); p.Color = new Rgba(14, 14, 16, 235); p.BlocksPointer = false; });
-        cowl.SetActive(false);
+        cowl.SetSwitchedOn(false);
         manager.blackcam = cowl;
         var gauge = UiKit.Panel(hud, "DashboardGauge", UiRect.At(0.5f, 1f, 260f, 96f, 0f, -70f)).Owner;
         gauge.Get<UiPanel>()!.Color = new Rgba(8, 40, 24, 230);
         var gaugeLabel = UiKit.Label(gauge, "Speed", "0 km/h", UiRect.Fill, 44f, new Rgba(120, 255, 150));
         gauge.Add<SpeedReadout>(s => s.label = gaugeLabel);
-        gauge.SetActive(false);
+        gauge.SetSwitchedOn(false);
         manager.greencam = gauge;
 
         var speedCard = UiKit.Panel(hud, "SpeedCard", UiRect.At(0f, 0f, 220f, 70f, 130f, 55f)).Owner;
@@ -168,7 +168,7 @@ public static class FreeModeScene
 
         var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
         UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
-        loading.SetActive(false);
+        loading.SetSwitchedOn(false);
         manager.Loading = loading;
 
         hud.Add<BackKeyPause>(b => { b.manager = manager; b.blockers = new SceneObject?[] { skipDialog, loading }; });
@@ -198,7 +198,7 @@ public static class FreeModeScene
             UiKit.Button(card, caption + "Button", caption, UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0)
                 .Clicked.Bind(target, handler);
         }
-        cover.SetActive(false);
+        cover.SetSwitchedOn(false);
         return cover;
     }
 }

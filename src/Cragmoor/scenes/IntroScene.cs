@@ -16,7 +16,7 @@ public static class IntroScene
 
         var videoPanel = UiKit.Screen(scene, "Video", Rgba.Black);
         var video = videoPanel.Owner;
-        video.SetActive(false);
+        video.SetSwitchedOn(false);
         intro.Video = video;
 
         UiKit.Image(video, "Sky", Pictures.Sky, UiRect.Fill);

@@ -13,7 +13,7 @@ public static class MainMenuScene
         var menuObject = scene.Create("MainMenu");
         menuObject.Add<SoundEmitter>();
         var menu = menuObject.Add<PlaceholderMainMenu>();
-        menu.VehicleNames = Cragmoor.Scenes.Vehicles.VehicleModels.Names;
+        menu.VehicleNames = Cragmoor.Fleet.VehicleModels.Names;
 
         var screen = UiKit.Screen(scene, "MenuCanvas", UiKit.Backdrop).Owner;
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;
@@ -39,7 +39,7 @@ public static class MainMenuScene
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
-        dialog.SetActive(false);
+        dialog.SetSwitchedOn(false);
         var card = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f)).Owner;
         UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 70f), UiKit.HeadingSize);
         UiKit.Button(card, "QuitYesButton", "Quit", UiRect.At(0.5f, 1f, 220f, 68f, -125f, -64f))
@@ -52,7 +52,7 @@ public static class MainMenuScene
         var loadingCard = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
         UiKit.Title(loadingCard, "Title", "Out to the moor", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
         UiKit.Image(loadingCard, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetActive(false);
+        loading.SetSwitchedOn(false);
         menu.LoadingPanel = loading;
     }
 }

@@ -55,7 +55,7 @@ public static class ProfileScene
     private static SceneObject Greeting(Scene scene, string name, string heading, string line, out UiLabel nameLabel, out UiButton continueButton)
     {
         var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 10).Owner;
-        cover.SetActive(false);
+        cover.SetSwitchedOn(false);
         var cardPanel = UiKit.Panel(cover, "Card", UiRect.Centered(680f, 400f));
         // Opaque, so the name entry behind does not show through the greeting.
         cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);

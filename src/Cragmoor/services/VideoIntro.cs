@@ -11,7 +11,7 @@ public sealed class VideoIntro : Script
     public IEnumerator<Wait> PlayVideo()
     {
         if (Video is null) Log.Write("VideoIntro: no Video object; waiting without one");
-        else Video.SetActive(true);
+        else Video.SetSwitchedOn(true);
         yield return Wait.GameSeconds(8);
         Scenes.LoadNext();
     }

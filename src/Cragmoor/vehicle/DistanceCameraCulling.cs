@@ -22,6 +22,6 @@ public sealed class DistanceCameraCulling : Cragmoor.Platform.Scenes.Script
             Log.Write($"DistanceCameraCulling on '{Owner.Name}' has no camera to set");
             return;
         }
-        Array.Copy(distances, camera.LayerCullDistances, 32);
+        Array.Copy(distances, camera.DrawDistanceByLayer, 32);
     }
 }

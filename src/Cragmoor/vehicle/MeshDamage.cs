@@ -49,7 +49,7 @@ public sealed class MeshDamage : Script
         for (int i = 0; i < obj.ChildCount; i++)
         {
             var child = obj.Child(i);
-            if (child.ActiveInHierarchy) CollectActive(child, into);
+            if (child.IsLive) CollectActive(child, into);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class MeshDamage : Script
                 moved = true;
             }
             if (moved) mesh.MarkChanged();
-            mesh.RecalculateBounds();
+            mesh.RefreshBounds();
         }
         AddCollider();
     }

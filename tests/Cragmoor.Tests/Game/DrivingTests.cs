@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Cragmoor.Bench;
+using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
@@ -10,7 +11,6 @@ using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
-using Cragmoor.Scenes.Vehicles;
 using Cragmoor.Vehicle;
 
 namespace Cragmoor.Tests.Game;
@@ -76,7 +76,7 @@ public class DrivingTests
         });
         g.Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         g.Host.Start();
-        g.Car = g.Host.Scenes.FindWithTag(Tags.Player)!;
+        g.Car = g.Host.Scenes.FirstTagged(Tags.Player)!;
         for (int i = 0; i < 90; i++) g.Host.RunFrame(1 / 60f);
         return g;
     }
@@ -155,10 +155,10 @@ public class DrivingTests
         Assert.True(Vector3.Distance(manager.levelstart!.Position, manager.target!.Position) < 1.5f);
 
         var effect = manager.target!.Child(SpeedEffect.EffectChild);
-        Assert.False(effect.ActiveSelf);
+        Assert.False(effect.IsSwitchedOn);
         var drive = Run("""{"do":"drive","throttle":1,"frames":240}""");
         Assert.InRange(drive.GetProperty("speed").GetSingle(), 30f, 200f);
-        Assert.Equal(drive.GetProperty("speed").GetSingle() > 60f, effect.ActiveSelf);
+        Assert.Equal(drive.GetProperty("speed").GetSingle() > 60f, effect.IsSwitchedOn);
 
         Run("""{"do":"drive","brake":1,"frames":240}""");
         float y = manager.target.Position.Y;

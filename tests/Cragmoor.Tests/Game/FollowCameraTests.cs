@@ -114,7 +114,7 @@ public class FollowCameraTests
         var expected = new float[32];
         expected[8] = 90;
         expected[3] = 40;
-        Assert.Equal(expected, camera!.LayerCullDistances);
+        Assert.Equal(expected, camera!.DrawDistanceByLayer);
     }
 
     [Fact]

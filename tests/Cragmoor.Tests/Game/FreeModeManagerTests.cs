@@ -33,7 +33,7 @@ public class FreeModeManagerTests
         {
             cars[i] = scene.Create($"car{i + 1}");
             cars[i]!.Tag = "Player";
-            cars[i]!.SetActive(false);
+            cars[i]!.SetSwitchedOn(false);
         }
         var start = scene.Create("start");
         start.Position = new Vector3(10, 2, 20);
@@ -45,9 +45,9 @@ public class FreeModeManagerTests
         var green = scene.Create("green");
         var black = scene.Create("black");
         var pause = scene.Create("pause");
-        pause.SetActive(false);
+        pause.SetSwitchedOn(false);
         var loading = scene.Create("loading");
-        loading.SetActive(false);
+        loading.SetSwitchedOn(false);
         var manager = scene.Create("manager");
         manager.Add<Cragmoor.Platform.Audio.SoundEmitter>();
         manager.Add<FreeModeGameManager>(m =>
@@ -85,11 +85,11 @@ public class FreeModeManagerTests
         using var run = Start(vehicle: 4);
         var m = run.Manager;
         Assert.Equal("car4", m.Loader!.Name);
-        Assert.True(m.Loader.ActiveInHierarchy);
+        Assert.True(m.Loader.IsLive);
         Assert.Same(m.Loader, m.target);
         Assert.Equal(new Vector3(10, 2, 20), m.Loader.Position);
         Assert.Equal(45f, Angles.ToEulerDegrees(m.Loader.Rotation).Y, 3);
-        Assert.False(run.Host.Scenes.Active.Find("car1")!.ActiveInHierarchy);
+        Assert.False(run.Host.Scenes.Active.Find("car1")!.IsLive);
         Assert.Equal((8.18f, 4.62f, 2), (m.smoothFollowScript!.distance, m.smoothFollowScript.height, m.cameraPosition));
         Assert.Contains("click", run.Host.Audio.DrainPlayed());
     }
@@ -104,10 +104,10 @@ public class FreeModeManagerTests
         for (int i = 0; i < 3; i++)
         {
             m.switchCameraFunction();
-            views.Add((follow.distance, follow.height, m.maincamea!.ActiveSelf, m.cameradash!.ActiveSelf));
+            views.Add((follow.distance, follow.height, m.maincamea!.IsSwitchedOn, m.cameradash!.IsSwitchedOn));
         }
         Assert.Equal(new[] { (5.2f, 5.82f, true, false), (5.2f, 5.82f, false, true), (8.18f, 4.62f, true, false) }, views);
-        Assert.True(m.greencam!.ActiveSelf == false && m.blackcam!.ActiveSelf == false);
+        Assert.True(m.greencam!.IsSwitchedOn == false && m.blackcam!.IsSwitchedOn == false);
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public class FreeModeManagerTests
         using var run = Start(vehicle: 1);
         var m = run.Manager;
         m.PauseButton();
-        Assert.Equal((0f, true, true), (run.Host.Clock.Scale, m.isPause, m.pauseMenu!.ActiveSelf));
+        Assert.Equal((0f, true, true), (run.Host.Clock.Scale, m.isPause, m.pauseMenu!.IsSwitchedOn));
         Assert.False(run.Host.Audio.Paused);
         m.resumeFunction();
         m.skipLevelButtonClick();
         Assert.Equal(0f, run.Host.Clock.Scale);
         m.skipLevelNoButton();
-        Assert.Equal((1f, false, false), (run.Host.Clock.Scale, m.isPause, m.pauseMenu.ActiveSelf));
+        Assert.Equal((1f, false, false), (run.Host.Clock.Scale, m.isPause, m.pauseMenu.IsSwitchedOn));
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public class FreeModeManagerTests
         using var run = Start(vehicle: 3);
         var first = run.Manager;
         first.restart();
-        Assert.True(first.Loading!.ActiveSelf);
+        Assert.True(first.Loading!.IsSwitchedOn);
         run.Frames(119);
         Assert.Same(first, run.Manager);
         run.Frames(1);

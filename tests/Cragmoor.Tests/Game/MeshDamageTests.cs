@@ -43,7 +43,7 @@ public class MeshDamageTests
             car.Body = body.Add<MeshView>(v => v.Mesh = mesh);
             var hidden = scene.Create("hidden", root);
             car.Hidden = hidden.Add<MeshView>(v => v.Mesh = new MeshData("spare", (Vector3[])Points.Clone(), new[] { 0, 1, 2 }));
-            hidden.SetActive(false);
+            hidden.SetSwitchedOn(false);
             root.Add<MeshCollider>(c => c.Mesh = mesh);
             car.Damage = root.Add<MeshDamage>(d => d.impactDirManipulator = dirManipulator);
         });

@@ -23,9 +23,9 @@ public class PlaceholderMenuTests
 
         var menu = game.Find<PlaceholderMainMenu>();
         game.HoldKeyFor(Key.Escape, 3);
-        Assert.True(menu.QuitDialog!.ActiveSelf);
+        Assert.True(menu.QuitDialog!.IsSwitchedOn);
         game.Press("PlaceholderMainMenu.CloseQuitDialog");
-        Assert.False(menu.QuitDialog.ActiveSelf);
+        Assert.False(menu.QuitDialog.IsSwitchedOn);
         Assert.False(game.Host.Device.QuitRequested);
 
         game.HoldKeyFor(Key.Escape, 1);
@@ -48,7 +48,7 @@ public class PlaceholderMenuTests
         Assert.Equal(2, game.Prefs.ReadInt(SaveKeys.Vehicle));
 
         game.Press("PlaceholderMainMenu.FreeDrive");
-        Assert.True(menu.LoadingPanel!.ActiveSelf);
+        Assert.True(menu.LoadingPanel!.IsSwitchedOn);
         Assert.Equal(SceneNames.MainMenu, game.SceneName);
         game.Seconds(1);
         Assert.Equal(SceneNames.FreeMode, game.SceneName);

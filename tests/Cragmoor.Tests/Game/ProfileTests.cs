@@ -22,8 +22,8 @@ public class ProfileTests
         Assert.Equal("Player1", profile.playerName);
         Assert.Equal("Player1", profile.welcomeName.Text);
         Assert.Equal("Player1", profile.welcomeName1.Text);
-        Assert.False(profile.welcomePanel.ActiveSelf);
-        Assert.False(profile.welcomeBack.ActiveSelf);
+        Assert.False(profile.welcomePanel.IsSwitchedOn);
+        Assert.False(profile.welcomeBack.IsSwitchedOn);
         Assert.True(game.Host.Ui.IsReachable(profile.inputField));
     }
 
@@ -36,7 +36,7 @@ public class ProfileTests
         Assert.Equal(1, game.Prefs.ReadInt(SaveKeys.Once));
         Assert.Equal("Ash", game.Prefs.ReadString(SaveKeys.ProfileName));
         Assert.Equal("", profile.inputField.Text);
-        Assert.False(profile.welcomeBack.ActiveSelf);
+        Assert.False(profile.welcomeBack.IsSwitchedOn);
     }
 
     [Fact]
@@ -64,18 +64,18 @@ public class ProfileTests
         game.Type(profile.inputField, "Rowan");
 
         game.Click(accept);
-        Assert.False(profile.welcomePanel.ActiveSelf);
+        Assert.False(profile.welcomePanel.IsSwitchedOn);
 
         game.Click(profile.ToggleValue);
         game.Click(profile.ToggleValue);
         Assert.False(accept.Interactable);
         game.Click(accept);
-        Assert.False(profile.welcomePanel.ActiveSelf);
+        Assert.False(profile.welcomePanel.IsSwitchedOn);
 
         game.Click(profile.ToggleValue);
         Assert.True(accept.Interactable);
         game.Click(accept);
-        Assert.True(profile.welcomePanel.ActiveSelf);
+        Assert.True(profile.welcomePanel.IsSwitchedOn);
         Assert.Equal("Rowan", profile.welcomeName.Text);
         Assert.Equal("Rowan", profile.playerName);
         // The welcome panel covers the form.
@@ -100,8 +100,8 @@ public class ProfileTests
         second.Frame();
         var profile = second.Find<ProfileInput>();
 
-        Assert.True(profile.welcomeBack.ActiveSelf);
-        Assert.False(profile.welcomePanel.ActiveSelf);
+        Assert.True(profile.welcomeBack.IsSwitchedOn);
+        Assert.False(profile.welcomePanel.IsSwitchedOn);
         Assert.Equal(name, profile.welcomeName1.Text);
         Assert.Equal(name, profile.welcomeName.Text);
         Assert.Equal(name, profile.inputField.Text);

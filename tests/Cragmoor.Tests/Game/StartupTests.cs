@@ -63,13 +63,13 @@ public class StartupTests
     {
         using var game = new TestGame(SceneNames.Intro);
         var video = game.Find<VideoIntro>().Video!;
-        Assert.False(video.ActiveSelf);
+        Assert.False(video.IsSwitchedOn);
 
         game.Frame();
-        Assert.True(video.ActiveInHierarchy);
+        Assert.True(video.IsLive);
         game.Frames(game.FramesIn(8) - 1);
         Assert.Equal(2, game.BuildIndex);
-        Assert.True(video.ActiveInHierarchy);
+        Assert.True(video.IsLive);
         // The reel really ran: its clock follows game time and the title has faded in.
         var reel = video.Get<IntroReel>()!;
         Assert.InRange(reel.Elapsed, 7.9f, 8f);

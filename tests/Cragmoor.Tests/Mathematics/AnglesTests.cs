@@ -142,13 +142,13 @@ public class AnglesTests
     [InlineData(5, 0, 0)]
     public void Repeat_wraps_into_the_length(float t, float length, float expected)
     {
-        Assert.Equal(expected, Angles.Repeat(t, length), 1e-4f);
+        Assert.Equal(expected, Angles.Wrap(t, length), 1e-4f);
     }
 
     [Fact]
     public void Repeat_of_a_hair_below_zero_stays_below_the_length()
     {
-        Assert.InRange(Angles.Repeat(-1e-6f, 360f), 0f, 359.99f);
+        Assert.InRange(Angles.Wrap(-1e-6f, 360f), 0f, 359.99f);
     }
 
     private static void AssertInFullTurn(Vector3 angles)

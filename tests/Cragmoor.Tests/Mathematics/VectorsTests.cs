@@ -63,14 +63,14 @@ public class VectorsTests
     [InlineData(1, 1, 1, 0)]
     public void Inverse_lerp_is_clamped_and_safe_on_an_empty_range(float a, float b, float value, float expected)
     {
-        Assert.Equal(expected, Vectors.InverseLerp(a, b, value), 1e-5f);
+        Assert.Equal(expected, Vectors.Fraction(a, b, value), 1e-5f);
     }
 
     [Theory]
     [InlineData(-0.1, 0)]
     [InlineData(0.3, 0.3)]
     [InlineData(1.7, 1)]
-    public void Clamp01_clamps(float t, float expected) => Assert.Equal(expected, Vectors.Clamp01(t));
+    public void Clamp01_clamps(float t, float expected) => Assert.Equal(expected, Vectors.Saturate(t));
 
     [Theory]
     [InlineData(0, 10, 3, 3)]
@@ -97,7 +97,7 @@ public class VectorsTests
 
         for (float time = 0f; time < 10f * MathF.Max(smoothTime, 0.1f); time += deltaTime)
         {
-            float next = Vectors.SmoothDamp(current, to, ref velocity, smoothTime, deltaTime);
+            float next = Vectors.DampTowards(current, to, ref velocity, smoothTime, deltaTime);
             Assert.True((next - current) * direction >= 0f, $"moved backwards at {time}s");
             Assert.True((to - next) * direction >= 0f, $"overshot to {next} at {time}s");
             current = next;
@@ -121,7 +121,7 @@ public class VectorsTests
         {
             float current = 0f, velocity = 0f;
             for (int frame = 0; frame < frames; frame++)
-                current = Vectors.SmoothDamp(current, 10f, ref velocity, 0.3f, deltaTime);
+                current = Vectors.DampTowards(current, 10f, ref velocity, 0.3f, deltaTime);
             return current;
         }
     }
@@ -131,7 +131,7 @@ public class VectorsTests
     {
         float velocity = 100f;
 
-        float next = Vectors.SmoothDamp(0f, 1f, ref velocity, 0.5f, 0.1f);
+        float next = Vectors.DampTowards(0f, 1f, ref velocity, 0.5f, 0.1f);
 
         Assert.Equal(1f, next);
         Assert.Equal(0f, velocity);
@@ -145,7 +145,7 @@ public class VectorsTests
 
         for (int frame = 0; frame < 600; frame++)
         {
-            float next = Vectors.SmoothDamp(current, 100f, ref velocity, 0.2f, deltaTime, maxSpeed);
+            float next = Vectors.DampTowards(current, 100f, ref velocity, 0.2f, deltaTime, maxSpeed);
             fastest = MathF.Max(fastest, (next - current) / deltaTime);
             current = next;
         }
@@ -157,7 +157,7 @@ public class VectorsTests
     public void Smooth_damp_without_time_passing_stays_put()
     {
         float velocity = 3f;
-        Assert.Equal(2f, Vectors.SmoothDamp(2f, 10f, ref velocity, 0.3f, 0f));
+        Assert.Equal(2f, Vectors.DampTowards(2f, 10f, ref velocity, 0.3f, 0f));
         Assert.Equal(3f, velocity);
     }
 
@@ -170,7 +170,7 @@ public class VectorsTests
 
         for (int frame = 0; frame < 300; frame++)
         {
-            current = Vectors.SmoothDamp(current, target, ref velocity, 0.4f, 1 / 60f);
+            current = Vectors.DampTowards(current, target, ref velocity, 0.4f, 1 / 60f);
             MathAssert.Near(line * Vector3.Dot(current, line), current);
             Assert.True(Vector3.Dot(current, line) <= target.Length() + 1e-4f, "overshot");
         }
@@ -188,7 +188,7 @@ public class VectorsTests
 
         for (int frame = 0; frame < 600; frame++)
         {
-            Vector3 next = Vectors.SmoothDamp(current, target, ref velocity, 0.2f, deltaTime, maxSpeed);
+            Vector3 next = Vectors.DampTowards(current, target, ref velocity, 0.2f, deltaTime, maxSpeed);
             fastest = MathF.Max(fastest, Vector3.Distance(next, current) / deltaTime);
             current = next;
         }

@@ -15,19 +15,19 @@ public class BodyChangeTests
         {
             Floor(scene);
             box = Box(scene, "box", new Vector3(0f, 5f, 0f));
-            box.Get<RigidBody>()!.IsKinematic = true;
+            box.Get<RigidBody>()!.FollowsTransform = true;
         });
         var body = box!.Get<RigidBody>()!;
 
         game.Frames(60);
         Assert.Equal(5f, box.Position.Y);
 
-        body.IsKinematic = false;
+        body.FollowsTransform = false;
         game.Frames(30);
         float falling = box.Position.Y;
         Assert.True(falling < 4f, $"released, it falls (y = {falling})");
 
-        body.IsKinematic = true;
+        body.FollowsTransform = true;
         game.Frames(30);
         Assert.Equal(falling, box.Position.Y, 4);
         Assert.Equal(Vector3.Zero, body.Velocity);
@@ -45,7 +45,7 @@ public class BodyChangeTests
         {
             Floor(scene);
             pusher = Box(scene, "pusher", new Vector3(-3f, 0.5f, 0f));
-            pusher.Get<RigidBody>()!.IsKinematic = true;
+            pusher.Get<RigidBody>()!.FollowsTransform = true;
             crate = Box(scene, "crate", new Vector3(0f, 0.5f, 0f));
         });
         game.Frames(60);

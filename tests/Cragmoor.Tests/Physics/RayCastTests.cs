@@ -20,7 +20,7 @@ public class RayCastTests
             var ground = Floor(scene);
             ground.Get<BoxCollider>()!.Surface = SurfaceKind.Grass;
             crate = Box(scene, "crate", new Vector3(0f, 5f, 0f));
-            crate.Get<RigidBody>()!.IsKinematic = true;
+            crate.Get<RigidBody>()!.FollowsTransform = true;
             var zone = scene.Create("zone");
             zone.LocalPosition = new Vector3(0f, 8f, 0f);
             zone.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 1f, 3f); c.IsTrigger = true; });

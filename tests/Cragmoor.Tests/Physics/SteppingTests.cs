@@ -36,7 +36,7 @@ public class SteppingTests
         using var game = Start(scene =>
         {
             box = Box(scene, "box", new Vector3(0f, 10f, 0f), mass: 2f);
-            box.Get<RigidBody>()!.UseGravity = false;
+            box.Get<RigidBody>()!.HasGravity = false;
         });
         var body = box!.Get<RigidBody>()!;
         game.Frames(1);

@@ -20,7 +20,7 @@ public class TriggerTests
             gate = g.Add<PhysicsJournal>();
             var b = scene.Create("ball");
             b.LocalPosition = new Vector3(-6f, 0f, 0f);
-            b.Add<RigidBody>(r => { r.UseGravity = false; r.Velocity = new Vector3(4f, 0f, 0f); r.LinearDamping = 0f; });
+            b.Add<RigidBody>(r => { r.HasGravity = false; r.Velocity = new Vector3(4f, 0f, 0f); r.LinearDamping = 0f; });
             b.Add<SphereCollider>();
             ball = b.Add<PhysicsJournal>();
         });

@@ -49,10 +49,10 @@ public class WorldLifetimeTests
         });
         game.Frames(10);
 
-        box!.SetActive(false);
+        box!.SetSwitchedOn(false);
         Assert.Equal(1, game.Host.Physics.BodyCount);
         box.Position = new Vector3(3f, 4f, 0f);
-        box.SetActive(true);
+        box.SetSwitchedOn(true);
         game.Frames(3);
 
         Assert.Equal(2, game.Host.Physics.BodyCount);

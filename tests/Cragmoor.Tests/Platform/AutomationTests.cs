@@ -44,7 +44,7 @@ public class AutomationTests
                 var board = root.Add<Board>();
                 board.label = scene.Create("label", root).Add<UiLabel>(l => l.Text = "score");
                 board.panel = scene.Create("panel", root);
-                board.panel.SetActive(false);
+                board.panel.SetSwitchedOn(false);
                 var button = scene.Create("bump", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40));
                 button.Clicked.Bind(board, nameof(Board.Bump));
                 var add = scene.Create("add5", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40, 0, 100));

@@ -16,7 +16,7 @@ public class LifecycleTests
             p = root.Add<RecordingScript>(s => { s.Label = "parent"; s.Journal = journal; });
             co = scene.Create("child", root);
             c = co.Add<RecordingScript>(s => { s.Label = "child"; s.Journal = journal; });
-            co.SetActive(childActive);
+            co.SetSwitchedOn(childActive);
         });
         return (new EngineFixture(catalog), p!, c!, co!);
     }
@@ -31,9 +31,9 @@ public class LifecycleTests
         Assert.Contains("parent:first@1", parent.Journal);
         Assert.Equal(2, parent.FrameCount);
 
-        childObj.SetActive(true);
-        childObj.SetActive(false);
-        childObj.SetActive(true);
+        childObj.SetSwitchedOn(true);
+        childObj.SetSwitchedOn(false);
+        childObj.SetSwitchedOn(true);
         game.Frames(1);
         var childLines = parent.Journal.Where(l => l.StartsWith("child")).ToArray();
         Assert.Equal(new[] { "child:created@2", "child:activated@2", "child:deactivated@2", "child:activated@2", "child:first@3" }, childLines);
@@ -46,11 +46,11 @@ public class LifecycleTests
         var (game, parent, child, _) = TwoLevels(childActive: true);
         using var __ = game;
         game.Frames(1);
-        parent.Owner.SetActive(false);
+        parent.Owner.SetSwitchedOn(false);
         game.Frames(3);
         Assert.Equal(1, child.FrameCount);
-        Assert.False(child.Owner.ActiveInHierarchy);
-        Assert.True(child.Owner.ActiveSelf);
+        Assert.False(child.Owner.IsLive);
+        Assert.True(child.Owner.IsSwitchedOn);
 
         game.Host.Scenes.Load("A");
         game.Frames(1);
@@ -83,23 +83,23 @@ public class LifecycleTests
             {
                 hidden = scene.Create("hidden");
                 hidden.Tag = "Player";
-                hidden.SetActive(false);
+                hidden.SetSwitchedOn(false);
                 var keeper = scene.Create("keeper");
                 keeper.Tag = "Keep";
                 keeper.Add<RecordingScript>();
             })
             .Add("B", scene => scene.Create("b"));
         using var game = new EngineFixture(catalog);
-        Assert.Null(game.Host.Scenes.FindWithTag("Player"));
-        hidden!.SetActive(true);
-        Assert.Same(hidden, game.Host.Scenes.FindWithTag("Player"));
+        Assert.Null(game.Host.Scenes.FirstTagged("Player"));
+        hidden!.SetSwitchedOn(true);
+        Assert.Same(hidden, game.Host.Scenes.FirstTagged("Player"));
 
-        var keeper = game.Host.Scenes.FindWithTag("Keep")!;
+        var keeper = game.Host.Scenes.FirstTagged("Keep")!;
         game.Host.Scenes.KeepAcrossLoads(keeper);
         game.Host.Scenes.Load("B");
         game.Frames(1);
         Assert.Equal("B", game.Host.Scenes.Active.Name);
-        Assert.Same(keeper, game.Host.Scenes.FindWithTag("Keep"));
+        Assert.Same(keeper, game.Host.Scenes.FirstTagged("Keep"));
         Assert.False(keeper.IsDestroyed);
         Assert.True(hidden.IsDestroyed);
     }

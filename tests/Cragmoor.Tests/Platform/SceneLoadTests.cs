@@ -66,7 +66,7 @@ public class SceneLoadTests
         game.Host.Scenes.Load("Broken");
         game.Frames(1);
         Assert.Equal("Broken", game.Host.Scenes.Active.Name);
-        Assert.True(game.Host.Scenes.Active.Find("made")!.ActiveInHierarchy);
+        Assert.True(game.Host.Scenes.Active.Find("made")!.IsLive);
         Assert.Contains(game.Host.Log.Drain(), l => l.Contains("bad data"));
     }
 }

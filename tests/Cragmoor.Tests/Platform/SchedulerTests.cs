@@ -59,7 +59,7 @@ public class SchedulerTests
         Assert.Contains(s.Journal, l => l.StartsWith("s:before-hide"));
         Assert.Contains(s.Journal, l => l.StartsWith("s:after-hide"));
         Assert.DoesNotContain(s.Journal, l => l.StartsWith("s:never"));
-        s.Owner.SetActive(true);
+        s.Owner.SetSwitchedOn(true);
         game.Frames(5);
         Assert.DoesNotContain(s.Journal, l => l.StartsWith("s:never"));
         Assert.Equal(0, game.Host.Scheduler.SequenceCount);
@@ -101,7 +101,7 @@ public class SchedulerTests
     {
         yield return Wait.NextFrame;
         s.Mark("before-hide");
-        s.Owner.SetActive(false);
+        s.Owner.SetSwitchedOn(false);
         s.Mark("after-hide");
         yield return Wait.NextFrame;
         s.Mark("never");

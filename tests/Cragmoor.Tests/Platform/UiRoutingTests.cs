@@ -43,7 +43,7 @@ public class UiRoutingTests
             s.Field.Changed.Bind(s.H, nameof(Handlers.Named));
             var cover = scene.Create("cover", canvas);
             s.Cover = cover.Add<UiPanel>(p => p.Color = new(0, 0, 0, 200));
-            cover.SetActive(false);
+            cover.SetSwitchedOn(false);
         });
         var game = new EngineFixture(catalog);
         game.Frames(1);
@@ -75,11 +75,11 @@ public class UiRoutingTests
     {
         var (game, s) = Build();
         using var _ = game;
-        s.Cover.Owner.SetActive(true);
+        s.Cover.Owner.SetSwitchedOn(true);
         game.Frames(1);
         Click(game, s.Go);
         Assert.False(game.Host.Ui.IsReachable(s.Go));
-        s.Cover.Owner.SetActive(false);
+        s.Cover.Owner.SetSwitchedOn(false);
         s.Go.Interactable = false;
         game.Frames(1);
         Click(game, s.Go);

@@ -4,6 +4,7 @@ using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Ui;
 using Cragmoor.Services;
+
 using PointerEvent = Cragmoor.Platform.Input.PointerEvent;
 
 namespace Cragmoor.Tests.Support;

@@ -52,11 +52,11 @@ public class DrivingInputTests
         Assert.Equal(1f, rig.Host.Vehicles.Input.Throttle);
 
         // Hidden mid-press: the release lands on nothing, and the button must not stay down.
-        rig.Ui.SetActive(false);
+        rig.Ui.SetSwitchedOn(false);
         rig.Host.Input.SetDevicePointer(Vector2.Zero, false);
         rig.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, Vector2.Zero));
         rig.Frames(1);
-        rig.Ui.SetActive(true);
+        rig.Ui.SetSwitchedOn(true);
         rig.Frames(1);
         Assert.Equal(0f, rig.Host.Vehicles.Input.Throttle);
     }
@@ -78,7 +78,7 @@ public class DrivingInputTests
                 _controls.SteerLeft = Button(scene, "Left", -500f);
                 _controls.SteerRight = Button(scene, "Right", -300f);
                 _controls.Handbrake = Button(scene, "Handbrake", 0f);
-                Ui.SetActive(shown);
+                Ui.SetSwitchedOn(shown);
             });
             _engine = new EngineFixture(catalog);
         }

@@ -119,7 +119,7 @@ public class VehicleDrivingTests
         rig.Drive(2 * Second, throttle: 1f);
         Assert.True(rig.Controller.Speed < 0.5f, $"moving at {rig.Controller.Speed:F1} km/h");
 
-        rig.ControlsObject.SetActive(true);
+        rig.ControlsObject.SetSwitchedOn(true);
         rig.Drive(2 * Second, throttle: 1f);
         Assert.True(rig.Controller.SpeedKmh > 20f);
     }

@@ -40,10 +40,10 @@ public class VehicleRegistryTests
         first.Enabled = false;
         Assert.Same(second, vehicles.Active);
 
-        secondObject.SetActive(false);
+        secondObject.SetSwitchedOn(false);
         Assert.Null(vehicles.Active);
         Assert.Equal(2, vehicles.Live.Count);
-        secondObject.SetActive(true);
+        secondObject.SetSwitchedOn(true);
         Assert.Same(second, vehicles.Active);
 
         secondObject.Destroy();

@@ -54,7 +54,7 @@ internal sealed class VehicleRig : IDisposable
             ControlsObject = scene.Create("Driving UI");
             ControlsObject.Add<UiPanel>();
             ControlsObject.Add<DrivingControls>();
-            ControlsObject.SetActive(controls);
+            ControlsObject.SetSwitchedOn(controls);
             extra?.Invoke(scene);
         }).Add("Empty", _ => { });
         _engine = new EngineFixture(catalog);

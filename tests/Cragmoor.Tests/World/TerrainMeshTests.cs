@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cragmoor.Platform.Rendering;
-using Cragmoor.Scenes.World;
+using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
 

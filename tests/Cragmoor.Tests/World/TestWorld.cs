@@ -1,4 +1,4 @@
-using Cragmoor.Scenes.World;
+using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cragmoor.Scenes.World;
+using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes.Vehicles;
 using Cragmoor.Tests.Platform;
 
 namespace Cragmoor.Tests.World;
@@ -124,9 +124,9 @@ public class VehicleModelTests
         engine.Frames(1);
         Assert.NotNull(root);
         Assert.Equal(11, root!.ChildCount);
-        Assert.False(root.Child(VehicleDesign.FinishViewChild).ActiveInHierarchy);
-        Assert.False(root.Child(VehicleDesign.SpeedEffectChild).ActiveInHierarchy);
-        Assert.True(root.Child(VehicleDesign.BodyChild).ActiveInHierarchy);
+        Assert.False(root.Child(VehicleDesign.FinishViewChild).IsLive);
+        Assert.False(root.Child(VehicleDesign.SpeedEffectChild).IsLive);
+        Assert.True(root.Child(VehicleDesign.BodyChild).IsLive);
         Assert.Same(design.Body, root.Child(VehicleDesign.BodyChild).Get<MeshView>()!.Mesh);
         Assert.Equal(2, root.Child(VehicleDesign.ExtrasChild).ChildCount);
         Assert.True(root.Child(VehicleDesign.DetailsChild).Child(1).Get<MeshView>()!.Unlit, "lamps should glow");

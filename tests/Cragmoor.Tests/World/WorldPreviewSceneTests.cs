@@ -1,10 +1,11 @@
 using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes.Vehicles;
-using Cragmoor.Scenes.World;
+using Cragmoor.Scenes;
 using Cragmoor.Tests.Platform;
+using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
 

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Cragmoor.Modelling;
+using Cragmoor.Platform.Rendering;
+
+namespace Cragmoor.Fleet;
+
+/// <summary>
+/// A wheel: a smooth tyre carcass with two staggered rows of tread blocks and a dished rim on both faces,
+/// axle along x through the origin. Both faces alike, so left and right wheels share it.
+/// </summary>
+internal static class WheelBuilder
+{
+    private const int Segments = 18;
+    private const int BlocksPerRow = 9;
+
+    public static MeshData Build(string name, float radius, float width, Rgba rim, float rimShare = 0.62f, float blockShare = 0.06f)
+    {
+        var b = new MeshBuilder();
+        var rubber = new Rgba(36, 36, 38);
+        var sidewall = new Rgba(44, 44, 46);
+        float hw = width * 0.5f;
+        float rimR = radius * rimShare;
+        float tread = radius * (1f - blockShare);
+        float bulge = rimR + 0.55f * (tread - rimR);
+        // Cross-section from the outer bead over the tread to the inner bead.
+        (float R, float X, Rgba C)[] carcass =
+        {
+            (rimR, 0.84f * hw, sidewall), (bulge, hw, sidewall), (tread, 0.8f * hw, rubber),
+            (tread, -0.8f * hw, rubber), (bulge, -hw, sidewall), (rimR, -0.84f * hw, sidewall),
+        };
+        Revolve(b, carcass, (rimR + tread) * 0.5f);
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var dark = Palette.Shade(rim, 0.55f);
+            (float R, float X, Rgba C)[] dish =
+            {
+                (rimR, side * 0.84f * hw, rim), (rimR * 0.86f, side * 0.5f * hw, rim), (rimR * 0.3f, side * 0.58f * hw, Palette.Shade(rim, 0.8f)),
+            };
+            RevolveDish(b, dish, side, dark);
+        }
+
+        float pitch = MathF.Tau / BlocksPerRow;
+        for (int row = 0; row < 2; row++)
+        {
+            float x0 = row == 0 ? 0.06f * hw : -0.8f * hw, x1 = row == 0 ? 0.8f * hw : -0.06f * hw;
+            for (int k = 0; k < BlocksPerRow; k++)
+            {
+                float angle = k * pitch + row * pitch * 0.5f;
+                var radial = new Vector3(0f, MathF.Cos(angle), MathF.Sin(angle));
+                var tangent = new Vector3(0f, -MathF.Sin(angle), MathF.Cos(angle));
+                // Square blocks: their outer corners, not their middles, touch the tyre's radius.
+                float across = tread * pitch * 0.55f;
+                float outer = MathF.Sqrt(radius * radius - across * across * 0.25f);
+                float height = outer - tread + 0.01f;
+                var centre = radial * (tread - 0.01f + height * 0.5f) + Vector3.UnitX * ((x0 + x1) * 0.5f);
+                var frame = new Matrix4x4(
+                    1f, 0f, 0f, 0f,
+                    radial.X, radial.Y, radial.Z, 0f,
+                    tangent.X, tangent.Y, tangent.Z, 0f,
+                    centre.X, centre.Y, centre.Z, 1f);
+                b.AddBox(frame, new Vector3(x1 - x0, height, across), new Rgba(50, 49, 48), withBottom: false);
+            }
+        }
+        return b.ToMesh(name);
+    }
+
+    /// <summary>Sweeps a cross-section round the axle; faces point away from the section's middle.</summary>
+    private static void Revolve(MeshBuilder b, (float R, float X, Rgba C)[] profile, float middleRadius)
+    {
+        int first = b.VertexCount;
+        for (int s = 0; s < Segments; s++)
+        {
+            float angle = s * MathF.Tau / Segments;
+            foreach (var (r, x, c) in profile) b.AddVertex(new Vector3(x, MathF.Cos(angle) * r, MathF.Sin(angle) * r), c);
+        }
+        int n = profile.Length;
+        for (int s = 0; s < Segments; s++)
+        {
+            int t = (s + 1) % Segments;
+            float mid = (s + 0.5f) * MathF.Tau / Segments;
+            var radial = new Vector3(0f, MathF.Cos(mid), MathF.Sin(mid));
+            for (int p = 0; p + 1 < n; p++)
+            {
+                // In the (radius, x) plane: the segment's normal, turned away from the section's middle.
+                float dr = profile[p + 1].R - profile[p].R, dx = profile[p + 1].X - profile[p].X;
+                float mr = (profile[p].R + profile[p + 1].R) * 0.5f - middleRadius, mx = (profile[p].X + profile[p + 1].X) * 0.5f;
+                float nr = -dx, nx = dr;
+                if (nr * mr + nx * mx < 0f) { nr = -nr; nx = -nx; }
+                b.AddQuadFacing(first + s * n + p, first + t * n + p, first + t * n + p + 1, first + s * n + p + 1, radial * nr + Vector3.UnitX * nx);
+            }
+        }
+    }
+
+    // The rim face: rings toward the hub, then a flat cap; spoke holes are dark segments.
+    private static void RevolveDish(MeshBuilder b, (float R, float X, Rgba C)[] rings, int side, Rgba hole)
+    {
+        var axis = Vector3.UnitX * side;
+        for (int s = 0; s < Segments; s++)
+        {
+            int t = (s + 1) % Segments;
+            float a0 = s * MathF.Tau / Segments, a1 = t * MathF.Tau / Segments;
+            bool pocket = s % 3 == 1;
+            for (int p = 0; p + 1 < rings.Length; p++)
+            {
+                var color = pocket && p == 0 ? hole : rings[p].C;
+                int i = b.VertexCount;
+                b.AddVertex(Ring(rings[p], a0), color);
+                b.AddVertex(Ring(rings[p], a1), color);
+                b.AddVertex(Ring(rings[p + 1], a1), color);
+                b.AddVertex(Ring(rings[p + 1], a0), color);
+                b.AddQuadFacing(i, i + 1, i + 2, i + 3, axis);
+            }
+            int c = b.VertexCount;
+            var hub = rings[^1];
+            b.AddVertex(Ring(hub, a0), hub.C);
+            b.AddVertex(Ring(hub, a1), hub.C);
+            b.AddVertex(new Vector3(hub.X + side * 0.02f, 0f, 0f), Palette.Shade(hub.C, 1.2f));
+            b.AddTriangleFacing(c, c + 1, c + 2, axis);
+        }
+    }
+
+    private static Vector3 Ring((float R, float X, Rgba C) ring, float angle) =>
+        new(ring.X, MathF.Cos(angle) * ring.R, MathF.Sin(angle) * ring.R);
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Cragmoor.Platform.Rendering;
+
+namespace Cragmoor.World;
+
+/// <summary>
+/// A mesh whose vertices are relative to <see cref="Origin"/>: put it on an object at that position.
+/// Keeping objects at their own centres lets distance culling work per piece.
+/// </summary>
+public sealed record PlacedMesh(MeshData Mesh, Vector3 Origin);
