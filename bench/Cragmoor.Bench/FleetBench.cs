@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cragmoor.Fleet;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;

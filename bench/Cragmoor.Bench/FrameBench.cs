@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Cragmoor.Platform.Hosting;
 
 namespace Cragmoor.Bench;

@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Platform.Ui;
 using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Bench;

@@ -20,7 +20,9 @@ internal static partial class Program
         }
         if (options.ShowHelp)
         {
+#pragma warning disable RS0030 // help is asked for on standard output
             Console.WriteLine(LaunchOptions.Usage);
+#pragma warning restore RS0030
             return 0;
         }
 
@@ -170,7 +172,9 @@ internal static partial class Program
     {
         using var source = script ?? Console.In;
         using var reader = new CancellableLineReader(source, shutdown.Token);
+#pragma warning disable RS0030 // the harness owns standard output
         var session = new AutomationSession(driver, Console.Out);
+#pragma warning restore RS0030
         session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
         session.Run(reader);
     }

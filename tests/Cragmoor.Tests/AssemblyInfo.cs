@@ -1,1 +1,1 @@
-using Xunit; [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

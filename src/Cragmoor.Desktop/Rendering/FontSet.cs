@@ -42,17 +42,19 @@ internal sealed unsafe class FontSet : IDisposable
         return (Raylib.GetFontDefault(), false);
     }
 
+    private static readonly int[] Punctuation =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2605, 0x2606,
+    };
+
     /// <summary>Printable ASCII, Latin-1 and the punctuation and arrows the game's texts use.</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(new[]
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2605, 0x2606,
-        });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Cragmoor.Platform.Rendering;
 using Raylib_cs;
 

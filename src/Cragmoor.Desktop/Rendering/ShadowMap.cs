@@ -144,7 +144,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetCullFace(0);
     }
 
-    public void End()
+    public static void End()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);

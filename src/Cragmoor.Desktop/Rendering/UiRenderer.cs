@@ -55,7 +55,7 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawPanel(UiPanel panel, float scale, float opacity)
+    private static void DrawPanel(UiPanel panel, float scale, float opacity)
     {
         Fill(panel.ScreenRect, panel.CornerRadius * scale, panel.Color, opacity);
         if (panel.BorderWidth > 0 && panel.Border.A > 0)

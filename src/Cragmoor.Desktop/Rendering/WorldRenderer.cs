@@ -46,7 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadow = shadows && _lit.IsValid ? ShadowMap.TryCreate(log) : null;
         _quad = new MeshData("sprite quad",
             new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
-            new[] { 0, 2, 1, 0, 3, 2 },
+            [0, 2, 1, 0, 3, 2],
             normals: new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
             uvs: new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) });
     }
@@ -191,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var transform = RaylibConvert.ToRaylib(item.World);
             for (int c = 0; c < item.Mesh.ChunkCount; c++) Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
         }
-        shadow.End();
+        ShadowMap.End();
     }
 
     private void FindCamera(IReadOnlyList<SceneObject> objects)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;

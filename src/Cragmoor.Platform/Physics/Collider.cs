@@ -39,14 +39,14 @@ public abstract class Collider : Attachment
     public float Friction
     {
         get => _friction;
-        set { _friction = value; if (IsActivated) Host.Physics.OnMaterialChanged(this); }
+        set { _friction = value; if (IsActivated) PhysicsSystem.OnMaterialChanged(this); }
     }
 
     /// <summary>0 (no bounce) to 1.</summary>
     public float Restitution
     {
         get => _restitution;
-        set { _restitution = value; if (IsActivated) Host.Physics.OnMaterialChanged(this); }
+        set { _restitution = value; if (IsActivated) PhysicsSystem.OnMaterialChanged(this); }
     }
 
     public SurfaceKind Surface { get; set; } = SurfaceKind.Default;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Scenes;
-using Jitter2.Collision.Shapes;
+using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 
 namespace Cragmoor.Platform.Physics;
 
@@ -348,7 +348,7 @@ public sealed class PhysicsSystem : IDisposable
         _dirty = true;
     }
 
-    internal void OnMaterialChanged(Collider c)
+    internal static void OnMaterialChanged(Collider c)
     {
         if (c.Body is { } b) ApplyMaterial(b);
     }

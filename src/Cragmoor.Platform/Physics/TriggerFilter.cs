@@ -1,5 +1,5 @@
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Cragmoor.Platform.Physics;

@@ -45,7 +45,6 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void OnAttachmentAdded(Attachment a) => Host.Lifecycle.OnAttached(a);
-    internal void OnObjectDestroyed(SceneObject obj) { }
 
     /// <summary>Depth-first walk of every object, in scene order.</summary>
     public void Walk(Action<SceneObject> visit)

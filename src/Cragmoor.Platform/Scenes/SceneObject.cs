@@ -283,7 +283,6 @@ public sealed class SceneObject
         IsDestroyed = true;
         for (int i = 0; i < _children.Count; i++) _children[i].DestroyTree();
         for (int i = 0; i < _attachments.Count; i++) Host.Lifecycle.Destroy(_attachments[i]);
-        Scene.OnObjectDestroyed(this);
     }
 
     public override string ToString() => Name;

@@ -22,6 +22,7 @@ public sealed class PreferenceStore : IDisposable
     private bool _disposed;
 
     /// <param name="filePath">The store file; null keeps everything in memory.</param>
+    /// <param name="log">Where load and write failures are reported.</param>
     public PreferenceStore(string? filePath, DebugLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -81,6 +82,7 @@ public sealed class PreferenceStore : IDisposable
         Flush();
         _disposed = true;
         _writer?.Stop(FlushTimeout);
+        _writer?.Dispose();
     }
 
     private void Set(string key, PreferenceValue value)

@@ -40,6 +40,10 @@ public readonly struct PreferenceValue : IEquatable<PreferenceValue>
 
     public override int GetHashCode() => HashCode.Combine(Kind, _bits, _string);
 
+    public static bool operator ==(PreferenceValue left, PreferenceValue right) => left.Equals(right);
+
+    public static bool operator !=(PreferenceValue left, PreferenceValue right) => !left.Equals(right);
+
     /// <summary>The value as text in the invariant culture; floats print so they parse back exactly.</summary>
     public override string ToString() => Kind switch
     {

@@ -10,7 +10,7 @@ namespace Cragmoor.Platform.Storage;
 /// waiting one is written: temp file, then an atomic rename over the store. The fsync trails behind
 /// unless a flush asks for it, so the frame never waits on the disk.
 /// </summary>
-internal sealed class PreferenceWriter
+internal sealed class PreferenceWriter : IDisposable
 {
     // A value changed every frame still costs at most ~25 files a second, and a change is on disk well within 100 ms.
     private static readonly long MinInterval = Ticks(0.040);
@@ -105,6 +105,13 @@ internal sealed class PreferenceWriter
             Monitor.PulseAll(_gate);
         }
         _thread.Join(timeout);
+    }
+
+    /// <summary>Stops the thread if it still runs; the JSON writer is let go once the thread is done with it.</summary>
+    public void Dispose()
+    {
+        Stop(TimeSpan.FromSeconds(2));
+        if (!_thread.IsAlive) _json.Dispose();
     }
 
     private bool SyncOutstanding => _syncTarget > _durable && _failedRequest < _syncRequest;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cragmoor.Modelling;
-using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Fleet;
 

@@ -1,6 +1,3 @@
-using Cragmoor.Platform.Rendering;
-using Cragmoor.Platform.Scenes;
-
 namespace Cragmoor.Fleet;
 
 /// <summary>

@@ -25,7 +25,9 @@ public sealed class FreeModeGameManager : Script
     public bool isPause;
     public int cameraPosition;
     public SoundClip? click;
+#pragma warning disable CS0169, IDE0044 // kept with the script's fields; free drive never sets it
     private bool isLevelSeven;
+#pragma warning restore CS0169, IDE0044
     public SceneObject? Loading;
     public SceneObject? Loader;
     public SceneObject?[] BicycleList = Array.Empty<SceneObject?>();

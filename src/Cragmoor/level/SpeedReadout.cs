@@ -8,7 +8,7 @@ public sealed class SpeedReadout : Script
     private int _shown = int.MinValue;
 
     // PERF: one string per whole speed, made on first use, so a changing readout allocates nothing.
-    private string?[] _texts = new string?[401];
+    private readonly string?[] _texts = new string?[401];
 
     protected override void OnFrame()
     {

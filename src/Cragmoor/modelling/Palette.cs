@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Rendering;
-
 namespace Cragmoor.Modelling;
 
 /// <summary>Colour helpers shared by every model: the moor's ground, props and vehicles.</summary>

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Mathematics;
-using Cragmoor.Platform.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Scenes;

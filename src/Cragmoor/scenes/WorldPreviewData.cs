@@ -1,5 +1,4 @@
 using Cragmoor.Fleet;
-using Cragmoor.Platform.Rendering;
 using Cragmoor.World;
 
 namespace Cragmoor.Scenes;

@@ -3,8 +3,6 @@ using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
-using Cragmoor.Platform.Rendering;
-using Cragmoor.Platform.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Scenes;
@@ -113,7 +111,7 @@ public static class WorldPreviewScene
     }
 
     /// <summary>One behind another up the free-drive straight, each sat on the ground's slope.</summary>
-    private static IReadOnlyList<SceneObject> PlaceVehicles(Scene scene, WorldPreviewData d)
+    private static List<SceneObject> PlaceVehicles(Scene scene, WorldPreviewData d)
     {
         var terrain = d.World.Terrain;
         var start = d.World.Routes.FreeDriveStart;

@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Rendering;
-
 namespace Cragmoor.Vehicle;
 
 /// <summary>Gives the camera on this object a draw distance per render layer, once, on its first frame.</summary>

@@ -17,7 +17,7 @@ public sealed class MeshDamage : Script
     public float maxCollisionStrength = 50.0f;
     public float YforceDamp = 0.1f;
     public float demolutionRange = 0.5f;
-    public float impactDirManipulator = 0.0f;
+    public float impactDirManipulator;
     public MeshView[] optionalMeshList = Array.Empty<MeshView>();
     public SoundEmitter? hardCrashSound;
     public SoundEmitter? lowCrashSound;
@@ -53,22 +53,22 @@ public sealed class MeshDamage : Script
         }
     }
 
-    protected override void OnCollisionStarted(Contact c)
+    protected override void OnCollisionStarted(Contact contact)
     {
-        if (c.Other.Tag == ConcreteTag) return;
+        if (contact.Other.Tag == ConcreteTag) return;
         var old = Owner.Get<MeshCollider>();
         if (old is not null) Owner.Remove(old);
         Log.Write("Collision Entered");
-        if (c.PointCount == 0)
+        if (contact.PointCount == 0)
         {
             // No point to dent around: keep the shape and rebuild the collider as it was.
             AddCollider();
             return;
         }
-        var v = c.RelativeVelocity;
+        var v = contact.RelativeVelocity;
         v.Y *= YforceDamp;
-        var p = c.Points[0];
-        var n = c.Normals[0];
+        var p = contact.Points[0];
+        var n = contact.Normals[0];
         var u = Owner.Position - p;
         u = u.LengthSquared() > 1e-12f ? Vector3.Normalize(u) : Vector3.Zero;
         float strength = v.Length() * Vector3.Dot(n, u);

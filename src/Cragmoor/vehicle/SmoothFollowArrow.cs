@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Scenes;
-
 namespace Cragmoor.Vehicle;
 
 /// <summary>A follow rig for the guidance arrow: runs after the frame's updates, switches targets by id.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cragmoor.Level;
-using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Vehicle;
 

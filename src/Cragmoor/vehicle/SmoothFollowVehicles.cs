@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Scenes;
-
 namespace Cragmoor.Vehicle;
 
 /// <summary>A follow rig that runs after the frame's updates and switches among a list of targets.</summary>

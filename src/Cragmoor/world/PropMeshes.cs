@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
-using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.World;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.World;
 

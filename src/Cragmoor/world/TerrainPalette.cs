@@ -1,5 +1,4 @@
 using Cragmoor.Modelling;
-using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.World;
 

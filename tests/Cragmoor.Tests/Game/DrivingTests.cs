@@ -11,7 +11,6 @@ using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
-using Cragmoor.Vehicle;
 
 namespace Cragmoor.Tests.Game;
 

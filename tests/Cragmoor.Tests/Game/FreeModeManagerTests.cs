@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cragmoor.Level;
-using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;

@@ -5,7 +5,7 @@ using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;
 
-public class SettingsTests : IDisposable
+public sealed class SettingsTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cragmoor.Platform.Physics;
-using Cragmoor.Platform.Scenes;
 using static Cragmoor.Tests.Physics.PhysicsWorld;
 
 namespace Cragmoor.Tests.Physics;

@@ -26,7 +26,7 @@ public class AutomationTests
         public SceneObject panel = null!;
         public Record[] levels = { new() };
         public object? nothing;
-        private bool _hidden = true;
+        private readonly bool _hidden = true;
 
         public void Bump() => count++;
         public void Add(int n) => count += n;

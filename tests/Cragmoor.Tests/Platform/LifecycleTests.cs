@@ -1,5 +1,4 @@
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Tests.Platform;
 

@@ -31,7 +31,7 @@ public class SceneLoadTests
         if (name is null) game.Host.Scenes.Load(7); else game.Host.Scenes.Load(name);
         game.Frames(1);
         Assert.Equal("First", game.Host.Scenes.Active.Name);
-        Assert.Contains(game.Host.Log.Drain(), l => l.Contains("7") || l.Contains("Nowhere"));
+        Assert.Contains(game.Host.Log.Drain(), l => l.Contains('7') || l.Contains("Nowhere"));
     }
 
     [Fact]

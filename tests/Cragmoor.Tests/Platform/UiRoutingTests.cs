@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Platform.Rendering;
 using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
