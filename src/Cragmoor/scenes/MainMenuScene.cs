@@ -40,7 +40,10 @@ public static class MainMenuScene
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
         dialog.SetSwitchedOn(false);
-        var card = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f)).Owner;
+        var cardPanel = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f));
+        // Opaque, so the menu's buttons do not show through the question.
+        cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);
+        var card = cardPanel.Owner;
         UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 70f), UiKit.HeadingSize);
         UiKit.Button(card, "QuitYesButton", "Quit", UiRect.At(0.5f, 1f, 220f, 68f, -125f, -64f))
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
