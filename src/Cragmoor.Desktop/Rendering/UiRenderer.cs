@@ -148,12 +148,14 @@ internal sealed unsafe class UiRenderer
         float trackHeight = slider.ShowHandle ? Math.Max(4f, r.Height * 0.4f) : r.Height;
         var track = new ScreenRect(r.X, r.Y + (r.Height - trackHeight) / 2, r.Width, trackHeight);
         float radius = Math.Min(slider.CornerRadius * scale, trackHeight / 2);
-        Fill(track, radius, Greyable(slider, slider.Color), opacity);
+        // A bar with no handle is a progress bar: nobody drags it, so it is not greyed as a disabled control.
+        bool greyed = !slider.Interactable && slider.ShowHandle;
+        Fill(track, radius, greyed ? Greyed(slider.Color) : slider.Color, opacity);
         float t = Math.Clamp(slider.Normalized, 0f, 1f);
         if (t > 0)
         {
             var fill = new ScreenRect(track.X, track.Y, Math.Max(track.Width * t, Math.Min(track.Width, radius * 2)), track.Height);
-            Fill(fill, radius, Greyable(slider, slider.FillColor), opacity);
+            Fill(fill, radius, greyed ? Greyed(slider.FillColor) : slider.FillColor, opacity);
         }
         if (slider.Caption.Length > 0)
         {
