@@ -56,7 +56,37 @@ public sealed class ScriptedRunTests : IDisposable
         await WaitForExit(game);
     }
 
-    private static Process Start(params string[] args)
+    [Theory]
+    [InlineData("-h", 0, "stdout", "--screenshot FILE")]
+    [InlineData("--screenshot /nonexistent-cragmoor/shots/a.png --frames 1", 2, "stderr", "does not exist")]
+    [InlineData("--frames 1", 1, "stderr", "xvfb-run -a dotnet run --project src/Cragmoor.Desktop")]
+    public async Task The_command_line_answers_before_any_window(string line, int exitCode, string stream, string says)
+    {
+        using var game = Start(line.Split(' ').Concat(new[] { "--data-dir", _dir }).ToArray(), noDisplay: true);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        await WaitForExit(game);
+        game.WaitForExit();
+        Assert.Equal(exitCode, game.ExitCode);
+        Assert.Contains(says, stream == "stdout" ? await stdout : _stderr.ToString());
+        Assert.False(Directory.Exists("/nonexistent-cragmoor"), "a missing screenshot folder must not be made");
+    }
+
+    private readonly System.Text.StringBuilder _stderr = new();
+
+    private Process Start(string[] args, bool noDisplay)
+    {
+        var process = Start(args, info =>
+        {
+            if (!noDisplay) return;
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }, line => { lock (_stderr) _stderr.AppendLine(line); });
+        return process;
+    }
+
+    private static Process Start(params string[] args) => Start(args, null, null);
+
+    private static Process Start(string[] args, Action<ProcessStartInfo>? adjust, Action<string>? stderr)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
@@ -69,9 +99,10 @@ public sealed class ScriptedRunTests : IDisposable
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        adjust?.Invoke(info);
         var process = Process.Start(info)!;
         // Drain standard error so a chatty log never blocks the child.
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) stderr?.Invoke(e.Data); };
         process.BeginErrorReadLine();
         return process;
     }
