@@ -74,7 +74,7 @@ public sealed class AutomationSession
         return answer.EndsWith('}') ? answer[..^1] + ",\"quit\":true}" : answer;
     }
 
-    // An editor's byte-order mark at the start of a line (or of the file) is not part of the command.
+    // An editor's byte-order mark at the start of a line (or of the file) does not belong to the command.
     private static string WithoutByteOrderMark(string line) => line.Length > 0 && line[0] == '\uFEFF' ? line[1..] : line;
 
     private string ExecuteCommand(string line)
