@@ -17,7 +17,7 @@ public sealed class LaunchOptions
           --screenshot FILE   save a PNG of the last frame before quitting (needs a window)
           --script FILE       read automation commands from FILE ('-' for standard input);
                               frames then run only when a command advances them
-          --help              show this text
+          -h, --help          show this text
         """;
 
     public bool Headless { get; private init; }
@@ -46,7 +46,8 @@ public sealed class LaunchOptions
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            string name = arg;
+            // -h is the one short flag: what people type first when they want help.
+            string name = arg == "-h" ? "--help" : arg;
             string? inlineValue = null;
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)

@@ -45,15 +45,28 @@ internal static partial class Program
             }
         }
 
+        if (options.ScreenshotPath is { } shotPath && !FolderExists(shotPath))
+        {
+            Console.Error.WriteLine($"cragmoor: the folder for the screenshot {shotPath} does not exist; make it first");
+            return 2;
+        }
+
         if (!options.Headless && !HasDisplay())
         {
             Console.Error.WriteLine("cragmoor: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).");
-            Console.Error.WriteLine("Run with --headless for no window, or under a virtual display: xvfb-run -a cragmoor ...");
+            Console.Error.WriteLine("Run with --headless for no window, or under a virtual display:");
+            Console.Error.WriteLine("  xvfb-run -a dotnet run --project src/Cragmoor.Desktop -- ARGS   (or: xvfb-run -a dotnet Cragmoor.Desktop.dll ARGS)");
             return 1;
         }
 
         using var shutdown = new ShutdownSignal();
         return options.Headless ? RunHeadless(options, catalog, script, shutdown) : RunWindowed(options, catalog, script, shutdown);
+    }
+
+    private static bool FolderExists(string file)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        return string.IsNullOrEmpty(folder) || Directory.Exists(folder);
     }
 
     private static bool HasDisplay() =>
@@ -170,13 +183,17 @@ internal static partial class Program
 
     private static void RunScript(IFrameDriver driver, TextReader? script, ShutdownSignal shutdown)
     {
-        using var source = script ?? Console.In;
-        using var reader = new CancellableLineReader(source, shutdown.Token);
+        // Standard input is never disposed: its reader thread may sit in a read that only the end of
+        // the input would finish, and disposing it would wait for that, so a game that quit itself
+        // would hang until its input closed. The process ends with the thread still waiting.
+        var source = script ?? Console.In;
+        var reader = new CancellableLineReader(source, shutdown.Token);
 #pragma warning disable RS0030 // the harness owns standard output
-        var session = new AutomationSession(driver, Console.Out);
+        var session = new AutomationSession(driver, Console.Out, shutdown.Token);
 #pragma warning restore RS0030
         session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
         session.Run(reader);
+        if (script is not null) script.Dispose();
     }
 
     /// <summary>A developer's own check scenes, in an untracked file; compiled away when there is none.</summary>

@@ -15,6 +15,7 @@ internal sealed unsafe class TextBlock
     private string? _text;
     private float _pixels = -1;
     private float _wrapWidth = -1;
+    private float _fitWidth = -1;
     private uint _fontId;
 
     public int LineCount => _lines.Count;
@@ -31,17 +32,26 @@ internal sealed unsafe class TextBlock
         }
     }
 
-    /// <summary>Lays the text out again if anything it depends on changed. wrapWidth &lt;= 0 means one line per paragraph.</summary>
-    public void Update(string text, Font font, float pixels, float wrapWidth)
+    /// <summary>True when a line was cut to fit (see <see cref="Update"/>'s fitWidth).</summary>
+    public bool Shortened { get; private set; }
+
+    /// <summary>
+    /// Lays the text out again if anything it depends on changed. wrapWidth &lt;= 0 means one line per
+    /// paragraph; then a fitWidth above 0 cuts a wider line with an ellipsis.
+    /// </summary>
+    public void Update(string text, Font font, float pixels, float wrapWidth, float fitWidth = 0)
     {
         wrapWidth = wrapWidth > 0 ? MathF.Floor(wrapWidth) : 0;
+        fitWidth = fitWidth > 0 && wrapWidth == 0 ? MathF.Floor(fitWidth) : 0;
         if (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal))
         {
-            if (pixels == _pixels && wrapWidth == _wrapWidth && font.Texture.Id == _fontId) return;
+            if (pixels == _pixels && wrapWidth == _wrapWidth && fitWidth == _fitWidth && font.Texture.Id == _fontId) return;
         }
         _text = text;
         _pixels = pixels;
         _wrapWidth = wrapWidth;
+        _fitWidth = fitWidth;
+        Shortened = false;
         _fontId = font.Texture.Id;
         _lines.Clear();
         _widths.Clear();
@@ -52,7 +62,14 @@ internal sealed unsafe class TextBlock
             var para = paragraph.TrimEnd('\r');
             if (wrapWidth <= 0)
             {
-                Emit(para, Measure(font, para, scale));
+                float width = Measure(font, para, scale);
+                if (fitWidth > 0 && width > fitWidth)
+                {
+                    para = TextFit.Shorten(para, fitWidth, s => Measure(font, s, scale));
+                    width = Measure(font, para, scale);
+                    Shortened = true;
+                }
+                Emit(para, width);
                 continue;
             }
             _line.Clear();

@@ -12,11 +12,15 @@ internal sealed unsafe class UiRenderer
 {
     private static readonly Rgba FocusRing = new(255, 204, 64);
     private static readonly Rgba CaretColor = new(40, 90, 200);
+    private static readonly Rgba SelectionColor = new(120, 170, 250, 140);
+    private static readonly object Reported = new();
 
     private readonly FontSet _fonts;
     private readonly GpuResources _gpu;
     private readonly ConditionalWeakTable<UiElement, TextBlock> _blocks = new();
     private readonly ConditionalWeakTable<UiElement, TextBlock>.CreateValueCallback _newBlock = _ => new TextBlock();
+    // Buttons whose caption had to be cut, said once each in the log: a caption should fit its button.
+    private readonly ConditionalWeakTable<UiElement, object> _cutCaptions = new();
 
     public UiRenderer(FontSet fonts, GpuResources gpu)
     {
@@ -39,7 +43,7 @@ internal sealed unsafe class UiRenderer
                 case UiLabel label: DrawLabel(label, scale, opacity); break;
                 case UiImage image: DrawImage(image, scale, opacity); break;
                 case UiPanel panel: DrawPanel(panel, scale, opacity); break;
-                case UiButton button: DrawButton(button, scale, opacity); break;
+                case UiButton button: DrawButton(button, scale, opacity, host); break;
                 case UiToggle toggle: DrawToggle(toggle, scale, opacity); break;
                 case UiSlider slider: DrawSlider(slider, scale, opacity); break;
                 case UiTextField field: DrawTextField(field, scale, opacity, host.Clock.RealTime); break;
@@ -89,17 +93,24 @@ internal sealed unsafe class UiRenderer
         if (label.Text.Length == 0 || label.Color.A == 0) return;
         float px = Math.Max(1f, label.FontSize * scale);
         var r = label.ScreenRect;
-        var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0);
+        // A line too long for its box (a long driver name) is cut on screen with an ellipsis.
+        var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0, label.Wrap ? 0 : r.Width);
         DrawBlock(block, _fonts.Regular, r, label.Align, px, label.Color, opacity, label.Shadow ? Math.Max(1f, 1.5f * scale) : 0f);
     }
 
-    private void DrawButton(UiButton button, float scale, float opacity)
+    private void DrawButton(UiButton button, float scale, float opacity, GameHost host)
     {
         var fill = ControlColor(button, button.Color);
         Fill(button.ScreenRect, button.CornerRadius * scale, fill, opacity);
         if (button.Caption.Length == 0) return;
         float px = Math.Max(1f, button.FontSize * scale);
-        var block = Block(button, button.Caption, _fonts.Bold, px, 0);
+        float room = button.ScreenRect.Width - 2 * Math.Max(button.CornerRadius * 0.5f, 8f) * scale;
+        var block = Block(button, button.Caption, _fonts.Bold, px, 0, room);
+        if (block.Shortened && !_cutCaptions.TryGetValue(button, out _))
+        {
+            _cutCaptions.Add(button, Reported);
+            host.Log.Write($"UI: the caption \"{button.Caption}\" of {button.Owner.Name} is too wide for its button and is cut");
+        }
         DrawBlock(block, _fonts.Bold, button.ScreenRect, TextAlign.Center, px, TextColor(button), opacity, 0);
     }
 
@@ -137,12 +148,14 @@ internal sealed unsafe class UiRenderer
         float trackHeight = slider.ShowHandle ? Math.Max(4f, r.Height * 0.4f) : r.Height;
         var track = new ScreenRect(r.X, r.Y + (r.Height - trackHeight) / 2, r.Width, trackHeight);
         float radius = Math.Min(slider.CornerRadius * scale, trackHeight / 2);
-        Fill(track, radius, Greyable(slider, slider.Color), opacity);
+        // A bar with no handle is a progress bar: nobody drags it, so it is not greyed as a disabled control.
+        bool greyed = !slider.Interactable && slider.ShowHandle;
+        Fill(track, radius, greyed ? Greyed(slider.Color) : slider.Color, opacity);
         float t = Math.Clamp(slider.Normalized, 0f, 1f);
         if (t > 0)
         {
             var fill = new ScreenRect(track.X, track.Y, Math.Max(track.Width * t, Math.Min(track.Width, radius * 2)), track.Height);
-            Fill(fill, radius, Greyable(slider, slider.FillColor), opacity);
+            Fill(fill, radius, greyed ? Greyed(slider.FillColor) : slider.FillColor, opacity);
         }
         if (slider.Caption.Length > 0)
         {
@@ -171,13 +184,20 @@ internal sealed unsafe class UiRenderer
         var inner = new ScreenRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
         bool empty = field.Text.Length == 0;
         string shown = empty ? field.Placeholder : field.Text;
-        var block = Block(field, shown, _fonts.Regular, px, 0);
+        // While editing, a long text scrolls to keep its end (where the caret is) in view; at rest it
+        // shows its start, cut with an ellipsis. The text itself is never cut.
+        var block = Block(field, shown, _fonts.Regular, px, 0, field.Focused ? 0 : inner.Width);
         float textWidth = empty ? 0 : block.Width;
-        // Keep the end of a long text (where the caret is) in view.
         float shift = Math.Min(0, inner.Width - textWidth - 2f);
         var color = empty ? TextColor(field) with { A = (byte)(field.TextColor.A * 0.45f) } : TextColor(field);
 
         Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
+        if (field.Focused && field.TextSelected && !empty)
+        {
+            float h = px * 1.2f;
+            var selection = new ScreenRect(inner.X + shift - 2f, r.Y + (r.Height - h) / 2, textWidth + 4f, h);
+            Fill(selection, 3f * scale, SelectionColor, opacity);
+        }
         if (shown.Length > 0)
             DrawBlock(block, _fonts.Regular, new ScreenRect(inner.X + shift, inner.Y, inner.Width - shift, inner.Height), TextAlign.Left, px, color, opacity, 0);
         if (field.Focused && (long)(realTime * 2.0) % 2 == 0)
@@ -190,10 +210,10 @@ internal sealed unsafe class UiRenderer
         Raylib.EndScissorMode();
     }
 
-    private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth)
+    private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth, float fitWidth = 0)
     {
         var block = _blocks.GetValue(owner, _newBlock);
-        block.Update(text, font, px, wrapWidth);
+        block.Update(text, font, px, wrapWidth, fitWidth);
         return block;
     }
 

@@ -16,43 +16,68 @@ namespace Cragmoor.Platform.Automation;
 /// </summary>
 public sealed class AutomationSession
 {
+    /// <summary>The most frames one command may run: about four and a half hours of game time.</summary>
+    public const int MaxFrames = 1_000_000;
+
     private readonly IFrameDriver _driver;
     private readonly TextWriter _output;
+    private readonly CancellationToken _stop;
     private readonly Queue<Action> _atNextFrame = new();
     private readonly Queue<char> _typing = new();
     private readonly Dictionary<Key, int> _heldKeys = new();
     private readonly List<IAutomationExtension> _extensions = new();
     private UiTextField? _typingInto;
 
-    public AutomationSession(IFrameDriver driver, TextWriter output)
+    /// <param name="stop">Cancelled when the process is told to stop (a signal): a long advance ends at its next frame.</param>
+    public AutomationSession(IFrameDriver driver, TextWriter output, CancellationToken stop = default)
     {
         _driver = driver;
         _output = output;
+        _stop = stop;
         Host.BeforeScripts += _ => RunQueuedCalls();
     }
 
     private GameHost Host => _driver.Host;
 
-    /// <summary>True once a quit command arrived, or the game or the window asked to quit.</summary>
+    /// <summary>True once a quit command arrived, or the game, the window or a signal ended the run.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The run ended from outside the script: the game quit itself, the window closed, or a signal came.</summary>
+    private bool Ended => Host.Device.QuitRequested || _driver.CloseRequested || _stop.IsCancellationRequested;
 
     /// <summary>Adds commands and state fields of a subsystem (vehicles, for one).</summary>
     public void Extend(IAutomationExtension extension) => _extensions.Add(extension);
 
-    /// <summary>Reads commands until quit or the end of the input.</summary>
+    /// <summary>Reads commands until quit, the end of the game or the end of the input. Blank lines get no answer.</summary>
     public void Run(TextReader input)
     {
         string? line;
-        while (!QuitRequested && (line = input.ReadLine()) is not null)
+        while (!QuitRequested && !Ended && (line = input.ReadLine()) is not null)
         {
-            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (string.IsNullOrWhiteSpace(WithoutByteOrderMark(line))) continue;
             _output.WriteLine(Execute(line));
             _output.Flush();
         }
     }
 
-    /// <summary>Runs one command line and returns its one-line JSON answer.</summary>
+    /// <summary>
+    /// Runs one command line and returns its one-line JSON answer. When the game ends during the
+    /// command (it quit itself, the window closed, a signal came), the answer says "quit":true and
+    /// the session takes no more commands.
+    /// </summary>
     public string Execute(string line)
+    {
+        bool endedBefore = Ended;
+        string answer = ExecuteCommand(WithoutByteOrderMark(line));
+        if (endedBefore || !Ended) return answer;
+        QuitRequested = true;
+        return answer.EndsWith('}') ? answer[..^1] + ",\"quit\":true}" : answer;
+    }
+
+    // An editor's byte-order mark at the start of a line (or of the file) does not belong to the command.
+    private static string WithoutByteOrderMark(string line) => line.Length > 0 && line[0] == '\uFEFF' ? line[1..] : line;
+
+    private string ExecuteCommand(string line)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(line); }
@@ -97,21 +122,25 @@ public sealed class AutomationSession
 
     private string Advance(JsonElement cmd)
     {
-        int frames = Int(cmd, "frames");
-        double seconds = Num(cmd, "seconds");
-        if (seconds > 0) frames += (int)Math.Ceiling(seconds / Host.Options.FixedStep - 1e-6);
-        int ran = 0;
-        for (; ran < frames; ran++)
+        int frames = 0;
+        if (cmd.TryGetProperty("frames", out var f) && f.ValueKind != JsonValueKind.Null
+            && (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out frames) || frames < 0 || frames > MaxFrames))
+            return Error($"advance: \"frames\" must be a whole number from 0 to {MaxFrames}");
+        double step = Host.Options.FixedStep;
+        double maxSeconds = Math.Floor(MaxFrames * step);
+        if (cmd.TryGetProperty("seconds", out var s) && s.ValueKind != JsonValueKind.Null)
         {
-            if (Host.Device.QuitRequested || _driver.CloseRequested) { QuitRequested = true; break; }
-            RunFrame();
+            if (s.ValueKind != JsonValueKind.Number || !s.TryGetDouble(out double seconds) || !double.IsFinite(seconds)
+                || seconds < 0 || seconds > maxSeconds)
+                return Error($"advance: \"seconds\" must be a number from 0 to {maxSeconds.ToString(CultureInfo.InvariantCulture)}");
+            frames += (int)Math.Ceiling(seconds / step - 1e-6);
         }
-        if (Host.Device.QuitRequested || _driver.CloseRequested) QuitRequested = true;
+        if (frames > MaxFrames) return Error($"advance: at most {MaxFrames} frames at once");
+        int ran = RunFrames(frames);
         return Answer(w =>
         {
             w.WriteNumber("frames", ran);
             w.WriteNumber("frame", Host.Clock.Frame);
-            if (QuitRequested) w.WriteBoolean("quit", true);
         });
     }
 
@@ -317,8 +346,18 @@ public sealed class AutomationSession
     {
         string? key = Str(cmd, "key");
         if (string.IsNullOrEmpty(key)) return Error("setpref needs \"key\"");
-        if (cmd.TryGetProperty("int", out var i)) Host.Prefs.WriteInt(key, i.GetInt32());
-        else if (cmd.TryGetProperty("float", out var f)) Host.Prefs.WriteFloat(key, f.GetSingle());
+        if (cmd.TryGetProperty("int", out var i))
+        {
+            if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out int value))
+                return Error($"setpref: \"int\" must be a whole number from {int.MinValue} to {int.MaxValue}");
+            Host.Prefs.WriteInt(key, value);
+        }
+        else if (cmd.TryGetProperty("float", out var f))
+        {
+            if (f.ValueKind != JsonValueKind.Number || !f.TryGetSingle(out float value) || !float.IsFinite(value))
+                return Error("setpref: \"float\" must be a finite number");
+            Host.Prefs.WriteFloat(key, value);
+        }
         else if (cmd.TryGetProperty("string", out var s)) Host.Prefs.WriteString(key, s.ValueKind == JsonValueKind.String ? s.GetString()! : s.GetRawText());
         else return Error("setpref needs one of \"int\", \"float\" or \"string\"");
         return Answer(null);
@@ -354,11 +393,11 @@ public sealed class AutomationSession
         return Error($"unknown command '{verb}'");
     }
 
-    /// <summary>Runs frames for an extension's command, as advance does.</summary>
+    /// <summary>Runs frames for a command (advance, an extension's), stopping early when the run ends.</summary>
     public int RunFrames(int frames)
     {
         int ran = 0;
-        for (; ran < frames && !Host.Device.QuitRequested && !_driver.CloseRequested; ran++) RunFrame();
+        for (; ran < frames && !Ended; ran++) RunFrame();
         return ran;
     }
 
@@ -400,9 +439,6 @@ public sealed class AutomationSession
 
     private static int Int(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : 0;
-
-    private static double Num(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : 0;
 
     private static bool Bool(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;

@@ -30,7 +30,21 @@ public abstract class UiControl : UiElement
     public bool Pressed { get; internal set; }
 
     /// <summary>Has keyboard or gamepad focus.</summary>
-    public bool Focused { get; internal set; }
+    public bool Focused
+    {
+        get => _focused;
+        internal set
+        {
+            if (_focused == value) return;
+            _focused = value;
+            OnFocusChanged();
+        }
+    }
+
+    private bool _focused;
+
+    /// <summary>Called when the control gains or loses the focus.</summary>
+    private protected virtual void OnFocusChanged() { }
 
     /// <summary>Pointer click (or Enter) on the control, at a screen position.</summary>
     internal abstract void Activate(UiSystem ui, System.Numerics.Vector2 position, bool fromKeyboard);

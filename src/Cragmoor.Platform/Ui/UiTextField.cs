@@ -6,6 +6,7 @@ namespace Cragmoor.Platform.Ui;
 public sealed class UiTextField : UiControl
 {
     private string _text = "";
+    private bool _setByCode;
 
     public UiTextField()
     {
@@ -23,18 +24,42 @@ public sealed class UiTextField : UiControl
     /// <summary>0 means no limit.</summary>
     public int MaxLength { get; set; }
 
-    /// <summary>The field's text. Setting it from code raises no change event.</summary>
+    /// <summary>
+    /// The field's text. Setting it from code raises no change event, and marks it as filled in for
+    /// the player: the next time the field takes the focus its whole text is selected, so what the
+    /// player types replaces it.
+    /// </summary>
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            _text = value ?? "";
+            _setByCode = _text.Length > 0;
+            TextSelected = false;
+        }
     }
 
     /// <summary>True while the field takes typed characters.</summary>
     public bool Editing => Focused;
 
+    /// <summary>The whole text is selected: a typed character replaces it, backspace clears it.</summary>
+    public bool TextSelected { get; private set; }
+
+    private protected override void OnFocusChanged() => TextSelected = Focused && _setByCode && _text.Length > 0;
+
     internal void Type(UiSystem ui, char c)
     {
+        if (TextSelected)
+        {
+            if (c != '\b' && char.IsControl(c)) return;
+            TextSelected = false;
+            _setByCode = false;
+            _text = c == '\b' ? "" : c.ToString();
+            ui.Raise(Changed, _text);
+            return;
+        }
+        _setByCode = false;
         if (c == '\b')
         {
             if (_text.Length == 0) return;
@@ -54,6 +79,8 @@ public sealed class UiTextField : UiControl
     internal override void Activate(UiSystem ui, System.Numerics.Vector2 position, bool fromKeyboard)
     {
         if (fromKeyboard && Focused) ui.Raise(Submitted, _text);
+        // A second click in a selected field puts the caret at the end instead.
+        if (!fromKeyboard && Focused) TextSelected = false;
         ui.SetFocus(this, visible: fromKeyboard);
     }
 }

@@ -57,6 +57,18 @@ public sealed class FreeModeGameManager : Script
         Log.Write($"free drive: vehicle {index + 1}, '{Loader?.Name}'");
         cameraPosition = 1;
         switchCameraFunction();
+        ShowStoredControls();
+    }
+
+    /// <summary>
+    /// The on-screen pedals come back as the player last left them (shown on a fresh install); the
+    /// toggle's change event shows or hides them, as a click on it would.
+    /// </summary>
+    private void ShowStoredControls()
+    {
+        if (settingtoggle is null) return;
+        int stored = Prefs.ReadInt(SaveKeys.Control, 1);
+        settingtoggle.SetValue(stored != 0);
     }
 
     private int ChosenVehicleIndex()

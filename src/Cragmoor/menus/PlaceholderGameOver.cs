@@ -30,6 +30,11 @@ public sealed class PlaceholderGameOver : Script
         };
     }
 
+    protected override void OnFrame()
+    {
+        if (Input.WasPressed(Key.Escape)) BackToMainMenu();
+    }
+
     public void BackToMainMenu()
     {
         _speaker?.PlayOver(SoundLibrary.Click);

@@ -67,6 +67,21 @@ public sealed class ProfileInput : Script
         Scenes.LoadNext();
     }
 
+    /// <summary>
+    /// Back from a greeting: "welcome back" goes on to the menu it was the way to; the new player's
+    /// greeting returns to the name entry. The name entry of a first run has nothing behind it.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (!Input.WasPressed(Key.Escape)) return;
+        if (welcomeBack.IsLive) WelcomeBackContinueButton();
+        else if (welcomePanel.IsLive)
+        {
+            Click();
+            welcomePanel.SetSwitchedOn(false);
+        }
+    }
+
     /// <summary>Stores the field's text as it stands, empty or not.</summary>
     public void onNameChange() => Prefs.WriteString(SaveKeys.ProfileName, inputField.Text);
 

@@ -171,7 +171,7 @@ public static class FreeModeScene
         loading.SetSwitchedOn(false);
         manager.Loading = loading;
 
-        hud.Add<BackKeyPause>(b => { b.manager = manager; b.blockers = new SceneObject?[] { skipDialog, loading }; });
+        hud.Add<BackKeyPause>(b => { b.manager = manager; b.skipDialog = skipDialog; b.blockers = new SceneObject?[] { loading }; });
     }
 
     private static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
@@ -185,11 +185,14 @@ public static class FreeModeScene
     private static SceneObject Dialog(Scene scene, string name, string heading, string line, params (string caption, Script target, string handler)[] buttons)
     {
         var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 20).Owner;
-        var card = UiKit.Panel(cover, "Card", UiRect.Centered(640f, 320f)).Owner;
-        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)250);
-        UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 600f, 60f, 0f, 64f), UiKit.HeadingSize);
-        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 600f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
-        float width = 180f, gap = 20f;
+        const float cardWidth = 680f, margin = 30f, gap = 20f;
+        var card = UiKit.Panel(cover, "Card", UiRect.Centered(cardWidth, 320f)).Owner;
+        // Opaque: the moving world behind must not show through the words.
+        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)255);
+        UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
+        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
+        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words.
+        float width = (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
         float total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {

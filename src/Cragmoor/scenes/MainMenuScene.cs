@@ -40,8 +40,12 @@ public static class MainMenuScene
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
         dialog.SetSwitchedOn(false);
-        var card = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 70f), UiKit.HeadingSize);
+        var cardPanel = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f));
+        // Opaque, so the menu's buttons do not show through the question.
+        cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);
+        var card = cardPanel.Owner;
+        UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 62f), UiKit.HeadingSize);
+        UiKit.Label(card, "Line", "Your progress is saved.", UiRect.At(0.5f, 0f, 500f, 40f, 0f, 112f), UiKit.BodySize, UiKit.QuietInk);
         UiKit.Button(card, "QuitYesButton", "Quit", UiRect.At(0.5f, 1f, 220f, 68f, -125f, -64f))
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
         UiKit.Button(card, "QuitNoButton", "Stay", UiRect.At(0.5f, 1f, 220f, 68f, 125f, -64f), primary: false)

@@ -43,7 +43,8 @@ public static class SplashScene
         UiKit.Title(ui, "Title", "Cragmoor", UiRect.At(0.5f, 0.3f, 1000f, 150f), 128f);
         UiKit.Label(ui, "Tagline", "Off-road. Off the map.", UiRect.At(0.5f, 0.3f, 800f, 50f, 0f, 100f), 32f, UiKit.TitleInk);
 
-        var bar = UiKit.LoadingBar(ui, "LoadingBar", UiRect.At(0.5f, 1f, 720f, 22f, 0f, -72f), 100f);
+        // The fill runs 0 to 99 and its label reads one more, so the bar is full as it reads 100%.
+        var bar = UiKit.LoadingBar(ui, "LoadingBar", UiRect.At(0.5f, 1f, 720f, 22f, 0f, -72f), 99f);
         bar.Owner.Add<LoadingBarFill>(f =>
         {
             f.Seconds = 5.5f;

@@ -51,6 +51,45 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual(picture.Pixel(640, 5), picture.Pixel(300, 600));
     }
 
+    [WindowFact]
+    public void ScreensShowEveryCaptionWholeAndTheSplashBarFull()
+    {
+        string script = Path.Combine(_dir, "screens.jsonl");
+        string splash = Path.Combine(_dir, "splash.png");
+        File.WriteAllLines(script, new[]
+        {
+            """{"do":"advance","frames":359}""",
+            $$"""{"do":"screenshot","file":"{{splash}}"}""",
+            """{"do":"load","scene":"Main Menu"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"key","key":"Escape","frames":1}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"load","scene":"Profile"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"load","scene":"Game Over"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"load","scene":"FreeMode"}""",
+            """{"do":"advance","frames":5}""",
+            """{"do":"press","handler":"FreeModeGameManager.skipLevelButtonClick"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"key","key":"Escape","frames":1}""",
+            """{"do":"advance","frames":3}""",
+            """{"do":"key","key":"Escape","frames":1}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"log"}""",
+            """{"do":"quit"}""",
+        });
+        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        Assert.DoesNotContain("too wide for its button", stdout);
+        Assert.Contains("scene started: FreeMode", stdout);
+        // The bar's far end is filled with the accent colour, not left as track.
+        var picture = PngPicture.Load(splash);
+        var end = picture.Pixel(990, 648);
+        Assert.True(end.R > 180 && end.G is > 90 and < 150 && end.B < 80, $"the end of the splash bar is {end}");
+    }
+
     private static (int exit, string stdout, string stderr) RunGame(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");

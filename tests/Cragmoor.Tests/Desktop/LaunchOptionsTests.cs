@@ -42,7 +42,8 @@ public class LaunchOptionsTests
     [InlineData("--scene=")]
     [InlineData("--data-dir")]
     [InlineData("--fullscreen")]
-    [InlineData("-h")]
+    [InlineData("-x")]                                         // -h is the only short flag
+    [InlineData("-h", "--help")]                               // the same flag twice
     [InlineData("Splash")]                                     // stray positional word
     [InlineData("--headless", "--headless")]
     [InlineData("--headless=yes")]
@@ -74,10 +75,13 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/run 1", o.DataDirectory);
     }
 
-    [Fact]
-    public void HelpIsRecognisedAmongOtherFlags()
+    [Theory]
+    [InlineData("--headless", "--help")]
+    [InlineData("-h")]
+    [InlineData("--scene", "Splash", "-h")]
+    public void HelpIsRecognisedAmongOtherFlags(params string[] args)
     {
-        Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--help" }, Env(Home), out var o, out _));
+        Assert.True(LaunchOptions.TryParse(args, Env(Home), out var o, out var error), error);
         Assert.True(o.ShowHelp);
     }
 }

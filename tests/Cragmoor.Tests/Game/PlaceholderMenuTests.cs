@@ -20,6 +20,11 @@ public class PlaceholderMenuTests
 
         game.Press("PlaceholderGameOver.BackToMainMenu");
         Assert.Equal(SceneNames.MainMenu, game.SceneName);
+        // The back key does the same.
+        game.Press("PlaceholderMainMenu.ShowResults");
+        game.HoldKeyFor(Key.Escape, 1);
+        Assert.Equal(SceneNames.MainMenu, game.SceneName);
+        game.Frame();
 
         var menu = game.Find<PlaceholderMainMenu>();
         game.HoldKeyFor(Key.Escape, 3);

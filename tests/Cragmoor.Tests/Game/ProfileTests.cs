@@ -47,11 +47,83 @@ public class ProfileTests
         var stored = new List<string>();
         void Record() => stored.Add(game.Prefs.ReadString(SaveKeys.ProfileName));
 
-        game.Backspace(field, "Player1".Length, Record);
+        // The prefilled name is selected: one backspace clears it.
+        game.Backspace(field, 1, Record);
         game.Type(field, "Rø wan!", Record);
+        game.Backspace(field, 2, Record);
 
-        Assert.Equal(new[] { "Player", "Playe", "Play", "Pla", "Pl", "P", "", "R", "Rø", "Rø ", "Rø w", "Rø wa", "Rø wan", "Rø wan!" }, stored);
-        Assert.Equal("Rø wan!", field.Text);
+        Assert.Equal(new[] { "", "R", "Rø", "Rø ", "Rø w", "Rø wa", "Rø wan", "Rø wan!", "Rø wan", "Rø wa" }, stored);
+        Assert.Equal("Rø wa", field.Text);
+    }
+
+    [Theory]
+    [InlineData(false, "Ann", "Ann")]        // the game's name is selected on focus: typing replaces it
+    [InlineData(true, "Ann", "Player1Ann")]  // a second click puts the caret at the end
+    [InlineData(false, "\b", "")]
+    [InlineData(false, "\bAnn\b", "An")]
+    public void A_name_the_game_filled_in_is_selected_on_focus_so_typing_replaces_it(bool clickTwice, string keys, string expected)
+    {
+        using var game = new TestGame(SceneNames.Profile);
+        game.Frame();
+        var field = game.Find<ProfileInput>().inputField;
+        game.Click(field);
+        Assert.True(field.Focused && field.TextSelected);
+        if (clickTwice) game.Click(field);
+        foreach (char c in keys)
+        {
+            if (c == '\b') game.Backspace(field, 1);
+            else game.Type(field, c.ToString());
+        }
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(expected, game.Prefs.ReadString(SaveKeys.ProfileName));
+
+        // Text the player typed is theirs: coming back to the field selects nothing.
+        game.Host.Input.AddPointerEvent(new(Cragmoor.Platform.Input.PointerAction.Down, default));
+        game.Host.Input.AddPointerEvent(new(Cragmoor.Platform.Input.PointerAction.Up, default));
+        game.Frame();
+        Assert.False(field.Focused);
+        game.Click(field);
+        Assert.False(field.TextSelected);
+    }
+
+    [Fact]
+    public void A_long_name_is_stored_whole()
+    {
+        using var game = new TestGame(SceneNames.Profile);
+        game.Frame();
+        var profile = game.Find<ProfileInput>();
+        string name = new string('W', 60);
+        game.Type(profile.inputField, name);
+        game.Click(profile.ToggleValue);
+        game.Click(profile.Privacy_Accept_Button);
+        Assert.Equal(name, game.Prefs.ReadString(SaveKeys.ProfileName));
+        Assert.Equal(name, profile.welcomeName.Text);
+    }
+
+    [Fact]
+    public void Back_leaves_a_greeting_but_not_a_first_run_name_entry()
+    {
+        using var game = new TestGame(SceneNames.Profile);
+        game.Frame();
+        var profile = game.Find<ProfileInput>();
+        game.HoldKeyFor(Cragmoor.Platform.Input.Key.Escape, 1);
+        game.Frame();
+        Assert.Equal(SceneNames.Profile, game.SceneName);
+
+        game.Click(profile.ToggleValue);
+        game.Click(profile.Privacy_Accept_Button);
+        Assert.True(profile.welcomePanel.IsLive);
+        game.HoldKeyFor(Cragmoor.Platform.Input.Key.Escape, 1);
+        Assert.False(profile.welcomePanel.IsLive);
+        Assert.True(game.Host.Ui.IsReachable(profile.inputField));
+
+        // A returning player's greeting leads on to the menu, and back takes that way.
+        using var again = game.Restart(SceneNames.Profile);
+        again.Frame();
+        Assert.True(again.Find<ProfileInput>().welcomeBack.IsLive);
+        again.HoldKeyFor(Cragmoor.Platform.Input.Key.Escape, 1);
+        again.Frame();
+        Assert.Equal(SceneNames.MainMenu, again.SceneName);
     }
 
     [Fact]

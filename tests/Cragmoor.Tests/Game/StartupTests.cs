@@ -1,4 +1,5 @@
 using Cragmoor.Menus;
+using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 using Cragmoor.Scenes;
@@ -24,6 +25,7 @@ public class StartupTests
         // The bar has run to its end and its label reads it.
         Assert.Equal(99f, game.Find<UiSlider>().Value, 3);
         Assert.Equal("100%", percent.Text);
+        Assert.Equal(1f, game.Find<UiSlider>().Normalized, 3);
 
         game.Frame();
         Assert.Equal(1, game.BuildIndex);
@@ -76,6 +78,34 @@ public class StartupTests
         Assert.Equal(1f, reel.Title!.Opacity);
 
         game.Frame();
+        Assert.Equal(3, game.BuildIndex);
+        Assert.Empty(game.ErrorLines());
+    }
+
+    public static TheoryData<string> SkipInputs => new() { "Escape", "Enter", "pad A", "pad B", "click" };
+
+    [Theory]
+    [MemberData(nameof(SkipInputs))]
+    public void AKeyAClickOrThePadSkipsTheIntroReelAtOnce(string input)
+    {
+        using var game = new TestGame(SceneNames.Intro);
+        game.Seconds(2);
+        Assert.Equal(2, game.BuildIndex);
+        var pad = input switch { "pad A" => GamepadButton.South, "pad B" => GamepadButton.East, _ => GamepadButton.Count };
+        switch (input)
+        {
+            case "Escape": game.Host.Input.HoldKey(Key.Escape, true); break;
+            case "Enter": game.Host.Input.HoldKey(Key.Enter, true); break;
+            case "click":
+                game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, new(640, 360)));
+                game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, new(640, 360)));
+                break;
+            default: game.Host.Input.SetDeviceButton(pad, true); break;
+        }
+        game.Frame();
+        Assert.Equal(3, game.BuildIndex);
+        // Held on into the profile screen, the same press does nothing more there.
+        game.Frames(3);
         Assert.Equal(3, game.BuildIndex);
         Assert.Empty(game.ErrorLines());
     }

@@ -32,6 +32,7 @@ public class AutomationTests
         public void Add(int n) => count += n;
         public void Typed() => label.Text = nameField.Text;
         public void Flip(bool on) => title = on ? "on" : "off";
+        public void Leave() => Device.Quit();
         public bool Hidden => _hidden;
     }
 
@@ -172,5 +173,101 @@ public class AutomationTests
         session.Run(input);
         Assert.True(session.QuitRequested);
         Assert.Equal(new[] { """{"ok":true}""" }, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Theory]
+    [InlineData("""{"do":"advance","frames":1.5}""", "frames")]
+    [InlineData("""{"do":"advance","frames":-1}""", "frames")]
+    [InlineData("""{"do":"advance","frames":"5"}""", "frames")]
+    [InlineData("""{"do":"advance","frames":true}""", "frames")]
+    [InlineData("""{"do":"advance","frames":1000001}""", "frames")]
+    [InlineData("""{"do":"advance","frames":99999999999}""", "frames")]
+    [InlineData("""{"do":"advance","seconds":-0.5}""", "seconds")]
+    [InlineData("""{"do":"advance","seconds":"2"}""", "seconds")]
+    [InlineData("""{"do":"advance","seconds":1e300}""", "seconds")]
+    [InlineData("""{"do":"advance","frames":999999,"seconds":10}""", "at most")]
+    [InlineData("""{"do":"setpref","key":"k","int":"7"}""", "\"int\" must be a whole number")]
+    [InlineData("""{"do":"setpref","key":"k","int":1.5}""", "\"int\" must be a whole number")]
+    [InlineData("""{"do":"setpref","key":"k","int":1e20}""", "\"int\" must be a whole number")]
+    [InlineData("""{"do":"setpref","key":"k","float":"x"}""", "\"float\" must be a finite number")]
+    [InlineData("""{"do":"setpref","key":"k","float":1e40}""", "\"float\" must be a finite number")]
+    public void Out_of_range_or_mistyped_values_are_refused_in_plain_words_and_nothing_runs(string line, string says)
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        var answer = Run(s, line);
+        Assert.False(answer.GetProperty("ok").GetBoolean());
+        string error = answer.GetProperty("error").GetString()!;
+        Assert.Contains(says, error);
+        Assert.DoesNotContain("Exception", error);
+        Assert.Equal(0, host.Clock.Frame);
+        Assert.Empty(host.Prefs.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("""{"do":"advance"}""", 0)]
+    [InlineData("""{"do":"advance","frames":0}""", 0)]
+    [InlineData("""{"do":"advance","frames":null,"seconds":0.5}""", 30)]
+    [InlineData("""{"do":"advance","frames":2,"seconds":0.05}""", 5)]
+    public void Advance_takes_frames_and_seconds_together_and_nothing_is_zero(string line, int frames)
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Assert.Equal(frames, Run(s, line).GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_not_part_of_the_command_and_blank_lines_get_no_answer()
+    {
+        var (_, host) = Session();
+        using var _h = host;
+        var output = new StringWriter();
+        var session = new AutomationSession(new HeadlessDriver(host), output);
+        session.Run(new StringReader("\uFEFF{\"do\":\"advance\",\"frames\":2}\n\n   \n\t\n\uFEFF\n{\"do\":\"state\"}\n"));
+        var answers = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, answers.Length);
+        Assert.Equal(2, JsonDocument.Parse(answers[0]).RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(2, JsonDocument.Parse(answers[1]).RootElement.GetProperty("frame").GetInt32());
+    }
+
+    public static TheoryData<string> CommandsThatRunFrames => new()
+    {
+        """{"do":"advance","frames":50}""",
+        """{"do":"advance","seconds":1}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandsThatRunFrames))]
+    public void When_the_game_quits_itself_the_answer_says_so_and_the_session_ends(string advance)
+    {
+        var (_, host) = Session();
+        using var _h = host;
+        var output = new StringWriter();
+        var session = new AutomationSession(new HeadlessDriver(host), output);
+        session.Run(new StringReader(string.Join('\n',
+            """{"do":"call","script":"Board","method":"Leave"}""", advance, """{"do":"state"}""", "")));
+
+        var answers = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, answers.Length);
+        Assert.Equal("""{"ok":true}""", answers[0]);
+        var quit = JsonDocument.Parse(answers[1]).RootElement;
+        Assert.True(quit.GetProperty("quit").GetBoolean());
+        Assert.Equal(1, quit.GetProperty("frames").GetInt32());
+        Assert.True(session.QuitRequested);
+    }
+
+    [Fact]
+    public void A_stop_from_outside_ends_a_long_advance_at_its_next_frame()
+    {
+        var (_, host) = Session();
+        using var _h = host;
+        using var stop = new CancellationTokenSource();
+        host.BeforeScripts += _ => { if (host.Clock.Frame == 10) stop.Cancel(); };
+        var session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null, stop.Token);
+        var answer = JsonDocument.Parse(session.Execute($$"""{"do":"advance","frames":{{AutomationSession.MaxFrames}}}""")).RootElement;
+        Assert.True(answer.GetProperty("ok").GetBoolean());
+        Assert.True(answer.GetProperty("quit").GetBoolean());
+        Assert.InRange(answer.GetProperty("frames").GetInt32(), 10, 12);
+        Assert.True(session.QuitRequested);
     }
 }

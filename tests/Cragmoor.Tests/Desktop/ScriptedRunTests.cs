@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>The real executable under a script, headless, with its input left open as a test driver would.</summary>
+public sealed class ScriptedRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-scripted-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_game_that_quits_itself_answers_saves_and_exits_with_its_input_still_open()
+    {
+        using var game = Start("--headless", "--data-dir", _dir, "--scene", "Main Menu", "--script", "-");
+        var answers = new List<string>();
+        foreach (var line in new[]
+        {
+            """{"do":"setpref","key":"Checked","int":5}""",
+            """{"do":"advance","frames":1}""",
+            """{"do":"press","handler":"PlaceholderMainMenu.Quit"}""",
+            """{"do":"advance","frames":60}""",
+        })
+        {
+            await game.StandardInput.WriteLineAsync(line);
+            await game.StandardInput.FlushAsync();
+            answers.Add(await ReadAnswer(game));
+        }
+
+        Assert.True(JsonDocument.Parse(answers[^1]).RootElement.GetProperty("quit").GetBoolean(), answers[^1]);
+        // The input stays open: the game must go by itself, and close its output.
+        await WaitForExit(game);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Null(await game.StandardOutput.ReadLineAsync());
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+        Assert.Equal(5, saved.RootElement.GetProperty("ints").GetProperty("Checked").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_stop_signal_ends_a_long_advance_and_the_run()
+    {
+        using var game = Start("--headless", "--data-dir", _dir, "--script", "-");
+        await game.StandardInput.WriteLineAsync("""{"do":"advance","frames":1000000}""");
+        await game.StandardInput.FlushAsync();
+        // Let it get well into the frames before the signal.
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+
+        var answer = JsonDocument.Parse(await ReadAnswer(game)).RootElement;
+        Assert.True(answer.GetProperty("quit").GetBoolean());
+        Assert.InRange(answer.GetProperty("frames").GetInt32(), 1, 999_999);
+        await WaitForExit(game);
+    }
+
+    [Theory]
+    [InlineData("-h", 0, "stdout", "--screenshot FILE")]
+    [InlineData("--screenshot /nonexistent-cragmoor/shots/a.png --frames 1", 2, "stderr", "does not exist")]
+    [InlineData("--frames 1", 1, "stderr", "xvfb-run -a dotnet run --project src/Cragmoor.Desktop")]
+    public async Task The_command_line_answers_before_any_window(string line, int exitCode, string stream, string says)
+    {
+        using var game = Start(line.Split(' ').Concat(new[] { "--data-dir", _dir }).ToArray(), noDisplay: true);
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        await WaitForExit(game);
+        game.WaitForExit();
+        Assert.Equal(exitCode, game.ExitCode);
+        Assert.Contains(says, stream == "stdout" ? await stdout : _stderr.ToString());
+        Assert.False(Directory.Exists("/nonexistent-cragmoor"), "a missing screenshot folder must not be made");
+    }
+
+    private readonly System.Text.StringBuilder _stderr = new();
+
+    private Process Start(string[] args, bool noDisplay)
+    {
+        var process = Start(args, info =>
+        {
+            if (!noDisplay) return;
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }, line => { lock (_stderr) _stderr.AppendLine(line); });
+        return process;
+    }
+
+    private static Process Start(params string[] args) => Start(args, null, null);
+
+    private static Process Start(string[] args, Action<ProcessStartInfo>? adjust, Action<string>? stderr)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
+        var info = new ProcessStartInfo(Dotnet())
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        adjust?.Invoke(info);
+        var process = Process.Start(info)!;
+        // Drain standard error so a chatty log never blocks the child.
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) stderr?.Invoke(e.Data); };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static async Task<string> ReadAnswer(Process game)
+    {
+        var read = game.StandardOutput.ReadLineAsync();
+        var done = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(60)));
+        if (done != read)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("no answer within a minute");
+        }
+        return await read ?? throw new InvalidOperationException("the game closed its output without answering");
+    }
+
+    private static async Task WaitForExit(Process game)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try { await game.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit on its own");
+        }
+    }
+
+    private static string Dotnet()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+}
