@@ -38,6 +38,7 @@ public sealed class VehicleController : Attachment
 
     private VehicleTuning _tuning = VehicleTuning.FourByFour();
     private WheelState[] _wheels = Array.Empty<WheelState>();
+    private SceneObject?[] _wheelVisuals = Array.Empty<SceneObject?>();
     private readonly Powertrain _powertrain = new();
     private RigidBody? _body;
     private bool _built;
@@ -82,6 +83,21 @@ public sealed class VehicleController : Attachment
     }
 
     public IReadOnlyList<WheelState> Wheels => _wheels;
+
+    /// <summary>
+    /// The wheels' drawn objects, in the order of the tuning's wheels (null where a wheel has none),
+    /// usually children of the vehicle's root. The controller moves each along its suspension and turns
+    /// it by steer and spin, so a visual belongs to one vehicle only.
+    /// </summary>
+    public IReadOnlyList<SceneObject?> WheelVisuals
+    {
+        get => _wheelVisuals;
+        set
+        {
+            _wheelVisuals = value is null ? Array.Empty<SceneObject?>() : value.ToArray();
+            BindWheelVisuals();
+        }
+    }
 
     /// <summary>Signed forward speed in km/h, as a speedometer shows it (negative reversing).</summary>
     public float SpeedKmh { get; private set; }
@@ -531,7 +547,7 @@ public sealed class VehicleController : Attachment
     {
         foreach (var w in _wheels)
         {
-            var visual = w.Tuning.Visual;
+            var visual = w.Visual;
             if (visual is null || visual.IsDestroyed) continue;
             var ws = w.Tuning;
             float drop = ws.RestLength - (w.IsGrounded ? w.Compression : 0f);
@@ -549,6 +565,11 @@ public sealed class VehicleController : Attachment
                 visual.Rotation = Owner.Rotation * turn;
             }
         }
+    }
+
+    private void BindWheelVisuals()
+    {
+        for (int i = 0; i < _wheels.Length; i++) _wheels[i].Visual = i < _wheelVisuals.Length ? _wheelVisuals[i] : null;
     }
 
     private void UpdateSounds(float skid)
@@ -612,6 +633,7 @@ public sealed class VehicleController : Attachment
             back = MathF.Min(back, tunings[i].Mount.Z);
         }
         _wheelbase = tunings.Count > 0 ? MathF.Max(0.5f, front - back) : 2.5f;
+        BindWheelVisuals();
         // Axle partners: mirrored across the centre line at about the same station.
         for (int i = 0; i < _wheels.Length; i++)
         {

@@ -161,7 +161,7 @@ public sealed class VehicleTuning
         .AddAxle(1.35f, 0.8f, -0.1f, steered: true, driven: true, handbrake: false)
         .AddAxle(-1.35f, 0.8f, -0.1f, steered: false, driven: true, handbrake: true);
 
-    /// <summary>A copy with its own wheels (visuals included), sharing the curves and the surface table.</summary>
+    /// <summary>A copy with its own wheels, sharing the curves and the surface table.</summary>
     public VehicleTuning Clone()
     {
         var copy = (VehicleTuning)MemberwiseClone();

@@ -50,8 +50,9 @@ public class VehicleDrivingTests
         using var rig = new VehicleRig(tuning, extra: scene =>
         {
             // The front-left wheel's drawn object, to see it turn too.
-            front[0] = scene.Create("FrontLeft visual", scene.Find("Truck"));
-            tuning.Wheels[0].Visual = front[0];
+            var car = scene.Find("Truck")!;
+            front[0] = scene.Create("FrontLeft visual", car);
+            car.Get<VehicleController>()!.WheelVisuals = new[] { front[0] };
         });
         rig.Settle();
         rig.Drive(2 * Second, throttle: 0.5f);
