@@ -35,6 +35,9 @@ public sealed class VehicleController : Attachment
     private const float BumpStopStiffness = 5f;
     private const float BumpStopDamping = 2f;
     private const float ReboundDamping = 1.6f;
+    // The stabiliser leaves a body leaning less than this alone, so it rolls on its springs as before.
+    private const float FreeLeanRadians = 6f * Angles.DegreesToRadians;
+    private const float StabiliserDamping = 0.35f;
 
     private VehicleTuning _tuning = VehicleTuning.FourByFour();
     private WheelState[] _wheels = Array.Empty<WheelState>();
@@ -53,7 +56,7 @@ public sealed class VehicleController : Attachment
     private Vector3 _lastVelocity, _lastPosition;
     private Quaternion _lastRotation;
     // This step's pose, read once.
-    private Vector3 _position, _up, _forward, _right, _gravity;
+    private Vector3 _position, _up, _forward, _right, _gravity, _centreOfMass;
     private Quaternion _rotation;
     private float _impactCooldown;
     private bool _bodyConfigured;
@@ -183,6 +186,7 @@ public sealed class VehicleController : Attachment
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _rotation = rotation;
         _gravity = Host.Physics.Gravity;
+        _centreOfMass = body.WorldCenterOfMass;
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, _forward);
         SpeedKmh = forwardSpeed * 3.6f;
@@ -432,7 +436,9 @@ public sealed class VehicleController : Attachment
 
             var force = n * load + along * fx + across * fy;
             if (ground.Drag > 0f) force -= vPlane * (planeSpeed * ground.Drag);
-            body.AddForceAt(force, w.ContactPoint);
+            // Through the suspension the body feels the tyre at its roll centre, not down at the road.
+            float lift = tuning.RollCentreShare * MathF.Max(0f, Vector3.Dot(_centreOfMass - w.ContactPoint, _up));
+            body.AddForceAt(force, w.ContactPoint + _up * lift);
             if (w.GroundBody is { Kind: BodyKind.Dynamic } other) other.AddForceAt(-force, w.ContactPoint);
 
             float slipVelocity = spin * ws.Radius - vx;
@@ -452,6 +458,7 @@ public sealed class VehicleController : Attachment
         float speed = velocity.Length();
         if (speed > 0f && tuning.AeroDrag > 0f) body.AddForce(-velocity * (speed * tuning.AeroDrag));
         if (tuning.Downforce > 0f && grounded > 0) body.AddForce(-_up * (tuning.Downforce * forwardSpeed * forwardSpeed));
+        if (grounded > 0 && tuning.RollStabiliser > 0f) Stabilise(body);
         if (grounded < 2 || tuning.YawStability <= 0f) return;
         // Damp only the yaw the steering did not ask for, so turns stay sharp but a twitch dies out.
         float yawRate = Vector3.Dot(body.AngularVelocity, _up);
@@ -461,6 +468,26 @@ public sealed class VehicleController : Attachment
         float strength = tuning.YawStability * tuning.Mass * Vectors.Saturate((MathF.Abs(forwardSpeed) - 3f) / 7f)
                          * (1f - _handbrakeFade) * grounded / _wheels.Length;
         body.AddTorque(_up * (-(yawRate - asked) * strength));
+    }
+
+    /// <summary>Leans a body tilting off its wheels back towards the ground under them.</summary>
+    private void Stabilise(RigidBody body)
+    {
+        var ground = Vector3.Zero;
+        foreach (var w in _wheels) if (w.IsGrounded) ground += w.ContactNormal;
+        // Roll only: pitch is the driver's to play with over crests and on landings.
+        var across = ground - _forward * Vector3.Dot(ground, _forward);
+        if (across.LengthSquared() < 1e-6f) return;
+        across = Vector3.Normalize(across);
+        float lean = MathF.Atan2(Vector3.Dot(Vector3.Cross(_up, across), _forward), Vector3.Dot(_up, across));
+        float excess = MathF.Abs(lean) - FreeLeanRadians;
+        if (excess <= 0f) return;
+        float sign = MathF.Sign(lean);
+        float k = _tuning.RollStabiliser * _tuning.Mass;
+        float rollRate = Vector3.Dot(body.AngularVelocity, _forward);
+        // Damp only a lean that is still growing, so it never slows the body coming back upright.
+        float growing = MathF.Max(0f, -rollRate * sign);
+        body.AddTorque(_forward * (sign * (k * excess + StabiliserDamping * k * growing)));
     }
 
     private void ConfigureBody(RigidBody body)

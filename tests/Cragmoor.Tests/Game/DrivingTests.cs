@@ -34,6 +34,25 @@ public class DrivingTests
             string.Join(", ", fleet.Select(f => $"{f.name} {f.to60:F2} s")));
     }
 
+    [Theory]
+    [InlineData(1, 1f, 60f)]
+    [InlineData(2, 1f, 60f)]
+    [InlineData(3, 1f, 60f)]
+    [InlineData(4, 1f, 60f)]
+    [InlineData(5, 1f, 60f)]
+    [InlineData(6, 1f, 60f)]
+    [InlineData(4, 0.6f, 45f)]
+    [InlineData(4, 1f, 45f)]
+    [InlineData(1, 1f, 155f)]
+    [InlineData(6, 1f, 110f)]
+    public void A_held_turn_on_flat_dirt_never_tips_a_vehicle_past_60_degrees(int vehicle, float steer, float kmh)
+    {
+        var turn = TipBench.Turn(vehicle, steer, kmh);
+
+        Assert.InRange(turn.startKmh, kmh - 1f, kmh + 6f);
+        Assert.True(turn.maxTilt < TipBench.TipDegrees, $"tilted {turn.maxTilt:F0}° (slid {turn.maxSlide:F0}°)");
+    }
+
     private sealed class Ground : IDisposable
     {
         public GameHost Host = null!;
