@@ -203,6 +203,47 @@ public class DrivingTests
         Assert.Equal((false, 1f), (manager.isPause, host.Clock.Scale));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Reset_rights_a_vehicle_from_its_roof_facing_the_same_way_and_it_drives_away(int vehicle)
+    {
+        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+        CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
+        host.Start(SceneNames.FreeMode);
+        void Frames(int n, float throttle = 0f)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Vehicles.Input.Hold(throttle, 0f, 0f, false);
+                host.RunFrame(1 / 60f);
+            }
+            host.Vehicles.Input.Release();
+        }
+        Frames(60);
+        var manager = host.Scenes.Find<FreeModeGameManager>()!;
+        var car = manager.target!;
+        float heading = Angles.ToEulerDegrees(car.Rotation).Y;
+        // Onto its roof where it stands, turned about its own length.
+        car.Get<RigidBody>()!.Teleport(car.Position + new Vector3(0f, 2f, 0f), car.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        Frames(180);
+        Assert.True(TipBench.Tilt(car.Rotation) > 120f, $"not on its roof: tilted {TipBench.Tilt(car.Rotation):F0}°");
+
+        manager.ResetCar1();
+        Frames(150);
+        Assert.True(TipBench.Tilt(car.Rotation) < 20f, $"still tilted {TipBench.Tilt(car.Rotation):F0}° after the reset");
+        Assert.InRange(Angles.DeltaDegrees(heading, Angles.ToEulerDegrees(car.Rotation).Y), -15f, 15f);
+        var rested = car.Position;
+        Frames(180, throttle: 1f);
+        Assert.True(host.Vehicles.Active!.SpeedKmh > 15f && Vector3.Distance(rested, car.Position) > 5f,
+            $"after the reset: {host.Vehicles.Active.SpeedKmh:F1} km/h, moved {Vector3.Distance(rested, car.Position):F1} m");
+    }
+
     [Fact]
     public void Reaching_the_flag_completes_free_drive_with_no_stale_time()
     {
