@@ -217,14 +217,24 @@ public sealed class VehicleController : Attachment
             brakeIn = input.Brake;
             steerIn = input.Steer;
             handbrake = input.Handbrake;
-            // The pedal for the way it is already going, or a standstill, picks the direction.
-            bool inReverse = _powertrain.Gear == Powertrain.Reverse;
-            if (!inReverse && brakeIn > 0.1f && throttleIn < 0.1f && forwardSpeed < ReverseEngageSpeed) _powertrain.SelectReverse(true);
-            else if (inReverse && throttleIn > 0.1f && brakeIn < 0.1f && forwardSpeed > -ReverseEngageSpeed) _powertrain.SelectReverse(false);
         }
+        // The pedals held now decide, never a gear left over from before a spin or a tumble: reverse is
+        // chosen by holding the brake at a standstill and lasts only while it is held and not rolling forwards.
+        bool rollingForwards = forwardSpeed > ReverseEngageSpeed, rollingBack = forwardSpeed < -ReverseEngageSpeed;
+        if (_powertrain.Gear == Powertrain.Reverse)
+        {
+            if (brakeIn < 0.1f || rollingForwards) _powertrain.SelectReverse(false);
+        }
+        else if (brakeIn > 0.1f && throttleIn < 0.1f && !rollingForwards && !rollingBack) _powertrain.SelectReverse(true);
         bool reverse = _powertrain.Gear == Powertrain.Reverse;
         float drive = reverse ? brakeIn : throttleIn;
         float brake = reverse ? throttleIn : brakeIn;
+        // Rolling backwards in a forward gear, either pedal stops it first; then the throttle drives on.
+        if (!reverse && rollingBack)
+        {
+            brake = MathF.Max(brakeIn, throttleIn);
+            drive = 0f;
+        }
         if (!Enabled)
         {
             drive = 0f;

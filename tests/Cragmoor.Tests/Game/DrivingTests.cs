@@ -177,8 +177,12 @@ public class DrivingTests
         var drive = Run("""{"do":"drive","throttle":1,"frames":240}""");
         Assert.InRange(drive.GetProperty("speed").GetSingle(), 30f, 200f);
         Assert.Equal(drive.GetProperty("speed").GetSingle() > 60f, effect.IsSwitchedOn);
+        var readout = host.Scenes.Active.Find("SpeedCard")!.Get<SpeedReadout>()!.label!;
+        Assert.Matches(@"^\d+ km/h$", readout.Text);
 
+        // Held on, the brake stops it and then reverses, and the readout says so.
         Run("""{"do":"drive","brake":1,"frames":240}""");
+        Assert.Matches(@"^R \d+ km/h$", readout.Text);
         float y = manager.target.Position.Y;
         Run("""{"do":"call","script":"FreeModeGameManager","method":"ResetCar1"}""");
         Run("""{"do":"advance","frames":1}""");
