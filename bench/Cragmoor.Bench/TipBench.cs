@@ -56,7 +56,48 @@ internal static class TipBench
             var tilts = BarrierAngles.Select(a => $"{Barrier(n, a, surface),6:F0}°");
             Console.WriteLine($"{n} {VehicleModels.Names[n - 1],-22} {string.Concat(tilts)}");
         }
+
+        Console.WriteLine();
+        Console.WriteLine("free drive's start straight, full throttle and full lock for 1.5 s from a speed: worst tilt in that and the 2 s after");
+        Console.WriteLine("vehicle                   " + string.Concat(StartSpeeds.Select(k => $"{k,5:F0} km/h")));
+        for (int n = 1; n <= VehicleModels.Count; n++)
+        {
+            if (only != 0 && n != only) continue;
+            var tilts = StartSpeeds.Select(k => $"{StartStraight(n, k),9:F0}°");
+            Console.WriteLine($"{n} {VehicleModels.Names[n - 1],-22} {string.Concat(tilts)}");
+        }
         return 0;
+    }
+
+    private static readonly float[] StartSpeeds = { 40f, 60f, 80f };
+
+    /// <summary>The whole free-drive world: up to speed from the start, then full lock with the throttle held.</summary>
+    public static float StartStraight(int number, float kmh)
+    {
+        using var folder = new BenchFolder("tip");
+        using var host = new GameHost(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+            Cragmoor.CragmoorGame.CreateCatalog());
+        Cragmoor.CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Vehicle, number);
+        host.Start(Cragmoor.Scenes.SceneNames.FreeMode);
+        float step = host.Options.FixedStep;
+        for (int i = 0; i < 60; i++) host.RunFrame(step);
+        var car = host.Vehicles.Active!;
+        var input = host.Vehicles.Input;
+        for (int i = 0; i < 20 * 60 && car.SpeedKmh < kmh; i++)
+        {
+            input.Hold(1f, 0f, 0f, false);
+            host.RunFrame(step);
+        }
+        float maxTilt = 0f;
+        for (int i = 0; i < 210; i++)
+        {
+            if (i < 90) input.Hold(1f, 0f, 1f, false);
+            else input.Release();
+            host.RunFrame(step);
+            maxTilt = MathF.Max(maxTilt, Tilt(car.Owner.Rotation));
+        }
+        return maxTilt;
     }
 
     public const float BarrierKmh = 47f;
