@@ -50,12 +50,12 @@ internal static class FleetBench
         return (car.Owner.Name, car.Owner.Get<RigidBody>()!.Mass, to60, to100, top, roll);
     }
 
-    /// <summary>A flat, grippy strip four kilometres long with the chosen vehicle at one end.</summary>
-    public static void ProvingGround(Scene scene, int number)
+    /// <summary>A flat strip four kilometres long (the dirt track's grip unless told) with the chosen vehicle at one end.</summary>
+    public static void ProvingGround(Scene scene, int number, SurfaceKind surface = SurfaceKind.Track)
     {
         var ground = scene.Create("Ground");
         ground.Position = new Vector3(0f, -0.5f, 1900f);
-        ground.Add<BoxCollider>(b => { b.Size = new Vector3(200f, 1f, 4000f); b.Surface = SurfaceKind.Track; });
+        ground.Add<BoxCollider>(b => { b.Size = new Vector3(4000f, 1f, 4000f); b.Surface = surface; });
         var car = VehicleFactory.Build(scene, null, VehicleModels.Build(number));
         car.Position = new Vector3(0f, 1.2f, 0f);
         car.Get<VehicleController>()!.Enabled = true;

@@ -7,6 +7,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "storekill" => StoreKill.Run(args[1..]),
     "frame" => FrameBench.Run(args[1..]),
     "fleet" => FleetBench.Run(args[1..]),
+    "tip" => TipBench.Run(args[1..]),
     "freemode" => FreeModeBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
@@ -21,6 +22,7 @@ static int Usage()
     Console.Error.WriteLine("  physics     terrain, 150 props and a sprung body: step cost single vs multi-threaded, bytes per step");
     Console.Error.WriteLine("  vehicle     one vehicle at full throttle on flat ground: frame cost and allocations");
     Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
+    Console.Error.WriteLine("  tip [SURFACE] the six vehicles turning on flat ground (Track unless told): first speed that tips past 60°");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;

@@ -42,12 +42,13 @@ internal static class VehicleBench
             car.Add<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Center = new Vector3(0f, 0.25f, 0f); });
             var tuning = VehicleTuning.FourByFour();
             // Drawn wheels too, as in the game.
-            foreach (var w in tuning.Wheels) w.Visual = scene.Create(w.Name, car);
+            var visuals = tuning.Wheels.Select(w => (SceneObject?)scene.Create(w.Name, car)).ToArray();
             if (withController)
             {
                 car.Add<VehicleController>(v =>
                 {
                     v.Tuning = tuning;
+                    v.WheelVisuals = visuals;
                     v.Sounds = VehicleSounds.Synthesise();
                 });
             }

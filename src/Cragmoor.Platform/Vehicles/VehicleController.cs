@@ -35,9 +35,13 @@ public sealed class VehicleController : Attachment
     private const float BumpStopStiffness = 5f;
     private const float BumpStopDamping = 2f;
     private const float ReboundDamping = 1.6f;
+    // The stabiliser leaves a body leaning less than this alone, so it rolls on its springs as before.
+    private const float FreeLeanRadians = 6f * Angles.DegreesToRadians;
+    private const float StabiliserDamping = 0.35f;
 
     private VehicleTuning _tuning = VehicleTuning.FourByFour();
     private WheelState[] _wheels = Array.Empty<WheelState>();
+    private SceneObject?[] _wheelVisuals = Array.Empty<SceneObject?>();
     private readonly Powertrain _powertrain = new();
     private RigidBody? _body;
     private bool _built;
@@ -52,7 +56,7 @@ public sealed class VehicleController : Attachment
     private Vector3 _lastVelocity, _lastPosition;
     private Quaternion _lastRotation;
     // This step's pose, read once.
-    private Vector3 _position, _up, _forward, _right, _gravity;
+    private Vector3 _position, _up, _forward, _right, _gravity, _centreOfMass;
     private Quaternion _rotation;
     private float _impactCooldown;
     private bool _bodyConfigured;
@@ -82,6 +86,21 @@ public sealed class VehicleController : Attachment
     }
 
     public IReadOnlyList<WheelState> Wheels => _wheels;
+
+    /// <summary>
+    /// The wheels' drawn objects, in the order of the tuning's wheels (null where a wheel has none),
+    /// usually children of the vehicle's root. The controller moves each along its suspension and turns
+    /// it by steer and spin, so a visual belongs to one vehicle only.
+    /// </summary>
+    public IReadOnlyList<SceneObject?> WheelVisuals
+    {
+        get => _wheelVisuals;
+        set
+        {
+            _wheelVisuals = value is null ? Array.Empty<SceneObject?>() : value.ToArray();
+            BindWheelVisuals();
+        }
+    }
 
     /// <summary>Signed forward speed in km/h, as a speedometer shows it (negative reversing).</summary>
     public float SpeedKmh { get; private set; }
@@ -167,6 +186,7 @@ public sealed class VehicleController : Attachment
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _rotation = rotation;
         _gravity = Host.Physics.Gravity;
+        _centreOfMass = body.WorldCenterOfMass;
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, _forward);
         SpeedKmh = forwardSpeed * 3.6f;
@@ -197,14 +217,24 @@ public sealed class VehicleController : Attachment
             brakeIn = input.Brake;
             steerIn = input.Steer;
             handbrake = input.Handbrake;
-            // The pedal for the way it is already going, or a standstill, picks the direction.
-            bool inReverse = _powertrain.Gear == Powertrain.Reverse;
-            if (!inReverse && brakeIn > 0.1f && throttleIn < 0.1f && forwardSpeed < ReverseEngageSpeed) _powertrain.SelectReverse(true);
-            else if (inReverse && throttleIn > 0.1f && brakeIn < 0.1f && forwardSpeed > -ReverseEngageSpeed) _powertrain.SelectReverse(false);
         }
+        // The pedals held now decide, never a gear left over from before a spin or a tumble: reverse is
+        // chosen by holding the brake at a standstill and lasts only while it is held and not rolling forwards.
+        bool rollingForwards = forwardSpeed > ReverseEngageSpeed, rollingBack = forwardSpeed < -ReverseEngageSpeed;
+        if (_powertrain.Gear == Powertrain.Reverse)
+        {
+            if (brakeIn < 0.1f || rollingForwards) _powertrain.SelectReverse(false);
+        }
+        else if (brakeIn > 0.1f && throttleIn < 0.1f && !rollingForwards && !rollingBack) _powertrain.SelectReverse(true);
         bool reverse = _powertrain.Gear == Powertrain.Reverse;
         float drive = reverse ? brakeIn : throttleIn;
         float brake = reverse ? throttleIn : brakeIn;
+        // Rolling backwards in a forward gear, either pedal stops it first; then the throttle drives on.
+        if (!reverse && rollingBack)
+        {
+            brake = MathF.Max(brakeIn, throttleIn);
+            drive = 0f;
+        }
         if (!Enabled)
         {
             drive = 0f;
@@ -416,7 +446,9 @@ public sealed class VehicleController : Attachment
 
             var force = n * load + along * fx + across * fy;
             if (ground.Drag > 0f) force -= vPlane * (planeSpeed * ground.Drag);
-            body.AddForceAt(force, w.ContactPoint);
+            // Through the suspension the body feels the tyre at its roll centre, not down at the road.
+            float lift = tuning.RollCentreShare * MathF.Max(0f, Vector3.Dot(_centreOfMass - w.ContactPoint, _up));
+            body.AddForceAt(force, w.ContactPoint + _up * lift);
             if (w.GroundBody is { Kind: BodyKind.Dynamic } other) other.AddForceAt(-force, w.ContactPoint);
 
             float slipVelocity = spin * ws.Radius - vx;
@@ -436,6 +468,7 @@ public sealed class VehicleController : Attachment
         float speed = velocity.Length();
         if (speed > 0f && tuning.AeroDrag > 0f) body.AddForce(-velocity * (speed * tuning.AeroDrag));
         if (tuning.Downforce > 0f && grounded > 0) body.AddForce(-_up * (tuning.Downforce * forwardSpeed * forwardSpeed));
+        if (grounded > 0 && tuning.RollStabiliser > 0f) Stabilise(body);
         if (grounded < 2 || tuning.YawStability <= 0f) return;
         // Damp only the yaw the steering did not ask for, so turns stay sharp but a twitch dies out.
         float yawRate = Vector3.Dot(body.AngularVelocity, _up);
@@ -445,6 +478,26 @@ public sealed class VehicleController : Attachment
         float strength = tuning.YawStability * tuning.Mass * Vectors.Saturate((MathF.Abs(forwardSpeed) - 3f) / 7f)
                          * (1f - _handbrakeFade) * grounded / _wheels.Length;
         body.AddTorque(_up * (-(yawRate - asked) * strength));
+    }
+
+    /// <summary>Leans a body tilting off its wheels back towards the ground under them.</summary>
+    private void Stabilise(RigidBody body)
+    {
+        var ground = Vector3.Zero;
+        foreach (var w in _wheels) if (w.IsGrounded) ground += w.ContactNormal;
+        // Roll only: pitch is the driver's to play with over crests and on landings.
+        var across = ground - _forward * Vector3.Dot(ground, _forward);
+        if (across.LengthSquared() < 1e-6f) return;
+        across = Vector3.Normalize(across);
+        float lean = MathF.Atan2(Vector3.Dot(Vector3.Cross(_up, across), _forward), Vector3.Dot(_up, across));
+        float excess = MathF.Abs(lean) - FreeLeanRadians;
+        if (excess <= 0f) return;
+        float sign = MathF.Sign(lean);
+        float k = _tuning.RollStabiliser * _tuning.Mass;
+        float rollRate = Vector3.Dot(body.AngularVelocity, _forward);
+        // Damp only a lean that is still growing, so it never slows the body coming back upright.
+        float growing = MathF.Max(0f, -rollRate * sign);
+        body.AddTorque(_forward * (sign * (k * excess + StabiliserDamping * k * growing)));
     }
 
     private void ConfigureBody(RigidBody body)
@@ -531,7 +584,7 @@ public sealed class VehicleController : Attachment
     {
         foreach (var w in _wheels)
         {
-            var visual = w.Tuning.Visual;
+            var visual = w.Visual;
             if (visual is null || visual.IsDestroyed) continue;
             var ws = w.Tuning;
             float drop = ws.RestLength - (w.IsGrounded ? w.Compression : 0f);
@@ -549,6 +602,11 @@ public sealed class VehicleController : Attachment
                 visual.Rotation = Owner.Rotation * turn;
             }
         }
+    }
+
+    private void BindWheelVisuals()
+    {
+        for (int i = 0; i < _wheels.Length; i++) _wheels[i].Visual = i < _wheelVisuals.Length ? _wheelVisuals[i] : null;
     }
 
     private void UpdateSounds(float skid)
@@ -612,6 +670,7 @@ public sealed class VehicleController : Attachment
             back = MathF.Min(back, tunings[i].Mount.Z);
         }
         _wheelbase = tunings.Count > 0 ? MathF.Max(0.5f, front - back) : 2.5f;
+        BindWheelVisuals();
         // Axle partners: mirrored across the centre line at about the same station.
         for (int i = 0; i < _wheels.Length; i++)
         {

@@ -32,6 +32,18 @@ public sealed class VehicleTuning
     public float AntiRollStiffness { get; set; } = 9000f;
 
     /// <summary>
+    /// Where the tyres' forces act on the body, as a share of the way from the contact patch up to the
+    /// centre of mass: the suspension's roll centre. Higher leans and rolls less in a hard turn.
+    /// </summary>
+    public float RollCentreShare { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Leans the body back towards the ground's normal once it tilts past a few degrees with a wheel still
+    /// down, N·m per radian per kg, with damping to match: a tall vehicle lifts a wheel but seldom goes over.
+    /// </summary>
+    public float RollStabiliser { get; set; } = 10f;
+
+    /// <summary>
     /// Damps yaw that the steering did not ask for, N·m per (rad/s) per kg. Keeps the car straight at
     /// speed; off on the handbrake, so drifts still happen.
     /// </summary>
@@ -161,7 +173,7 @@ public sealed class VehicleTuning
         .AddAxle(1.35f, 0.8f, -0.1f, steered: true, driven: true, handbrake: false)
         .AddAxle(-1.35f, 0.8f, -0.1f, steered: false, driven: true, handbrake: true);
 
-    /// <summary>A copy with its own wheels (visuals included), sharing the curves and the surface table.</summary>
+    /// <summary>A copy with its own wheels, sharing the curves and the surface table.</summary>
     public VehicleTuning Clone()
     {
         var copy = (VehicleTuning)MemberwiseClone();
@@ -185,6 +197,8 @@ public sealed class VehicleTuning
         RollingResistance = NonNegative(RollingResistance, d.RollingResistance, nameof(RollingResistance));
         AntiRollStiffness = NonNegative(AntiRollStiffness, d.AntiRollStiffness, nameof(AntiRollStiffness));
         YawStability = NonNegative(YawStability, d.YawStability, nameof(YawStability));
+        RollCentreShare = float.IsFinite(RollCentreShare) ? Math.Clamp(RollCentreShare, 0f, 1f) : d.RollCentreShare;
+        RollStabiliser = NonNegative(RollStabiliser, d.RollStabiliser, nameof(RollStabiliser));
         if (TorqueCurve is null || TorqueCurve.Count == 0) { Fix(nameof(TorqueCurve)); TorqueCurve = d.TorqueCurve; }
         IdleRpm = Positive(IdleRpm, d.IdleRpm, nameof(IdleRpm));
         if (!(RedlineRpm > IdleRpm * 1.5f)) { Fix(nameof(RedlineRpm)); RedlineRpm = Math.Max(d.RedlineRpm, IdleRpm * 4f); }

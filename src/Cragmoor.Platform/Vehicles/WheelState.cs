@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Vehicles;
 
@@ -41,6 +42,9 @@ public sealed class WheelState
 
     /// <summary>Slip angle, degrees.</summary>
     public float SlipAngle { get; internal set; }
+
+    /// <summary>The drawn wheel the controller moves along the suspension and turns by steer and spin.</summary>
+    public SceneObject? Visual { get; internal set; }
 
     // ---- step state ----
     internal int Partner = -1;

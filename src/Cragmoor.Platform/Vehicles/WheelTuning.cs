@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Vehicles;
 
@@ -35,12 +34,6 @@ public sealed class WheelTuning
     public bool Steered { get; set; }
     public bool Driven { get; set; }
     public bool Handbrake { get; set; }
-
-    /// <summary>
-    /// The wheel's drawn object, a child of the vehicle's root. The controller moves it along the
-    /// suspension and turns it by steer and spin, so it belongs to one vehicle only.
-    /// </summary>
-    public SceneObject? Visual { get; set; }
 
     public WheelTuning Clone() => (WheelTuning)MemberwiseClone();
 }

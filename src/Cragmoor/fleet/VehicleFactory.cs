@@ -25,11 +25,12 @@ public static class VehicleFactory
         var bodyOffset = body.LocalPosition;
         root.Add<MeshCollider>(c => { c.Mesh = bodyMesh; c.Center = bodyOffset; c.Friction = 0.5f; });
 
-        var tuning = Tuning(design, root);
+        var tuning = Tuning(design);
         root.Add<SoundEmitter>();
         root.Add<VehicleController>(v =>
         {
             v.Tuning = tuning;
+            v.WheelVisuals = WheelVisuals(root);
             v.Sounds = VehicleSounds.Synthesise(design.Number);
         });
         root.Add<MeshDamage>(d =>
@@ -43,8 +44,16 @@ public static class VehicleFactory
         return root;
     }
 
+    /// <summary>The drawn wheels, in the order of the tuning's wheels.</summary>
+    public static SceneObject?[] WheelVisuals(SceneObject root)
+    {
+        var visuals = new SceneObject?[4];
+        for (int i = 0; i < visuals.Length; i++) visuals[i] = root.Child(VehicleDesign.FrontLeftWheelChild + i);
+        return visuals;
+    }
+
     /// <summary>The drive model's numbers from the design's handling.</summary>
-    public static VehicleTuning Tuning(VehicleDesign design, SceneObject root)
+    public static VehicleTuning Tuning(VehicleDesign design)
     {
         var h = design.Handling;
         var tuning = new VehicleTuning
@@ -88,7 +97,6 @@ public static class VehicleFactory
                 Steered = i < 2,
                 Driven = true,
                 Handbrake = i >= 2,
-                Visual = root.Child(VehicleDesign.FrontLeftWheelChild + i),
             });
         }
         return tuning;

@@ -4,19 +4,30 @@ namespace Cragmoor.Fleet;
 /// A vehicle's tuning numbers in SI units (speeds in km/h, power in kW). Plain data for the vehicle
 /// controller and the physics; lengths are metres, heights are above flat ground at rest.
 /// </summary>
-public sealed record VehicleHandling(
-    float MassKg,
-    float PeakTorqueNm,
-    float PeakPowerKw,
-    float RedlineRpm,
-    float TopSpeedKmh,
-    float GripFactor,
-    float WheelRadius,
-    float TrackWidth,
-    float Wheelbase,
-    float SuspensionTravel,
-    float CentreOfMassHeight)
+public sealed record VehicleHandling
 {
+    public required float MassKg { get; init; }
+    public required float PeakTorqueNm { get; init; }
+    public required float PeakPowerKw { get; init; }
+    public required float RedlineRpm { get; init; }
+    public required float TopSpeedKmh { get; init; }
+
+    /// <summary>Tyre grip against an ordinary road tyre's (1).</summary>
+    public required float GripFactor { get; init; }
+
+    public required float WheelRadius { get; init; }
+
+    /// <summary>Between the left and right wheel centres.</summary>
+    public required float TrackWidth { get; init; }
+
+    /// <summary>Between the front and rear axles.</summary>
+    public required float Wheelbase { get; init; }
+
+    public required float SuspensionTravel { get; init; }
+
+    /// <summary>Centre of mass above the ground at rest.</summary>
+    public required float CentreOfMassHeight { get; init; }
+
     /// <summary>Underside of the body above the ground at rest.</summary>
     public float GroundClearance { get; init; } = 0.3f;
 

@@ -108,8 +108,11 @@ public static class VehicleModels
             Description = "Compact 4x4: short, nimble and sure-footed, good at everything and best at nothing.",
             Paint = paint,
             Accent = roof,
-            Handling = new VehicleHandling(1450f, 330f, 125f, 6000f, 160f, 1.0f, 0.40f, 1.55f, 2.40f, 0.26f, 0.72f)
+            Handling = new VehicleHandling
             {
+                MassKg = 1450f, PeakTorqueNm = 330f, PeakPowerKw = 125f, RedlineRpm = 6000f, TopSpeedKmh = 160f,
+                GripFactor = 1.0f, WheelRadius = 0.40f, TrackWidth = 1.55f, Wheelbase = 2.40f,
+                SuspensionTravel = 0.26f, CentreOfMassHeight = 0.72f,
                 GroundClearance = 0.30f, DragArea = 1.1f, SteerLockDegrees = 34f,
             },
             Shape = shape,
@@ -177,8 +180,11 @@ public static class VehicleModels
             Description = "Pickup: long, heavy-ish and steady; plenty of torque, a wide turning circle.",
             Paint = paint,
             Accent = chrome,
-            Handling = new VehicleHandling(1950f, 450f, 150f, 5400f, 170f, 0.95f, 0.42f, 1.68f, 3.20f, 0.24f, 0.80f)
+            Handling = new VehicleHandling
             {
+                MassKg = 1950f, PeakTorqueNm = 450f, PeakPowerKw = 150f, RedlineRpm = 5400f, TopSpeedKmh = 170f,
+                GripFactor = 0.95f, WheelRadius = 0.42f, TrackWidth = 1.68f, Wheelbase = 3.20f,
+                SuspensionTravel = 0.24f, CentreOfMassHeight = 0.80f,
                 GroundClearance = 0.30f, DragArea = 1.25f, SteerLockDegrees = 30f,
             },
             Shape = shape,
@@ -248,8 +254,11 @@ public static class VehicleModels
             Description = "Dune buggy: a light open tub under a roll cage; the quickest away and the best in the air.",
             Paint = paint,
             Accent = new Rgba(255, 210, 40),
-            Handling = new VehicleHandling(680f, 220f, 115f, 7800f, 150f, 1.05f, 0.36f, 1.62f, 2.35f, 0.34f, 0.48f)
+            Handling = new VehicleHandling
             {
+                MassKg = 680f, PeakTorqueNm = 220f, PeakPowerKw = 115f, RedlineRpm = 7800f, TopSpeedKmh = 150f,
+                GripFactor = 1.05f, WheelRadius = 0.36f, TrackWidth = 1.62f, Wheelbase = 2.35f,
+                SuspensionTravel = 0.34f, CentreOfMassHeight = 0.48f,
                 GroundClearance = 0.30f, DragArea = 0.8f, SteerLockDegrees = 36f,
             },
             Shape = shape,
@@ -329,8 +338,11 @@ public static class VehicleModels
             Description = "Monster truck: huge wheels and a body up in the air; crushes anything, rolls over if you let it.",
             Paint = paint,
             Accent = flame,
-            Handling = new VehicleHandling(2700f, 800f, 260f, 5200f, 125f, 0.9f, 0.85f, 2.1f, 3.2f, 0.55f, 1.4f)
+            Handling = new VehicleHandling
             {
+                MassKg = 2700f, PeakTorqueNm = 800f, PeakPowerKw = 260f, RedlineRpm = 5200f, TopSpeedKmh = 125f,
+                GripFactor = 0.9f, WheelRadius = 0.85f, TrackWidth = 2.1f, Wheelbase = 3.2f,
+                SuspensionTravel = 0.55f, CentreOfMassHeight = 1.4f,
                 GroundClearance = 0.95f, DragArea = 1.9f, SteerLockDegrees = 30f,
             },
             Shape = shape,
@@ -418,8 +430,11 @@ public static class VehicleModels
             Description = "Rally hatchback: low, light and grippy; fastest on the tracks, fragile off them.",
             Paint = paint,
             Accent = blue,
-            Handling = new VehicleHandling(1200f, 300f, 175f, 7500f, 190f, 1.2f, 0.33f, 1.56f, 2.5f, 0.20f, 0.50f)
+            Handling = new VehicleHandling
             {
+                MassKg = 1200f, PeakTorqueNm = 300f, PeakPowerKw = 175f, RedlineRpm = 7500f, TopSpeedKmh = 190f,
+                GripFactor = 1.2f, WheelRadius = 0.33f, TrackWidth = 1.56f, Wheelbase = 2.5f,
+                SuspensionTravel = 0.20f, CentreOfMassHeight = 0.50f,
                 GroundClearance = 0.20f, DragArea = 0.72f, SteerLockDegrees = 32f,
             },
             Shape = shape,
@@ -503,8 +518,11 @@ public static class VehicleModels
             Description = "Expedition truck: a cab-over with a living box; slow, heavy, unstoppable in mud and water.",
             Paint = upper,
             Accent = lower,
-            Handling = new VehicleHandling(4300f, 850f, 175f, 3200f, 115f, 0.9f, 0.55f, 2.0f, 3.9f, 0.30f, 1.30f)
+            Handling = new VehicleHandling
             {
+                MassKg = 4300f, PeakTorqueNm = 850f, PeakPowerKw = 175f, RedlineRpm = 3200f, TopSpeedKmh = 115f,
+                GripFactor = 0.9f, WheelRadius = 0.55f, TrackWidth = 2.0f, Wheelbase = 3.9f,
+                SuspensionTravel = 0.30f, CentreOfMassHeight = 1.30f,
                 GroundClearance = 0.45f, DragArea = 2.6f, SteerLockDegrees = 28f,
             },
             Shape = shape,

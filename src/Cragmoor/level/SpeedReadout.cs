@@ -1,23 +1,33 @@
+using Cragmoor.Platform.Vehicles;
+
 namespace Cragmoor.Level;
 
-/// <summary>Shows the driven vehicle's speed; the text is rebuilt only when the whole number changes.</summary>
+/// <summary>
+/// Shows the driven vehicle's speed, with an "R" before it in reverse; the text is rebuilt only when
+/// the whole number or the direction changes.
+/// </summary>
 public sealed class SpeedReadout : Script
 {
     public UiLabel? label;
     public string suffix = " km/h";
+    public string reversePrefix = "R ";
     private int _shown = int.MinValue;
+    private bool _shownReverse;
 
-    // PERF: one string per whole speed, made on first use, so a changing readout allocates nothing.
+    // PERF: one string per whole speed and direction, made on first use, so a changing readout allocates nothing.
     private readonly string?[] _texts = new string?[401];
+    private readonly string?[] _reverseTexts = new string?[401];
 
     protected override void OnFrame()
     {
         if (label is null) return;
         var vehicle = Host.Vehicles.Active;
         int speed = vehicle is null ? 0 : (int)MathF.Round(MathF.Abs(vehicle.SpeedKmh));
-        if (speed == _shown) return;
+        bool reverse = vehicle is not null && vehicle.Gear == Powertrain.Reverse;
+        if (speed == _shown && reverse == _shownReverse) return;
         _shown = speed;
+        _shownReverse = reverse;
         speed = Math.Min(speed, _texts.Length - 1);
-        label.Text = _texts[speed] ??= speed + suffix;
+        label.Text = reverse ? _reverseTexts[speed] ??= reversePrefix + speed + suffix : _texts[speed] ??= speed + suffix;
     }
 }

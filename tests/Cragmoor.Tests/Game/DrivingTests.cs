@@ -34,6 +34,25 @@ public class DrivingTests
             string.Join(", ", fleet.Select(f => $"{f.name} {f.to60:F2} s")));
     }
 
+    [Theory]
+    [InlineData(1, 1f, 60f)]
+    [InlineData(2, 1f, 60f)]
+    [InlineData(3, 1f, 60f)]
+    [InlineData(4, 1f, 60f)]
+    [InlineData(5, 1f, 60f)]
+    [InlineData(6, 1f, 60f)]
+    [InlineData(4, 0.6f, 45f)]
+    [InlineData(4, 1f, 45f)]
+    [InlineData(1, 1f, 155f)]
+    [InlineData(6, 1f, 110f)]
+    public void A_held_turn_on_flat_dirt_never_tips_a_vehicle_past_60_degrees(int vehicle, float steer, float kmh)
+    {
+        var turn = TipBench.Turn(vehicle, steer, kmh);
+
+        Assert.InRange(turn.startKmh, kmh - 1f, kmh + 6f);
+        Assert.True(turn.maxTilt < TipBench.TipDegrees, $"tilted {turn.maxTilt:F0}° (slid {turn.maxSlide:F0}°)");
+    }
+
     private sealed class Ground : IDisposable
     {
         public GameHost Host = null!;
@@ -158,8 +177,12 @@ public class DrivingTests
         var drive = Run("""{"do":"drive","throttle":1,"frames":240}""");
         Assert.InRange(drive.GetProperty("speed").GetSingle(), 30f, 200f);
         Assert.Equal(drive.GetProperty("speed").GetSingle() > 60f, effect.IsSwitchedOn);
+        var readout = host.Scenes.Active.Find("SpeedCard")!.Get<SpeedReadout>()!.label!;
+        Assert.Matches(@"^\d+ km/h$", readout.Text);
 
+        // Held on, the brake stops it and then reverses, and the readout says so.
         Run("""{"do":"drive","brake":1,"frames":240}""");
+        Assert.Matches(@"^R \d+ km/h$", readout.Text);
         float y = manager.target.Position.Y;
         Run("""{"do":"call","script":"FreeModeGameManager","method":"ResetCar1"}""");
         Run("""{"do":"advance","frames":1}""");
@@ -182,6 +205,47 @@ public class DrivingTests
         Run("""{"do":"key","key":"Escape","frames":1}""");
         Run("""{"do":"advance","frames":2}""");
         Assert.Equal((false, 1f), (manager.isPause, host.Clock.Scale));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Reset_rights_a_vehicle_from_its_roof_facing_the_same_way_and_it_drives_away(int vehicle)
+    {
+        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+        CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
+        host.Start(SceneNames.FreeMode);
+        void Frames(int n, float throttle = 0f)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Vehicles.Input.Hold(throttle, 0f, 0f, false);
+                host.RunFrame(1 / 60f);
+            }
+            host.Vehicles.Input.Release();
+        }
+        Frames(60);
+        var manager = host.Scenes.Find<FreeModeGameManager>()!;
+        var car = manager.target!;
+        float heading = Angles.ToEulerDegrees(car.Rotation).Y;
+        // Onto its roof where it stands, turned about its own length.
+        car.Get<RigidBody>()!.Teleport(car.Position + new Vector3(0f, 2f, 0f), car.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        Frames(180);
+        Assert.True(TipBench.Tilt(car.Rotation) > 120f, $"not on its roof: tilted {TipBench.Tilt(car.Rotation):F0}°");
+
+        manager.ResetCar1();
+        Frames(150);
+        Assert.True(TipBench.Tilt(car.Rotation) < 20f, $"still tilted {TipBench.Tilt(car.Rotation):F0}° after the reset");
+        Assert.InRange(Angles.DeltaDegrees(heading, Angles.ToEulerDegrees(car.Rotation).Y), -15f, 15f);
+        var rested = car.Position;
+        Frames(180, throttle: 1f);
+        Assert.True(host.Vehicles.Active!.SpeedKmh > 15f && Vector3.Distance(rested, car.Position) > 5f,
+            $"after the reset: {host.Vehicles.Active.SpeedKmh:F1} km/h, moved {Vector3.Distance(rested, car.Position):F1} m");
     }
 
     [Fact]

@@ -50,8 +50,9 @@ public class VehicleDrivingTests
         using var rig = new VehicleRig(tuning, extra: scene =>
         {
             // The front-left wheel's drawn object, to see it turn too.
-            front[0] = scene.Create("FrontLeft visual", scene.Find("Truck"));
-            tuning.Wheels[0].Visual = front[0];
+            var car = scene.Find("Truck")!;
+            front[0] = scene.Create("FrontLeft visual", car);
+            car.Get<VehicleController>()!.WheelVisuals = new[] { front[0] };
         });
         rig.Settle();
         rig.Drive(2 * Second, throttle: 0.5f);
@@ -136,6 +137,69 @@ public class VehicleDrivingTests
 
         rig.Drive(4 * Second, throttle: 1f);
         Assert.True(rig.Controller.Gear >= 1 && rig.Controller.SpeedKmh > 10f);
+    }
+
+    public enum Before { DrivingForwards, SpunAroundAtSpeed, ReverseLeftInThenRolledForwards, ReversingThenSpunAround, Reversing, UpsideDownThenRighted }
+
+    [Theory]
+    [InlineData(Before.DrivingForwards, false)]
+    [InlineData(Before.SpunAroundAtSpeed, false)]
+    [InlineData(Before.ReverseLeftInThenRolledForwards, false)]
+    [InlineData(Before.ReversingThenSpunAround, false)]
+    [InlineData(Before.UpsideDownThenRighted, false)]
+    [InlineData(Before.Reversing, true)]
+    [InlineData(Before.SpunAroundAtSpeed, true)]
+    public void The_held_pedal_stops_a_moving_vehicle_whatever_came_before_then_drives_its_own_way(Before before, bool throttle)
+    {
+        using var rig = new VehicleRig();
+        rig.Settle();
+        var spun = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        switch (before)
+        {
+            case Before.DrivingForwards:
+                rig.FramesToReach(40f);
+                break;
+            case Before.SpunAroundAtSpeed:
+                // Still sliding the way it was going, now tail first.
+                rig.FramesToReach(40f);
+                rig.Body.Teleport(rig.Car.Position, rig.Car.Rotation * spun, keepVelocity: true);
+                break;
+            case Before.ReverseLeftInThenRolledForwards:
+                rig.Drive(Second, brake: 1f);
+                rig.Body.Teleport(rig.Car.Position, rig.Car.Rotation);
+                rig.Body.Velocity = rig.Car.Forward * 9f;
+                break;
+            case Before.Reversing:
+            case Before.ReversingThenSpunAround:
+                rig.Drive(4 * Second, brake: 1f);
+                Assert.True(rig.Controller.SpeedKmh < -10f);
+                if (before == Before.ReversingThenSpunAround) rig.Body.Teleport(rig.Car.Position, rig.Car.Rotation * spun, keepVelocity: true);
+                break;
+            case Before.UpsideDownThenRighted:
+                rig.Drive(4 * Second, brake: 1f);
+                rig.Body.Teleport(rig.Car.Position + Vector3.UnitY, rig.Car.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI), keepVelocity: true);
+                rig.Drive(Second / 2, brake: 1f);
+                rig.Body.Teleport(rig.Car.Position + Vector3.UnitY, spun, keepVelocity: true);
+                rig.Frames(20);
+                break;
+        }
+        float start = rig.Controller.Speed;
+        Assert.True(start > 10f, $"{before}: only {start:F1} km/h before the pedal");
+
+        // Pedal held: while it is still moving the brakes are on and nothing drives, until it stops.
+        int frames = 0;
+        for (; frames < 4 * Second && rig.Controller.Speed > 4f; frames++)
+        {
+            rig.Drive(1, throttle: throttle ? 1f : 0f, brake: throttle ? 0f : 1f);
+            Assert.True(rig.Controller.Brake > 0.9f && rig.Controller.Throttle < 0.05f,
+                $"{before}: at {rig.Controller.SpeedKmh:F1} km/h in gear {rig.Controller.Gear} the pedal drives {rig.Controller.Throttle:F2}, brakes {rig.Controller.Brake:F2}");
+        }
+        Assert.True(rig.Controller.Speed <= 4f, $"{before}: still at {rig.Controller.SpeedKmh:F1} km/h after {frames} frames");
+
+        // Still held, it then drives the pedal's way: the brake reverses, the throttle goes forwards.
+        rig.Drive(2 * Second, throttle: throttle ? 1f : 0f, brake: throttle ? 0f : 1f);
+        if (throttle) Assert.True(rig.Controller.Gear >= 1 && rig.Controller.SpeedKmh > 5f, $"{before}: {rig.Controller.SpeedKmh:F1} km/h");
+        else Assert.True(rig.Controller.Gear == Powertrain.Reverse && rig.Controller.SpeedKmh < -5f, $"{before}: {rig.Controller.SpeedKmh:F1} km/h");
     }
 
     public enum Ground { Track, Grass, Sand, Mud, Water, MapOfMudOnTrack }
