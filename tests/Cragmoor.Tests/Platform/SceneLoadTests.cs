@@ -4,9 +4,11 @@ namespace Cragmoor.Tests.Platform;
 
 public class SceneLoadTests
 {
-    private static SceneCatalog Catalog(Func<object?>? prepare = null) => new SceneCatalog()
+    private static SceneCatalog Catalog(Func<string>? prepare = null) => new SceneCatalog()
         .Add("First", scene => scene.Create("first").Add<RecordingScript>())
-        .Add(new SceneDefinition("Second", (scene, data) => scene.Create(data as string ?? "second"), prepare))
+        .Add(prepare is null
+            ? SceneDefinition.Create("Second", scene => scene.Create("second"))
+            : SceneDefinition.Create("Second", prepare, (scene, name) => scene.Create(name)))
         .Add("Third", scene => scene.Create("third"));
 
     [Fact]
