@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Where other threads hand finished work to the main thread.</summary>
     public MainThreadInbox MainThread { get; }
+
     public Lifecycle Lifecycle { get; }
     public Scheduler Scheduler { get; }
     public PreferenceStore Prefs { get; }
