@@ -1,13 +1,10 @@
-using Cragmoor.Desktop.Audio;
-using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
-using Raylib_cs;
 
 namespace Cragmoor.Desktop;
 
-/// <summary>The executable: parses the command line, wires the host to a window or to nothing, runs the loop.</summary>
+/// <summary>The executable: parses the command line, picks the services and the driver (a window or none), runs.</summary>
 internal static partial class Program
 {
     public static int Main(string[] args)
@@ -60,7 +57,34 @@ internal static partial class Program
         }
 
         using var shutdown = new ShutdownSignal();
-        return options.Headless ? RunHeadless(options, catalog, script, shutdown) : RunWindowed(options, catalog, script, shutdown);
+        var hostOptions = HostOptionsFor(options);
+        var host = options.Headless ? DesktopHosts.Headless(hostOptions, catalog) : DesktopHosts.Window(hostOptions, catalog);
+        IFrameDriver? driver = null;
+        try
+        {
+            Cragmoor.CragmoorGame.Boot(host);
+            // Scripted frames must cost exactly what they cost: no vsync, no frame cap.
+            driver = options.Headless ? new HeadlessDriver(host) : RaylibDriver.Open(host, vsync: options.ScriptPath is null, msaa: true);
+            if (driver is null)
+            {
+                Console.Error.WriteLine("cragmoor: the window could not be opened; try --headless, or xvfb-run.");
+                return 1;
+            }
+            host.Start(options.SceneName);
+            if (options.ScriptPath is not null) RunScript(driver, script, shutdown);
+            else Run(driver, options, shutdown);
+            return SaveScreenshot(driver, options);
+        }
+        catch (Exception e)
+        {
+            host.Log.Write($"the game stopped on an error: {e}");
+            return 1;
+        }
+        finally
+        {
+            (driver as IDisposable)?.Dispose();
+            host.Dispose();
+        }
     }
 
     private static bool FolderExists(string file)
@@ -81,104 +105,31 @@ internal static partial class Program
         LogToStdErr = true,
     };
 
-    private static int RunHeadless(LaunchOptions options, SceneCatalog catalog, TextReader? script, ShutdownSignal shutdown)
+    private static void Run(IFrameDriver driver, LaunchOptions options, ShutdownSignal shutdown)
     {
-        GameHost? host = null;
-        var opener = new XdgUrlOpener(line => Log(host, line));
-        // No audio device: the host makes its own silent output.
-        host = new GameHost(HostOptionsFor(options), catalog, null, opener);
-        try
+        var host = driver.Host;
+        long frames = 0;
+        while (!host.Device.QuitRequested && !driver.CloseRequested && !shutdown.Requested &&
+               (options.Frames is not { } limit || frames < limit))
         {
-            Cragmoor.CragmoorGame.Boot(host);
-            var driver = new HeadlessDriver(host);
-            host.Start(options.SceneName);
-            if (options.ScriptPath is not null)
-            {
-                RunScript(driver, script, shutdown);
-                return 0;
-            }
-            long frames = 0;
-            while (!host.Device.QuitRequested && !shutdown.Requested && (options.Frames is not { } limit || frames < limit))
-            {
-                driver.RunFrame(host.Options.FixedStep);
-                frames++;
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            host.Log.Write($"the game stopped on an error: {e}");
-            return 1;
-        }
-        finally
-        {
-            host.Dispose();
+            // --screenshot with --frames: the last frame drawn is the picture.
+            if (driver is RaylibDriver window && options.ScreenshotPath is { } path && options.Frames is { } n && frames == n - 1)
+                window.RequestScreenshot(path);
+            driver.RunFrame();
+            frames++;
         }
     }
 
-    private static int RunWindowed(LaunchOptions options, SceneCatalog catalog, TextReader? script, ShutdownSignal shutdown)
+    private static int SaveScreenshot(IFrameDriver driver, LaunchOptions options)
     {
-        GameHost? host = null;
-        RaylibLog.Install(TraceLogLevel.Warning);
-        var audio = new RaylibAudioOutput(() => host?.Clock.RealTime ?? 0, line => Log(host, line));
-        var opener = new XdgUrlOpener(line => Log(host, line));
-        host = new GameHost(HostOptionsFor(options), catalog, audio, opener);
-        RaylibLog.RouteTo(host.Log.Write);
-        audio.Open();
-        RaylibDriver? driver = null;
-        try
+        if (options.ScreenshotPath is not { } shot) return 0;
+        if (driver is RaylibDriver { RequestedScreenshotSaved: true }) return 0;
+        if (!driver.TrySaveScreenshot(shot, out var error))
         {
-            Cragmoor.CragmoorGame.Boot(host);
-            bool scripted = options.ScriptPath is not null;
-            // Scripted frames must cost exactly what they cost: no vsync, no frame cap.
-            driver = RaylibDriver.Open(host, vsync: !scripted, msaa: true);
-            if (driver is null)
-            {
-                Console.Error.WriteLine("cragmoor: the window could not be opened; try --headless, or xvfb-run.");
-                return 1;
-            }
-            host.Start(options.SceneName);
-
-            bool shotTaken = false;
-            if (scripted) RunScript(driver, script, shutdown);
-            else
-            {
-                long frames = 0;
-                while (!host.Device.QuitRequested && !driver.CloseRequested && !shutdown.Requested &&
-                       (options.Frames is not { } limit || frames < limit))
-                {
-                    bool last = options.Frames is { } n && frames == n - 1;
-                    if (last && options.ScreenshotPath is { } path)
-                    {
-                        driver.RequestScreenshot(path);
-                        shotTaken = true;
-                    }
-                    driver.RunFrame(Raylib.GetFrameTime());
-                    frames++;
-                }
-            }
-
-            if (options.ScreenshotPath is { } shot)
-            {
-                if (shotTaken && driver.RequestedScreenshotSaved) return 0;
-                if (!driver.TrySaveScreenshot(shot, out var error))
-                {
-                    Console.Error.WriteLine($"cragmoor: the screenshot {shot} could not be saved: {error}");
-                    return 1;
-                }
-            }
-            return 0;
-        }
-        catch (Exception e)
-        {
-            host.Log.Write($"the game stopped on an error: {e}");
+            Console.Error.WriteLine($"cragmoor: the screenshot {shot} could not be saved: {error}");
             return 1;
         }
-        finally
-        {
-            driver?.Dispose();
-            host.Dispose();
-        }
+        return 0;
     }
 
     private static void RunScript(IFrameDriver driver, TextReader? script, ShutdownSignal shutdown)
@@ -198,10 +149,4 @@ internal static partial class Program
 
     /// <summary>A developer's own check scenes, in an untracked file; compiled away when there is none.</summary>
     static partial void AddLocalScenes(SceneCatalog catalog);
-
-    private static void Log(GameHost? host, string line)
-    {
-        if (host is not null) host.Log.Write(line);
-        else Console.Error.WriteLine(line);
-    }
 }

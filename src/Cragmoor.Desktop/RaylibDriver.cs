@@ -15,6 +15,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private readonly RaylibInputPoller _input = new();
     private readonly FrameRenderer _renderer;
     private readonly long _frameBudgetTicks;
+    private readonly TimeProvider _time;
+    private long _lastFrameAt;
     private string? _pendingScreenshot;
     private bool _disposed;
     private long _frames;
@@ -37,6 +39,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
         }
         _renderer = new FrameRenderer(host.Log.Write, shadows: true);
+        _time = host.Services.Time;
+        _lastFrameAt = _time.GetTimestamp();
         SyncWindowState(force: true);
     }
 
@@ -90,13 +94,13 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool RequestedScreenshotSaved { get; private set; }
 
-    public void RunFrame(float realDelta)
+    public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         SyncWindowState();
         _input.Poll(Host.Input);
-        Host.RunFrame(Raylib.GetFrameTime());
+        Host.RunFrame(NextStep());
 
         Raylib.BeginDrawing();
         if (Raylib.IsWindowMinimized())
@@ -116,6 +120,15 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
         Raylib.EndDrawing();
         EndFrame(start);
+    }
+
+    /// <summary>Real seconds since the last frame began, on the host's wall clock (the host caps long stalls).</summary>
+    private float NextStep()
+    {
+        long now = _time.GetTimestamp();
+        float step = (float)_time.GetElapsedTime(_lastFrameAt, now).TotalSeconds;
+        _lastFrameAt = now;
+        return step;
     }
 
     private void EndFrame(long start)

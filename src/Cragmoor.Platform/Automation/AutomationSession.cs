@@ -147,7 +147,7 @@ public sealed class AutomationSession
     private void RunFrame()
     {
         FeedTyping();
-        _driver.RunFrame(Host.Options.FixedStep);
+        _driver.RunFrame();
         ReleaseKeys();
     }
 

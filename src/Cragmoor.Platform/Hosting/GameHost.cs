@@ -13,8 +13,9 @@ using Cragmoor.Platform.Vehicles;
 namespace Cragmoor.Platform.Hosting;
 
 /// <summary>
-/// Owns every engine service and runs the frame: input, UI events, first-frame steps, physics steps, frame steps,
-/// timed sequences, after-frame steps, then scene changes and the store's write-behind.
+/// Owns every engine service and runs the frame: input, work handed over from other threads, UI events,
+/// first-frame steps, physics steps, frame steps, timed sequences, after-frame steps, then scene changes and
+/// the store's write-behind. Made through <see cref="Hosts"/>.
 /// The same host runs in the window and headless; only the driver around it differs.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -23,9 +24,10 @@ public sealed class GameHost : IDisposable
     private readonly List<float> _frameCosts = new(4096);
     private bool _disposed;
 
-    public GameHost(HostOptions options, SceneCatalog catalog, IAudioOutput? audio = null, IUrlOpener? urlOpener = null)
+    internal GameHost(HostOptions options, SceneCatalog catalog, HostServices services)
     {
         Options = options;
+        Services = services;
         string? dir = options.DataDirectory;
         if (dir is not null)
         {
@@ -34,14 +36,15 @@ public sealed class GameHost : IDisposable
         }
         Log = new DebugLog(dir is null ? null : Path.Combine(dir, HostOptions.LogFileName), options.LogToStdErr);
         Clock = new GameClock();
+        MainThread = new MainThreadInbox(Log, exact: options.VirtualClock);
         Lifecycle = new Lifecycle(Log);
         Scheduler = new Scheduler(Clock, Log);
         Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
         Input = new InputState();
         Ui = new UiSystem(Log);
-        Device = new DeviceServices(Log, urlOpener);
+        Device = new DeviceServices(Log, services.UrlOpener);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
-        Audio = new AudioSystem(audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
+        Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Physics = new PhysicsSystem(Log);
         Scenes = new SceneDirector(this, catalog, Log);
         Vehicles = new VehicleRegistry(this);
@@ -49,9 +52,14 @@ public sealed class GameHost : IDisposable
     }
 
     public HostOptions Options { get; }
+    public HostServices Services { get; }
     public bool VirtualClock => Options.VirtualClock;
     public DebugLog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>Where other threads hand finished work to the main thread.</summary>
+    public MainThreadInbox MainThread { get; }
+
     public Lifecycle Lifecycle { get; }
     public Scheduler Scheduler { get; }
     public PreferenceStore Prefs { get; }
@@ -87,6 +95,7 @@ public sealed class GameHost : IDisposable
         _frameWatch.Restart();
         Clock.Advance(VirtualClock ? Options.FixedStepExact : Math.Clamp(realDelta, 0f, 0.25f));
         Input.BeginFrame();
+        MainThread.Drain(Clock.Frame);
         Layout();
         Ui.ProcessInput(Input);
         Lifecycle.RunFirstFrames();
@@ -104,6 +113,9 @@ public sealed class GameHost : IDisposable
         _frameWatch.Stop();
         LastFrameMilliseconds = (float)_frameWatch.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>From any thread: runs the work on the main thread at the next frame.</summary>
+    public void Post(Action work) => MainThread.Post(work);
 
     /// <summary>Cost of the last frame's update, in wall-clock milliseconds.</summary>
     public float LastFrameMilliseconds { get; private set; }

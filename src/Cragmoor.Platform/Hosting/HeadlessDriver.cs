@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Cragmoor.Platform.Hosting;
 
-/// <summary>No window, no sound device: frames are fixed steps run as fast as the machine allows.</summary>
+/// <summary>No window, no sound device: every frame is one fixed step, run as fast as the machine allows.</summary>
 public sealed class HeadlessDriver : IFrameDriver
 {
     public HeadlessDriver(GameHost host) => Host = host;
@@ -10,10 +10,10 @@ public sealed class HeadlessDriver : IFrameDriver
     public GameHost Host { get; }
     public bool CloseRequested => false;
 
-    public void RunFrame(float realDelta)
+    public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
-        Host.RunFrame(realDelta);
+        Host.RunFrame(Host.Options.FixedStep);
         Host.RecordFrameCost((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 

@@ -5,8 +5,10 @@ public interface IFrameDriver
 {
     GameHost Host { get; }
 
-    /// <summary>One frame: feed input, run the host's frame, draw; records the frame's cost on the host.</summary>
-    void RunFrame(float realDelta);
+    /// <summary>
+    /// One frame: feed input, run the host's frame on the driver's own time step, draw; records the frame's cost on the host.
+    /// </summary>
+    void RunFrame();
 
     /// <summary>Saves a PNG of the last drawn frame; false with a reason when there is no window.</summary>
     bool TrySaveScreenshot(string path, out string? error);

@@ -7,7 +7,7 @@ public sealed class SceneCatalog
 
     public int Count => _scenes.Count;
 
-    public SceneCatalog Add(string name, Action<Scene> build) => Add(new SceneDefinition(name, (s, _) => build(s)));
+    public SceneCatalog Add(string name, Action<Scene> build) => Add(SceneDefinition.Create(name, build));
 
     public SceneCatalog Add(SceneDefinition definition)
     {

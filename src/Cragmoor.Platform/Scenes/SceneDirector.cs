@@ -68,11 +68,38 @@ public sealed class SceneDirector
             return _background;
         }
         var load = new SceneLoad(name, index) { StartedReal = _host.Clock.RealTime, StartedFrame = _host.Clock.Frame };
-        var prepare = _catalog[index].Prepare;
-        if (prepare is not null) load.Preparation = Task.Run(prepare);
+        var def = _catalog[index];
+        // The hand-over comes back through the main-thread inbox; under the virtual clock it is due exactly
+        // VirtualLoadFrames after the start, however long the preparation really takes.
+        var slot = _host.MainThread.Reserve(_host.VirtualClock ? load.StartedFrame + VirtualLoadFrames : 0);
+        if (def.HasPreparation) Task.Run(() => PrepareOffThread(def, load, slot));
+        else slot.Fill(() => load.Prepared = PreparedScene.Nothing);
         _background = load;
         return load;
     }
+
+    private void PrepareOffThread(SceneDefinition def, SceneLoad load, MainThreadSlot slot)
+    {
+        PreparedScene prepared;
+        try { prepared = def.Prepare(); }
+        catch (Exception e)
+        {
+            slot.Fill(() => BackgroundFailed(load, e));
+            return;
+        }
+        slot.Fill(() => load.Prepared = prepared);
+    }
+
+    private void BackgroundFailed(SceneLoad load, Exception e)
+    {
+        if (_background == load) _background = null;
+        load.Failed = true;
+        load.IsDone = true;
+        _log.Write($"{PreparationFailure(load.SceneName, e)}; staying in '{Active.Name}'");
+    }
+
+    private static string PreparationFailure(string scene, Exception e) =>
+        $"scene '{scene}' failed to prepare: {e.GetType().Name}: {e.Message}";
 
     /// <summary>Marks a root object to survive scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
@@ -141,52 +168,62 @@ public sealed class SceneDirector
     internal void EndFrame()
     {
         if (_background is { } load) AdvanceBackground(load);
-        if (_pendingIndex >= 0)
+        if (_pendingIndex < 0) return;
+        int index = _pendingIndex;
+        _pendingIndex = -1;
+        var def = _catalog[index];
+        PreparedScene prepared;
+        // An immediate load prepares here, once; a failure never builds the scene without its data.
+        try { prepared = def.Prepare(); }
+        catch (Exception e)
         {
-            int index = _pendingIndex;
-            _pendingIndex = -1;
-            var def = _catalog[index];
-            object? data = null;
-            if (def.Prepare is not null)
-            {
-                try { data = def.Prepare(); }
-                catch (Exception e) { _log.Write($"scene '{def.Name}' failed to prepare: {e.Message}"); }
-            }
-            Switch(index, data);
+            FallBack(index, e);
+            return;
         }
+        Switch(index, prepared);
+    }
+
+    private void FallBack(int failed, Exception e)
+    {
+        string why = PreparationFailure(_catalog[failed].Name, e);
+        if (Active.BuildIndex >= 0)
+        {
+            _log.Write($"{why}; staying in '{Active.Name}'");
+            return;
+        }
+        // Nothing plays yet: the first scene of the build that needs no preparation.
+        for (int i = 0; i < _catalog.Count; i++)
+        {
+            if (i == failed || _catalog[i].HasPreparation) continue;
+            _log.Write($"{why}; starting '{_catalog[i].Name}' instead");
+            Switch(i, PreparedScene.Nothing);
+            return;
+        }
+        _log.Write($"{why}; there is no scene to fall back to");
     }
 
     private void AdvanceBackground(SceneLoad load)
     {
-        bool prepared = load.Preparation is null || load.Preparation.IsCompleted;
         if (_host.VirtualClock)
         {
             long frames = _host.Clock.Frame - load.StartedFrame;
             load.Progress = Math.Min(0.9f, 0.9f * frames / VirtualLoadFrames);
-            if (frames < VirtualLoadFrames) return;
-            load.Preparation?.Wait();
         }
         else
         {
             float t = (float)((_host.Clock.RealTime - load.StartedReal) / ExpectedLoadSeconds);
             load.Progress = Math.Min(0.9f, 0.9f * t);
-            if (!prepared) return;
         }
-        object? data = null;
-        if (load.Preparation is { } task)
-        {
-            if (task.IsFaulted) _log.Write($"scene '{load.SceneName}' failed to prepare: {task.Exception?.GetBaseException().Message}");
-            else data = task.Result;
-        }
+        if (load.Prepared is not { } prepared) return;
         _background = null;
         // An immediate load asked for in the same frame wins over the background one.
         if (_pendingIndex >= 0) return;
-        Switch(load.BuildIndex, data);
+        Switch(load.BuildIndex, prepared);
         load.Progress = 1f;
         load.IsDone = true;
     }
 
-    private void Switch(int index, object? data)
+    private void Switch(int index, PreparedScene prepared)
     {
         var def = _catalog[index];
         var old = Active;
@@ -195,10 +232,13 @@ public sealed class SceneDirector
         _host.Scheduler.Prune();
         var scene = new Scene(_host, def.Name, index);
         Active = scene;
-        try { def.Build(scene, data); }
+        try { def.Build(scene, prepared); }
         catch (Exception e) { _log.Write($"scene '{def.Name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         scene.IsLive = true;
-        foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
+        // Every object is live before the first creation hook runs, so a hook can reach any of them.
+        var roots = scene.Roots.ToArray();
+        foreach (var root in roots) root.MarkLive();
+        foreach (var root in roots) root.ActivateLive();
         _log.Write($"scene started: {def.Name} (build index {index})");
         SceneStarted?.Invoke(scene);
     }

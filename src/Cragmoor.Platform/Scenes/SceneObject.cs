@@ -238,22 +238,41 @@ public sealed class SceneObject
 
     internal void RefreshActivation()
     {
-        bool should = _switchedOn && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._live);
+        bool should = ShouldBeLive();
         if (should == _live) return;
-        _live = should;
-        var lifecycle = Host.Lifecycle;
-        // Attachments before children on the way in, children first on the way out.
         if (should)
         {
-            for (int i = 0; i < _attachments.Count; i++)
-                if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
-            for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+            // The whole subtree is live before any of its hooks run.
+            MarkLive();
+            ActivateLive();
+            return;
         }
-        else
-        {
-            for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
-            for (int i = 0; i < _attachments.Count; i++) lifecycle.Deactivate(_attachments[i]);
-        }
+        _live = false;
+        // Children first on the way out.
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
+        var lifecycle = Host.Lifecycle;
+        for (int i = 0; i < _attachments.Count; i++) lifecycle.Deactivate(_attachments[i]);
+    }
+
+    private bool ShouldBeLive() => _switchedOn && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._live);
+
+    /// <summary>First half of coming to life: marks this object and its descendants live, no hooks yet.</summary>
+    internal void MarkLive()
+    {
+        if (_live || !ShouldBeLive()) return;
+        _live = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkLive();
+    }
+
+    /// <summary>Second half: activates the attachments of the live objects, each before its children.</summary>
+    internal void ActivateLive()
+    {
+        // A hook may have switched this object off or destroyed it in the meantime.
+        if (!_live) return;
+        var lifecycle = Host.Lifecycle;
+        for (int i = 0; i < _attachments.Count; i++)
+            if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
+        for (int i = 0; i < _children.Count; i++) _children[i].ActivateLive();
     }
 
     internal void OnAttachmentEnabledChanged(Attachment a)

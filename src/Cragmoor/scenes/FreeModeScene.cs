@@ -16,11 +16,10 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => OffroadWorld.Shared());
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, () => OffroadWorld.Shared(), Build);
 
-    public static void Build(Scene scene, object? prepared)
+    public static void Build(Scene scene, OffroadWorld world)
     {
-        var world = prepared as OffroadWorld ?? OffroadWorld.Shared();
         world.Build(scene);
 
         // ---- vehicles ----

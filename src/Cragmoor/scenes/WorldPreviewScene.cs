@@ -26,7 +26,7 @@ public static class WorldPreviewScene
     public const float SmallPropCullDistance = 140f;
 
     /// <summary>The heavy work, fine on a loading thread: generate the world and every mesh.</summary>
-    public static object Prepare()
+    public static WorldPreviewData Prepare()
     {
         var clock = Stopwatch.StartNew();
         var world = GeneratedWorld.Create();
@@ -38,9 +38,8 @@ public static class WorldPreviewScene
             HorizonRing.Build(terrain.Seed), BuildMarkers(world), VehicleModels.BuildAll(), clock.Elapsed);
     }
 
-    public static void Build(Scene scene, object? data)
+    public static void Build(Scene scene, WorldPreviewData d)
     {
-        var d = data as WorldPreviewData ?? (WorldPreviewData)Prepare();
         var terrain = d.World.Terrain;
         var env = scene.Environment;
         env.SkyTop = new Rgba(148, 164, 182);

@@ -92,7 +92,7 @@ public class DrivingTests
             }
             extra?.Invoke(scene);
         });
-        g.Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        g.Host = Hosts.Test(catalog);
         g.Host.Start();
         g.Car = g.Host.Scenes.FirstTagged(Tags.Player)!;
         for (int i = 0; i < 90; i++) g.Host.RunFrame(1 / 60f);
@@ -158,7 +158,7 @@ public class DrivingTests
     public void FreeMode_drives_the_chosen_vehicle_from_its_start_and_reset_lifts_it_three_units()
     {
         var catalog = CragmoorGame.CreateCatalog();
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = Hosts.Test(catalog);
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, 4);
         host.Start(SceneNames.FreeMode);
@@ -251,7 +251,7 @@ public class DrivingTests
     [Fact]
     public void Reaching_the_flag_completes_free_drive_with_no_stale_time()
     {
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+        using var host = Hosts.Test(CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, 3);
         host.Prefs.WriteInt(SaveKeys.Time, 77);

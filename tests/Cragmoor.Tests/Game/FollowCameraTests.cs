@@ -34,7 +34,7 @@ public class FollowCameraTests
             rig.Target = vehicle == 2 ? b : a;
             rig.Camera = scene.Create("camera").Add<SmoothFollowCamera>(c => c.vehicles = new SceneObject?[] { a, b });
         });
-        rig.Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        rig.Host = Hosts.Test(catalog);
         rig.Host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
         rig.Host.Start();
         return rig;
@@ -108,7 +108,7 @@ public class FollowCameraTests
                 new DistanceCullLayerData(32, 10), new DistanceCullLayerData(-1, 10), new DistanceCullLayerData(3, 40),
             });
         });
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = Hosts.Test(catalog);
         host.Start();
         host.RunFrame(1 / 60f);
         var expected = new float[32];
@@ -129,7 +129,7 @@ public class FollowCameraTests
             rig = scene.Create("rig").Add<SmoothFollowVehicles>(r => r.cameraTaget = targets);
             arrow = scene.Create("arrow").Add<SmoothFollowArrow>(r => r.cameraTargets = targets);
         });
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = Hosts.Test(catalog);
         host.Start();
         host.RunFrame(1 / 60f);
         Assert.Same(targets[0], rig!.target);

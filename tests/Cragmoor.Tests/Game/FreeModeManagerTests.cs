@@ -71,7 +71,7 @@ public class FreeModeManagerTests
             .Add(SceneNames.FreeMode, BuildScene)
             .Add(SceneNames.GameOver, s => s.Create("over"))
             .Add(SceneNames.MainMenu, s => s.Create("menu"));
-        var run = new Run { Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog) };
+        var run = new Run { Host = Hosts.Test(catalog) };
         run.Host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
         run.Host.Start();
         run.Frames(1);

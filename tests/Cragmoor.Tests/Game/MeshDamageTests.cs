@@ -47,7 +47,7 @@ public class MeshDamageTests
             root.Add<MeshCollider>(c => c.Mesh = mesh);
             car.Damage = root.Add<MeshDamage>(d => d.impactDirManipulator = dirManipulator);
         });
-        car.Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        car.Host = Hosts.Test(catalog);
         car.Host.Start();
         car.Host.RunFrame(1 / 60f);
         car.Original = (Vector3[])car.Body.Mesh!.Positions.Clone();
@@ -132,7 +132,7 @@ public class MeshDamageTests
             one.Add<MeshDamage>();
             b = scene.Create("two").Add<MeshView>(v => v.Mesh = shared);
         });
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = Hosts.Test(catalog);
         host.Start();
         host.RunFrame(1 / 60f);
         var damage = host.Scenes.Find<MeshDamage>()!;

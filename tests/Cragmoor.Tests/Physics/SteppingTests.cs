@@ -17,8 +17,8 @@ public class SteppingTests
     [InlineData(false, 1f, 0.2f, 1, 5)]
     public void Frames_run_the_fixed_steps_their_game_time_pays_for(bool virtualClock, float timeScale, float frame, int frames, int steps)
     {
-        var host = new GameHost(new HostOptions { VirtualClock = virtualClock, LogToStdErr = false },
-            new SceneCatalog().Add("Test", scene => Box(scene, "box", new Vector3(0f, 10f, 0f))));
+        var host = Hosts.Test(new SceneCatalog().Add("Test", scene => Box(scene, "box", new Vector3(0f, 10f, 0f))),
+            virtualClock: virtualClock);
         using var _ = host;
         host.Start();
         host.Clock.Scale = timeScale;

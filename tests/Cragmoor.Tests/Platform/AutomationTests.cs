@@ -56,7 +56,7 @@ public class AutomationTests
                 board.toggle.Changed.Bind(board, nameof(Board.Flip));
             })
             .Add("Other", scene => scene.Create("other"));
-        var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        var host = Hosts.Test(catalog);
         host.Start();
         return (new AutomationSession(new HeadlessDriver(host), TextWriter.Null), host);
     }

@@ -8,7 +8,7 @@ internal sealed class EngineFixture : IDisposable
 {
     public EngineFixture(SceneCatalog catalog, string? start = null)
     {
-        Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        Host = Hosts.Test(catalog);
         Host.Start(start);
     }
 

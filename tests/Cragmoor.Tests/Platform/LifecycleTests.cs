@@ -1,3 +1,4 @@
+using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Tests.Platform;
@@ -144,4 +145,36 @@ public class LifecycleTests
 
     private static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData("a later root")]
+    [InlineData("a child")]
+    [InlineData("a switched-on object under a switched-off one")]
+    public void A_creation_hook_reaches_every_live_object_of_the_scene_and_only_those(string where)
+    {
+        var clip = new SoundClip("horn", new float[441]);
+        var catalog = new SceneCatalog().Add("A", scene =>
+        {
+            var first = scene.Create("first");
+            var target = where switch
+            {
+                "a later root" => scene.Create("later"),
+                "a child" => scene.Create("child", first),
+                _ => scene.Create("hidden", SwitchedOff(scene.Create("off"))),
+            };
+            var horn = target.Add<SoundEmitter>();
+            // Added first, so its creation hook runs before any other object's.
+            first.Add<RecordingScript>(s => s.OnCreatedDo = _ => horn.PlayOver(clip));
+        });
+        using var game = new EngineFixture(catalog);
+        var played = game.Host.Audio.DrainPlayed();
+        if (where.StartsWith("a switched-on", StringComparison.Ordinal)) Assert.Empty(played);
+        else Assert.Equal(new[] { "horn" }, played);
+    }
+
+    private static SceneObject SwitchedOff(SceneObject obj)
+    {
+        obj.SetSwitchedOn(false);
+        return obj;
+    }
 }

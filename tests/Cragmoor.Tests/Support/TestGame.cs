@@ -29,14 +29,7 @@ internal sealed class TestGame : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
         // A new run of the app: nothing static survives from the last one.
         Privacy.loadNow = false;
-        Host = new GameHost(new HostOptions
-        {
-            VirtualClock = true,
-            DataDirectory = DataDirectory,
-            LogToStdErr = false,
-            ScreenWidth = width,
-            ScreenHeight = height,
-        }, _catalog());
+        Host = Hosts.Test(_catalog(), DataDirectory, width, height);
         CragmoorGame.Boot(Host);
         beforeStart?.Invoke(Host);
         Host.Start(startScene);
@@ -118,29 +111,15 @@ internal sealed class TestGame : IDisposable
     public List<string> ErrorLines() =>
         Host.Log.Peek().Where(l => l.StartsWith("error", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal)).ToList();
 
-    /// <summary>Stops this run and starts the game again on the same data folder; the new run owns the folder.</summary>
+    /// <summary>
+    /// Stops this run and starts the game again on the same data folder; the new run owns the folder.
+    /// Nothing is carried over in memory: what the player saved comes back from the disk or not at all.
+    /// </summary>
     public TestGame Restart(string? startScene = null)
     {
-        Host.Prefs.Flush();
-        var saved = Host.Prefs.Snapshot();
         _ownsFolder = false;
         Host.Dispose();
-        // Until the store writes its file, carry its values over so a restart still sees them;
-        // once it does, the file alone has to bring them back.
-        bool persisted = File.Exists(Path.Combine(DataDirectory, HostOptions.StoreFileName));
-        return new TestGame(startScene, _catalog, _width, _height, DataDirectory, host =>
-        {
-            if (persisted) return;
-            foreach (var (key, value) in saved)
-            {
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int: host.Prefs.WriteInt(key, value.Int); break;
-                    case PreferenceKind.Float: host.Prefs.WriteFloat(key, value.Float); break;
-                    default: host.Prefs.WriteString(key, value.String ?? ""); break;
-                }
-            }
-        });
+        return new TestGame(startScene, _catalog, _width, _height, DataDirectory);
     }
 
     public void Dispose()

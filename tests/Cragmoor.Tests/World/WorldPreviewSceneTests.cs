@@ -14,8 +14,8 @@ public class WorldPreviewSceneTests
     [Fact]
     public void The_preview_builds_and_sits_everything_on_the_ground()
     {
-        var data = (WorldPreviewData)WorldPreviewScene.Prepare();
-        var catalog = new SceneCatalog().Add(new SceneDefinition(WorldPreviewScene.SceneName, WorldPreviewScene.Build, () => data));
+        var data = WorldPreviewScene.Prepare();
+        var catalog = new SceneCatalog().Add(SceneDefinition.Create(WorldPreviewScene.SceneName, () => data, WorldPreviewScene.Build));
         using var engine = new EngineFixture(catalog, WorldPreviewScene.SceneName);
         engine.Frames(2);
         var scene = engine.Host.Scenes.Active!;
@@ -52,8 +52,8 @@ public class WorldPreviewSceneTests
     [Fact]
     public void The_fly_camera_moves_stays_above_ground_and_jumps_to_vehicles()
     {
-        var data = (WorldPreviewData)WorldPreviewScene.Prepare();
-        var catalog = new SceneCatalog().Add(new SceneDefinition(WorldPreviewScene.SceneName, WorldPreviewScene.Build, () => data));
+        var data = WorldPreviewScene.Prepare();
+        var catalog = new SceneCatalog().Add(SceneDefinition.Create(WorldPreviewScene.SceneName, () => data, WorldPreviewScene.Build));
         using var engine = new EngineFixture(catalog, WorldPreviewScene.SceneName);
         engine.Frames(1);
         var scene = engine.Host.Scenes.Active!;

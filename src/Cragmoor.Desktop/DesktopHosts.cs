@@ -1,0 +1,42 @@
+using Cragmoor.Desktop.Audio;
+using Cragmoor.Desktop.Device;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
+using Raylib_cs;
+
+namespace Cragmoor.Desktop;
+
+/// <summary>The desktop's services: the sound device for a window, and the desktop's browser either way.</summary>
+internal static class DesktopHosts
+{
+    public static GameHost Window(HostOptions options, SceneCatalog catalog)
+    {
+        GameHost? host = null;
+        RaylibLog.Install(TraceLogLevel.Warning);
+        // Both log through the host, which does not exist yet while they are made.
+        var audio = new RaylibAudioOutput(() => host?.Clock.RealTime ?? 0, line => Log(host, line));
+        host = Hosts.Create(options, catalog, new HostServices
+        {
+            Audio = audio,
+            UrlOpener = new XdgUrlOpener(line => Log(host, line)),
+            Time = TimeProvider.System,
+        });
+        RaylibLog.RouteTo(host.Log.Write);
+        audio.Open();
+        return host;
+    }
+
+    /// <summary>No window and no sound device, but links still open in the browser.</summary>
+    public static GameHost Headless(HostOptions options, SceneCatalog catalog)
+    {
+        GameHost? host = null;
+        host = Hosts.Create(options, catalog, HostServices.Headless with { UrlOpener = new XdgUrlOpener(line => Log(host, line)) });
+        return host;
+    }
+
+    private static void Log(GameHost? host, string line)
+    {
+        if (host is not null) host.Log.Write(line);
+        else Console.Error.WriteLine(line);
+    }
+}

@@ -1,0 +1,28 @@
+using Cragmoor.Platform.Audio;
+using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Timing;
+
+namespace Cragmoor.Platform.Hosting;
+
+/// <summary>
+/// What the host asks of the machine, chosen in one place per mode (<see cref="Hosts"/>; the window's set in the
+/// desktop program). The ad network, notifications, web requests, the share sheet and the picture decoder join
+/// this record when they arrive; their results come back through <see cref="GameHost.MainThread"/>.
+/// </summary>
+public sealed record HostServices
+{
+    /// <summary>The sound device; null for none, and the host plays silently on its own clock.</summary>
+    public IAudioOutput? Audio { get; init; }
+
+    /// <summary>Hands checked web links to the browser; null keeps the links to the log.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The wall clock: the window's frame step, and later timeouts, read it.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>No window and no sound device.</summary>
+    public static HostServices Headless { get; } = new();
+
+    /// <summary>Fakes for tests: links are only recorded and the wall clock moves when the test moves it.</summary>
+    public static HostServices Test() => new() { UrlOpener = new RecordingUrlOpener(), Time = new ManualTimeProvider() };
+}

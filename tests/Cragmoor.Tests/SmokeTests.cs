@@ -1,1 +1,0 @@
-namespace Cragmoor.Tests; public class SmokeTests { [Fact] public void Builds() { } }
