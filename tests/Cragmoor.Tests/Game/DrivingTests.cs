@@ -216,7 +216,7 @@ public class DrivingTests
     [InlineData(6)]
     public void Reset_rights_a_vehicle_from_its_roof_facing_the_same_way_and_it_drives_away(int vehicle)
     {
-        using var host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+        using var host = Hosts.Test(CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
         host.Start(SceneNames.FreeMode);

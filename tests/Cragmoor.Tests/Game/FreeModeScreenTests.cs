@@ -16,7 +16,7 @@ public class FreeModeScreenTests
 
         public Drive(int? control)
         {
-            Host = new GameHost(new HostOptions { VirtualClock = true, LogToStdErr = false }, CragmoorGame.CreateCatalog());
+            Host = Hosts.Test(CragmoorGame.CreateCatalog());
             CragmoorGame.Boot(Host);
             Host.Prefs.WriteInt(SaveKeys.Vehicle, 1);
             if (control is { } c) Host.Prefs.WriteInt(SaveKeys.Control, c);
