@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cragmoor.Desktop.Input;
 using Cragmoor.Desktop.Rendering;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Input;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop;
@@ -93,10 +94,11 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     public void RunFrame(float realDelta)
     {
         long start = Stopwatch.GetTimestamp();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         SyncWindowState();
         _input.Poll(Host.Input);
         Host.RunFrame(Raylib.GetFrameTime());
+        // Read from the frame's input, so the harness's key command reaches it as a player's key does.
+        if (Host.Input.WasPressed(Key.F11)) ToggleFullscreen();
 
         Raylib.BeginDrawing();
         if (Raylib.IsWindowMinimized())

@@ -19,8 +19,9 @@ public abstract class SmoothFollowRig : Script
     protected void Follow(float dt)
     {
         if (target is null || target.IsDestroyed) return;
-        var targetPos = target.Position;
-        float wantedHeading = Angles.ToEulerDegrees(target.Rotation).Y;
+        // The drawn pose, so the rig and the vehicle move together between physics steps.
+        var targetPos = target.DrawPosition;
+        float wantedHeading = Angles.ToEulerDegrees(target.DrawRotation).Y;
         float wantedHeight = targetPos.Y + height;
 
         var rig = Owner;
