@@ -1,3 +1,4 @@
+using Cragmoor.Fleet;
 using Cragmoor.Scenes;
 using Cragmoor.Vehicle;
 
@@ -22,6 +23,8 @@ public sealed class FreeModeGameManager : Script
     public SceneObject? Dashboard;
     public SceneObject? blackcam;
     public SceneObject? CameraTarget;
+    /// <summary>The chase views' speed readout; the dashboard view has its own gauge instead.</summary>
+    public SceneObject? speedCard;
     public bool isPause;
     public int cameraPosition;
     public SoundClip? click;
@@ -85,6 +88,8 @@ public sealed class FreeModeGameManager : Script
                 cameradash?.SetSwitchedOn(false);
                 greencam?.SetSwitchedOn(false);
                 blackcam?.SetSwitchedOn(false);
+                speedCard?.SetSwitchedOn(true);
+                ShowDriver(true);
                 SetFollow(8.18f, 4.62f);
                 cameraPosition = 2;
                 break;
@@ -97,9 +102,19 @@ public sealed class FreeModeGameManager : Script
                 cameradash?.SetSwitchedOn(true);
                 greencam?.SetSwitchedOn(true);
                 blackcam?.SetSwitchedOn(true);
+                speedCard?.SetSwitchedOn(false);
+                ShowDriver(false);
                 cameraPosition = 1;
                 break;
         }
+    }
+
+    /// <summary>The driver figure sits where the dashboard view looks from: hidden while that view is on.</summary>
+    private void ShowDriver(bool shown)
+    {
+        if (Loader is null || Loader.ChildCount <= VehicleDesign.ExtrasChild) return;
+        var extras = Loader.Child(VehicleDesign.ExtrasChild);
+        if (extras.ChildCount > VehicleDesign.DriverExtra) extras.Child(VehicleDesign.DriverExtra).SetSwitchedOn(shown);
     }
 
     private void SetFollow(float distance, float height)
