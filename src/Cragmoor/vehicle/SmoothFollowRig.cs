@@ -18,7 +18,7 @@ public abstract class SmoothFollowRig : Script
     private const float ClosestReach = 0.8f;
     // Metres a second the rig eases back out once the way is clear, so a passing post does not pop the view.
     private const float EaseOutRate = 6f;
-    private static readonly float MaxDownSlope = MathF.Tan(24f * Angles.DegreesToRadians);
+    private static readonly float MaxDownSlope = MathF.Tan(28f * Angles.DegreesToRadians);
     private static readonly float MaxUpSlope = MathF.Tan(15f * Angles.DegreesToRadians);
 
     public SceneObject? target;

@@ -59,7 +59,7 @@ public class FollowCameraTests
     [InlineData(5.2f, 5.82f, false)]
     [InlineData(8.18f, 4.62f, true)]
     [InlineData(5.2f, 5.82f, true)]
-    public void The_rig_keeps_its_place_unless_a_wall_is_in_the_way_and_never_looks_down_steeper_than_24_degrees(float distance, float height, bool wall)
+    public void The_rig_keeps_its_place_unless_a_wall_is_in_the_way_and_never_looks_down_steeper_than_28_degrees(float distance, float height, bool wall)
     {
         SmoothFollowCamera? camera = null;
         var catalog = new SceneCatalog().Add("Follow", scene =>
@@ -80,7 +80,7 @@ public class FollowCameraTests
         if (wall) Assert.True(at.Z > -3f + 0.2f + 0.3f, $"the rig stays clear in front of the wall, at {at}");
         else Near(new Vector3(0f, height, -distance), at);
         float down = -MathF.Asin(camera.Owner.Forward.Y) * Angles.RadiansToDegrees;
-        Assert.InRange(down, 0f, 24.01f);
+        Assert.InRange(down, 0f, 28.01f);
         // Looking along its heading, not off to a side.
         Assert.True(camera.Owner.Forward.Z > 0.9f, $"forward {camera.Owner.Forward}");
     }
