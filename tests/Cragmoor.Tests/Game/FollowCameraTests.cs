@@ -82,7 +82,7 @@ public class FollowCameraTests
         float down = -MathF.Asin(camera.Owner.Forward.Y) * Angles.RadiansToDegrees;
         Assert.InRange(down, 0f, 28.01f);
         // Looking along its heading, not off to a side.
-        Assert.True(camera.Owner.Forward.Z > 0.9f, $"forward {camera.Owner.Forward}");
+        Assert.True(MathF.Abs(camera.Owner.Forward.X) < 1e-3f && camera.Owner.Forward.Z > 0.85f, $"forward {camera.Owner.Forward}");
     }
 
     [Fact]
