@@ -51,7 +51,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual(picture.Pixel(640, 5), picture.Pixel(300, 600));
     }
 
-    private static (int exit, string stdout, string stderr) RunGame(params string[] args)
+    internal static (int exit, string stdout, string stderr) RunGame(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
