@@ -196,10 +196,11 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         // Borderless keeps the desktop's video mode, so switching is quick and safe.
         Raylib.ToggleBorderlessWindowed();
+        Host.Log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: full screen" : "window: back in a window");
     }
 
     public void Dispose()
