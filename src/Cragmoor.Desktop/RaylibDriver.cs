@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cragmoor.Desktop.Input;
 using Cragmoor.Desktop.Rendering;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Input;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop;
@@ -97,10 +98,11 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         SyncWindowState();
         _input.Poll(Host.Input);
         Host.RunFrame(NextStep());
+        // Read from the frame's input, so the harness's key command reaches it as a player's key does.
+        if (Host.Input.WasPressed(Key.F11)) ToggleFullscreen();
 
         Raylib.BeginDrawing();
         if (Raylib.IsWindowMinimized())
@@ -207,10 +209,11 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
+    private void ToggleFullscreen()
     {
         // Borderless keeps the desktop's video mode, so switching is quick and safe.
         Raylib.ToggleBorderlessWindowed();
+        Host.Log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: full screen" : "window: back in a window");
     }
 
     public void Dispose()

@@ -235,7 +235,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void AddMesh(SceneObject o, MeshView view)
     {
         var mesh = view.Mesh!;
-        var world = o.WorldMatrix;
+        var world = o.DrawMatrix;
         var center = Vector3.Transform(mesh.BoundsCenter, world);
         float radius = mesh.BoundsSize.Length() * 0.5f * MaxScale(world);
 
@@ -259,7 +259,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void AddSprite(SceneObject o, SpriteView sprite)
     {
-        var world = Matrix4x4.CreateScale(sprite.Width, sprite.Height, 1f) * o.WorldMatrix;
+        var world = Matrix4x4.CreateScale(sprite.Width, sprite.Height, 1f) * o.DrawMatrix;
         var center = world.Translation;
         float radius = 0.5f * MathF.Sqrt(sprite.Width * sprite.Width + sprite.Height * sprite.Height) * MaxScale(o.WorldMatrix);
         if (!WithinLayerDistance(o.Layer, center, out float depth) || !_frustum.Intersects(center, radius)) return;

@@ -45,7 +45,7 @@ public sealed class GameHost : IDisposable
         Device = new DeviceServices(Log, services.UrlOpener);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
-        Physics = new PhysicsSystem(Log);
+        Physics = new PhysicsSystem(Log) { BlendsDrawPoses = !options.VirtualClock };
         Scenes = new SceneDirector(this, catalog, Log);
         Vehicles = new VehicleRegistry(this);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };

@@ -98,6 +98,15 @@ public sealed class PhysicsSystem : IDisposable
     /// <summary>How far game time has got past the last step, in steps (0 to 1): blend previous and current poses by it.</summary>
     public float Interpolation { get; private set; }
 
+    /// <summary>
+    /// Whether objects on moving bodies are drawn between the last two steps. Off on the virtual clock,
+    /// where every frame is exactly one step and the drawn pose is the stepped one.
+    /// </summary>
+    public bool BlendsDrawPoses { get; set; } = true;
+
+    /// <summary>Counts frames; an object's draw shift counts only in the frame it was set.</summary>
+    public long DrawFrame { get; private set; }
+
     /// <summary>Raised before every fixed step with its length: apply forces here, they last for that step only.</summary>
     public event Action<float>? BeforeStep;
 
@@ -120,7 +129,12 @@ public sealed class PhysicsSystem : IDisposable
         if (_disposed) return;
         Flush();
         _events.Dispatch();
-        if (!(gameDelta > 0f) || !float.IsFinite(gameDelta)) return;
+        if (gameDelta > 0f && float.IsFinite(gameDelta)) RunSteps(gameDelta);
+        PlaceDrawPoses();
+    }
+
+    private void RunSteps(float gameDelta)
+    {
         _accumulator += gameDelta;
         // A little slack, so frames of exactly one step never round down to none.
         int steps = (int)(_accumulator / FixedStep + 1e-3);
@@ -156,6 +170,46 @@ public sealed class PhysicsSystem : IDisposable
         WriteBack();
         _triggers.EndStep(_events);
         _events.Dispatch();
+    }
+
+    /// <summary>
+    /// Gives the objects of every body that moved in the last step their draw shift: from the stepped
+    /// pose back to the pose at <see cref="Interpolation"/> between the last two steps. Drawing runs one
+    /// step behind game time, so frames at any rate and any phase see evenly spaced poses.
+    /// </summary>
+    private void PlaceDrawPoses()
+    {
+        long frame = ++DrawFrame;
+        if (!BlendsDrawPoses) return;
+        float t = Interpolation;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Kind == BodyKind.Static || b.PoseDriven) continue;
+            if (b.PreviousPosition == b.CurrentPosition && b.PreviousRotation == b.CurrentRotation) continue;
+            var owner = b.Owner;
+            var at = owner.Position;
+            var facing = owner.Rotation;
+            // Moved by a script since the step: it is drawn where the script put it.
+            if (!owner.IsLive || at != b.SeenPosition || facing != b.SeenRotation) continue;
+            var position = Vector3.Lerp(b.PreviousPosition, b.CurrentPosition, t);
+            var rotation = Quaternion.Slerp(b.PreviousRotation, b.CurrentRotation, t);
+            var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(facing));
+            var shift = Matrix4x4.CreateTranslation(-at) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
+            ShiftTree(owner, shift, turn, frame);
+        }
+    }
+
+    /// <summary>The object and its descendants, except those on moving bodies of their own.</summary>
+    private static void ShiftTree(SceneObject o, in Matrix4x4 shift, Quaternion turn, long frame)
+    {
+        o.SetDrawShift(shift, turn, frame);
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.Child(i);
+            if (child.Get<RigidBody>() is { Kind: not BodyKind.Static }) continue;
+            ShiftTree(child, shift, turn, frame);
+        }
     }
 
     /// <summary>Objects moved by scripts move their bodies; kinematic bodies head for their object's pose.</summary>

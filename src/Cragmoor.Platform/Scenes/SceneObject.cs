@@ -22,6 +22,9 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private Matrix4x4 _drawShift = Matrix4x4.Identity;
+    private Quaternion _drawTurn = Quaternion.Identity;
+    private long _drawFrame = -1;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -99,6 +102,24 @@ public sealed class SceneObject
     {
         get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>
+    /// Where this object is drawn this frame: its world matrix, carried between the last two physics steps
+    /// when it rides a moving body, so motion looks smooth at any frame rate. Cameras follow this too.
+    /// </summary>
+    public Matrix4x4 DrawMatrix => _drawFrame == Host.Physics.DrawFrame ? WorldMatrix * _drawShift : WorldMatrix;
+
+    public Vector3 DrawPosition => _drawFrame == Host.Physics.DrawFrame ? Vector3.Transform(Position, _drawShift) : Position;
+
+    public Quaternion DrawRotation => _drawFrame == Host.Physics.DrawFrame ? _drawTurn * Rotation : Rotation;
+
+    /// <summary>This frame's move from the world pose to the drawn one (the physics system sets it).</summary>
+    internal void SetDrawShift(in Matrix4x4 shift, Quaternion turn, long frame)
+    {
+        _drawShift = shift;
+        _drawTurn = turn;
+        _drawFrame = frame;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

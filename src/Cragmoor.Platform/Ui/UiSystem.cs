@@ -18,6 +18,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _drawList = new();
     private readonly List<(SceneObject obj, int order)> _roots = new();
     private readonly List<UiControl> _reachable = new();
+    private readonly List<SceneObject> _playControls = new();
     private UiControl? _pressed;
     private UiControl? _focus;
     private bool _focusVisible;
@@ -33,6 +34,12 @@ public sealed class UiSystem
     public IReadOnlyList<UiElement> DrawList => _drawList;
 
     public UiControl? Focused => _focus;
+
+    /// <summary>
+    /// True while on-screen play controls (driving) are shown and no panel is over them: the arrows,
+    /// Space and the gamepad then play, and only Tab and Enter move and press the focus.
+    /// </summary>
+    public bool PlayHasKeys { get; private set; }
 
     /// <summary>Whether to draw the focus ring: only once the keyboard or a gamepad has been used.</summary>
     public bool FocusVisible => _focusVisible && _focus is not null;
@@ -155,21 +162,56 @@ public sealed class UiSystem
 
         bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
         bool typing = _focus is UiTextField;
+        PlayHasKeys = PlayControlsOnTop();
+        bool play = PlayHasKeys;
         if (input.WasPressed(Key.Tab)) MoveFocusInOrder(shift ? -1 : 1);
-        if (Pressed(input, Key.Down, GamepadButton.DpadDown)) MoveFocusSpatial(new Vector2(0, 1));
-        if (Pressed(input, Key.Up, GamepadButton.DpadUp)) MoveFocusSpatial(new Vector2(0, -1));
-        if (!typing)
+        if (!play)
+        {
+            if (Pressed(input, Key.Down, GamepadButton.DpadDown)) MoveFocusSpatial(new Vector2(0, 1));
+            if (Pressed(input, Key.Up, GamepadButton.DpadUp)) MoveFocusSpatial(new Vector2(0, -1));
+        }
+        if (!typing && !play)
         {
             if (Pressed(input, Key.Right, GamepadButton.DpadRight) && !(_focus?.Nudge(this, 1) ?? false)) MoveFocusSpatial(new Vector2(1, 0));
             if (Pressed(input, Key.Left, GamepadButton.DpadLeft) && !(_focus?.Nudge(this, -1) ?? false)) MoveFocusSpatial(new Vector2(-1, 0));
         }
-        bool confirm = input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South) || (!typing && input.WasPressed(Key.Space) && _focusVisible);
+        bool confirm = input.WasPressed(Key.Enter)
+            || (!play && (input.WasPressed(GamepadButton.South) || (!typing && input.WasPressed(Key.Space) && _focusVisible)));
         if (confirm && _focus is not null && IsReachable(_focus))
         {
             _focusVisible = true;
             _focus.Activate(this, _focus.ScreenRect.Center, fromKeyboard: true);
         }
     }
+
+    /// <summary>Play controls are shown, and every control a player could reach shares their screen (no dialog over it).</summary>
+    private bool PlayControlsOnTop()
+    {
+        if (_playControls.Count == 0) return false;
+        CollectReachable();
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            var root = TopOf(_reachable[i].Owner);
+            bool shared = false;
+            for (int p = 0; p < _playControls.Count && !shared; p++) shared = TopOf(_playControls[p]) == root;
+            if (!shared) return false;
+        }
+        return true;
+    }
+
+    private static SceneObject TopOf(SceneObject o)
+    {
+        while (o.Parent is not null) o = o.Parent;
+        return o;
+    }
+
+    /// <summary>On-screen play controls on this object came on screen; while they are on top they own the play keys.</summary>
+    internal void PlayControlsShown(SceneObject owner)
+    {
+        if (!_playControls.Contains(owner)) _playControls.Add(owner);
+    }
+
+    internal void PlayControlsHidden(SceneObject owner) => _playControls.Remove(owner);
 
     private static bool Pressed(InputState input, Key key, GamepadButton button) => input.WasPressed(key) || input.WasPressed(button);
 

@@ -6,6 +6,7 @@ namespace Cragmoor.Platform.Vehicles;
 /// <summary>
 /// The on-screen driving buttons, on the game's driving-controls UI object. While one of these is
 /// live the player's driving input reaches the vehicles; with none live they get no input at all.
+/// While they are on top the driving keys and gamepad are theirs alone; a dialog over them takes the keys back.
 /// Any button may be left unset.
 /// </summary>
 public sealed class DrivingControls : Attachment
@@ -21,6 +22,15 @@ public sealed class DrivingControls : Attachment
 
     internal static bool Held(UiButton? button) => button is { IsLive: true, Pressed: true };
 
-    internal override void RaiseActivated() => Host.Vehicles.ControlsShown(this);
-    internal override void RaiseDeactivated() => Host.Vehicles.ControlsHidden(this);
+    internal override void RaiseActivated()
+    {
+        Host.Vehicles.ControlsShown(this);
+        Host.Ui.PlayControlsShown(Owner);
+    }
+
+    internal override void RaiseDeactivated()
+    {
+        Host.Vehicles.ControlsHidden(this);
+        Host.Ui.PlayControlsHidden(Owner);
+    }
 }

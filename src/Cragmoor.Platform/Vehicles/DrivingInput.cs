@@ -73,11 +73,13 @@ public sealed class DrivingInput
         }
 
         var input = _host.Input;
-        bool up = input.IsDown(Key.Up) || input.IsDown(Key.W);
-        bool down = input.IsDown(Key.Down) || input.IsDown(Key.S);
-        bool left = input.IsDown(Key.Left) || input.IsDown(Key.A);
-        bool right = input.IsDown(Key.Right) || input.IsDown(Key.D);
-        bool handbrake = input.IsDown(Key.Space);
+        // Under a dialog the keys and the gamepad work the dialog; they do not drive as well.
+        bool keys = _host.Ui.PlayHasKeys;
+        bool up = keys && (input.IsDown(Key.Up) || input.IsDown(Key.W));
+        bool down = keys && (input.IsDown(Key.Down) || input.IsDown(Key.S));
+        bool left = keys && (input.IsDown(Key.Left) || input.IsDown(Key.A));
+        bool right = keys && (input.IsDown(Key.Right) || input.IsDown(Key.D));
+        bool handbrake = keys && input.IsDown(Key.Space);
         for (int i = 0; i < _shown.Count; i++)
         {
             var c = _shown[i];
@@ -95,7 +97,7 @@ public sealed class DrivingInput
         _digitalSteer = Vectors.Approach(_digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * _host.Clock.Delta);
 
         float stick = 0f;
-        if (input.GamepadConnected)
+        if (keys && input.GamepadConnected)
         {
             throttle = MathF.Max(throttle, DeadZone(input.Axis(GamepadAxis.RightTrigger), TriggerDeadZone));
             brake = MathF.Max(brake, DeadZone(input.Axis(GamepadAxis.LeftTrigger), TriggerDeadZone));

@@ -60,10 +60,15 @@ internal static class VehicleKit
     }
 
     /// <summary>A round lamp standing out of the surface; returns where its light leaves from.</summary>
+    private static readonly Rgba LampHousing = new(28, 28, 30);
+
     public static Vector3 RoundLamp(MeshBuilder b, (Vector3 Position, Vector3 Normal) at, float radius, Rgba color)
     {
         var (p, n) = at;
-        b.AddTube(p - n * 0.01f, p + n * 0.035f, radius, 10, color);
+        // A dark housing with the lit lens on its face only, so a lamp seen from behind (a driver's
+        // view over the bonnet) is a shell, not a light.
+        b.AddTube(p - n * 0.01f, p + n * 0.03f, radius, 10, LampHousing);
+        b.AddTube(p + n * 0.031f, p + n * 0.035f, radius * 0.9f, 10, color);
         return p + n * 0.035f;
     }
 

@@ -55,7 +55,7 @@ public static class VehicleModels
             new("Wheel FR", mounts[1], wheel),
             new("Wheel RL", mounts[2], wheel),
             new("Wheel RR", mounts[3], wheel),
-            new("Dashboard camera", r.Eyes),
+            DashboardMounts.Node(r.Number),
             new("Details", Vector3.Zero)
             {
                 Children = new[]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
@@ -26,6 +27,8 @@ public sealed class FreeModeGameManager : Script
     public SceneObject? Dashboard;
     public SceneObject? blackcam;
     public SceneObject? CameraTarget;
+    /// <summary>The chase views' speed readout; the dashboard view has its own gauge instead.</summary>
+    public SceneObject? speedCard;
     public bool isPause;
     public int cameraPosition;
     public SoundClip? click;
@@ -101,6 +104,8 @@ public sealed class FreeModeGameManager : Script
                 cameradash?.SetSwitchedOn(false);
                 greencam?.SetSwitchedOn(false);
                 blackcam?.SetSwitchedOn(false);
+                speedCard?.SetSwitchedOn(true);
+                ShowDriver(true);
                 SetFollow(8.18f, 4.62f);
                 cameraPosition = 2;
                 break;
@@ -113,9 +118,19 @@ public sealed class FreeModeGameManager : Script
                 cameradash?.SetSwitchedOn(true);
                 greencam?.SetSwitchedOn(true);
                 blackcam?.SetSwitchedOn(true);
+                speedCard?.SetSwitchedOn(false);
+                ShowDriver(false);
                 cameraPosition = 1;
                 break;
         }
+    }
+
+    /// <summary>The driver figure sits where the dashboard view looks from: hidden while that view is on.</summary>
+    private void ShowDriver(bool shown)
+    {
+        if (Loader is null || Loader.ChildCount <= VehicleDesign.ExtrasChild) return;
+        var extras = Loader.Child(VehicleDesign.ExtrasChild);
+        if (extras.ChildCount > VehicleDesign.DriverExtra) extras.Child(VehicleDesign.DriverExtra).SetSwitchedOn(shown);
     }
 
     private void SetFollow(float distance, float height)

@@ -107,6 +107,7 @@ public static class FreeModeScene
         var speedCard = UiKit.Panel(hud, "SpeedCard", UiRect.At(0f, 0f, 220f, 70f, 130f, 55f)).Owner;
         var speedLabel = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 36f, UiKit.TitleInk);
         speedCard.Add<SpeedReadout>(s => s.label = speedLabel);
+        manager.speedCard = speedCard;
         var flagLabel = UiKit.Label(hud, "FlagDistance", "", UiRect.At(0f, 0f, 300f, 36f, 170f, 112f), UiKit.SmallSize, UiKit.BodyInk);
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
 

@@ -10,7 +10,7 @@ public sealed class MountFollow : Script
         var vehicle = Host.Vehicles.Active?.Owner;
         if (vehicle is null || mountChild < 0 || mountChild >= vehicle.ChildCount) return;
         var mount = vehicle.Child(mountChild);
-        Owner.Position = mount.Position;
-        Owner.Rotation = mount.Rotation;
+        Owner.Position = mount.DrawPosition;
+        Owner.Rotation = mount.DrawRotation;
     }
 }

@@ -90,7 +90,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(end.R > 180 && end.G is > 90 and < 150 && end.B < 80, $"the end of the splash bar is {end}");
     }
 
-    private static (int exit, string stdout, string stderr) RunGame(params string[] args)
+    internal static (int exit, string stdout, string stderr) RunGame(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");

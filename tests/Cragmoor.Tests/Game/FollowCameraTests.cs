@@ -2,6 +2,7 @@ using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Vehicle;
@@ -51,6 +52,37 @@ public class FollowCameraTests
         Assert.Same(rig.Target, rig.Camera.target);
         Near(new Vector3(0, 1.5f, -6), rig.Camera.Owner.Position);
         Near(Vector3.Normalize(new Vector3(0, -1.5f, 6)), rig.Camera.Owner.Forward);
+    }
+
+    [Theory]
+    [InlineData(8.18f, 4.62f, false)]
+    [InlineData(5.2f, 5.82f, false)]
+    [InlineData(8.18f, 4.62f, true)]
+    [InlineData(5.2f, 5.82f, true)]
+    public void The_rig_keeps_its_place_unless_a_wall_is_in_the_way_and_never_looks_down_steeper_than_28_degrees(float distance, float height, bool wall)
+    {
+        SmoothFollowCamera? camera = null;
+        var catalog = new SceneCatalog().Add("Follow", scene =>
+        {
+            var car = scene.Create("car1");
+            camera = scene.Create("camera").Add<SmoothFollowCamera>(c => { c.vehicles = new SceneObject?[] { car }; c.distance = distance; c.height = height; });
+            if (!wall) return;
+            var w = scene.Create("wall");
+            w.Position = new Vector3(0f, 0f, -3f);
+            w.Add<BoxCollider>(b => b.Size = new Vector3(10f, 20f, 0.4f));
+        });
+        using var host = Hosts.Test(catalog);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, 1);
+        host.Start();
+        for (int i = 0; i < 600; i++) host.RunFrame(1 / 60f);
+
+        var at = camera!.Owner.Position;
+        if (wall) Assert.True(at.Z > -3f + 0.2f + 0.3f, $"the rig stays clear in front of the wall, at {at}");
+        else Near(new Vector3(0f, height, -distance), at);
+        float down = -MathF.Asin(camera.Owner.Forward.Y) * Angles.RadiansToDegrees;
+        Assert.InRange(down, 0f, 28.01f);
+        // Looking along its heading, not off to a side.
+        Assert.True(MathF.Abs(camera.Owner.Forward.X) < 1e-3f && camera.Owner.Forward.Z > 0.85f, $"forward {camera.Owner.Forward}");
     }
 
     [Fact]
