@@ -188,7 +188,11 @@ public sealed class SceneObject
         attachment.Owner = this;
         _attachments.Add(attachment);
         Scene.OnAttachmentAdded(attachment);
-        if (_live && Scene.IsLive) Host.Lifecycle.Activate(attachment);
+        if (_live && Scene.IsLive)
+        {
+            Host.Lifecycle.Activate(attachment);
+            attachment.RaiseOwnerLiveChanged();
+        }
         return attachment;
     }
 
@@ -199,6 +203,7 @@ public sealed class SceneObject
         Host.Lifecycle.Destroy(attachment);
         attachment.IsRemoved = true;
         _attachments.Remove(attachment);
+        attachment.RaiseOwnerLiveChanged();
     }
 
     public T? Get<T>() where T : class
@@ -246,13 +251,20 @@ public sealed class SceneObject
         if (should)
         {
             for (int i = 0; i < _attachments.Count; i++)
+            {
                 if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
+                _attachments[i].RaiseOwnerLiveChanged();
+            }
             for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
         }
         else
         {
             for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
-            for (int i = 0; i < _attachments.Count; i++) lifecycle.Deactivate(_attachments[i]);
+            for (int i = 0; i < _attachments.Count; i++)
+            {
+                lifecycle.Deactivate(_attachments[i]);
+                _attachments[i].RaiseOwnerLiveChanged();
+            }
         }
     }
 
