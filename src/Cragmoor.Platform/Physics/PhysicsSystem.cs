@@ -167,6 +167,7 @@ public sealed class PhysicsSystem : IDisposable
         Flush();
         ApplyForces(dt);
         _contacts.Step = StepCount;
+        int firstEvent = _events.Count;
         int threshold = ParallelAwakeBodies;
         LastStepParallel = MultiThreaded || (threshold > 0 && _world.RigidBodies.ActiveCount >= threshold);
         _world.Step(dt, LastStepParallel);
@@ -174,6 +175,7 @@ public sealed class PhysicsSystem : IDisposable
         _contacts.EndStep();
         WriteBack();
         _triggers.EndStep(_events);
+        _events.Order(firstEvent);
         _events.Dispatch();
     }
 
