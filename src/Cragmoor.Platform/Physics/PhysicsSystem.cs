@@ -55,9 +55,9 @@ public sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>
-    /// Jitter widens a moving box in its tree by a random share of its velocity, from a generator seeded by
-    /// the clock: a contact then starts a step sooner or later from one run to the next, and once bodies
-    /// tumble the runs part ways. A fixed seed makes the same input give the same run.
+    /// Jitter widens a moving box in its tree by a random share of its velocity, from an unseeded generator:
+    /// the tree, and so the order pairs are found in, then differs from one run to the next. A fixed seed
+    /// keeps that part of a run the same for the same input.
     /// </summary>
     private static void SeedBroadPhase(DynamicTree tree, DebugLog log)
     {
@@ -93,7 +93,7 @@ public sealed class PhysicsSystem : IDisposable
 
     /// <summary>
     /// Always step on Jitter's worker threads. Off by default: threads order contacts as they finish, so two
-    /// runs of the same input part ways once bodies tumble, and at our size one thread is faster anyway.
+    /// runs of the same input part ways once bodies tumble; in free drive one thread is the faster anyway.
     /// </summary>
     public bool MultiThreaded { get; set; }
 
