@@ -49,6 +49,7 @@ internal static class FreeModeBench
         bool measuring = false;
         host.BeforeScripts += _ => { if (measuring) physicsBytes += GC.GetAllocatedBytesForCurrentThread() - phaseMark; };
         int quietFrames = 0, logCount = host.Log.Count;
+        bool eventLastFrame = false;
         for (int i = 0; i < warmup + measured; i++)
         {
             var pos = driven.Position;
@@ -78,8 +79,11 @@ internal static class FreeModeBench
             long t = Stopwatch.GetTimestamp();
             host.RunFrame(step);
             if (i >= warmup) costs[i - warmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            // Frames with no event (no collision, no log line) show the steady state.
-            if (i >= warmup && host.Log.Count == logCount)
+            // Frames with no event (no collision, no log line) show the steady state; a dent's collider is
+            // rebuilt at the next step, so the frame after an event is not quiet either.
+            bool quiet = host.Log.Count == logCount && !eventLastFrame;
+            eventLastFrame = host.Log.Count != logCount;
+            if (i >= warmup && quiet)
             {
                 quietFrames++;
                 long spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -97,7 +101,7 @@ internal static class FreeModeBench
         Array.Sort(costs);
         Console.WriteLine($"physics + scripts per frame: mean {costs.Average():F3} ms, p50 {costs[measured / 2]:F3} ms, p99 {costs[(int)(measured * 0.99)]:F3} ms");
         Console.WriteLine($"allocated while driving: {allocated} bytes, {allocated / (double)measured:F2} bytes per frame on average");
-        Console.WriteLine($"allocated in the {quietFrames} frames without a collision: {quietBytes} bytes ({physicsBytes} of all bytes before the scripts ran: input, UI, physics)");
+        Console.WriteLine($"allocated in the {quietFrames} frames without a new contact (nor the frame after one): {quietBytes} bytes ({physicsBytes} of all bytes before the scripts ran: input, UI, physics)");
 
         var damage = car?.Owner.Get<MeshDamage>();
         if (damage is not null)

@@ -11,6 +11,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "freemode" => FreeModeBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
+    "soak" => SoakBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -24,6 +25,7 @@ static int Usage()
     Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
     Console.Error.WriteLine("  tip [SURFACE] the six vehicles turning on flat ground (Track unless told): first speed that tips past 60°");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
+    Console.Error.WriteLine("  soak [FRAMES] an hour of headless free drive undrained: log and sound records stay bounded");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -6,7 +6,7 @@ namespace Cragmoor.Platform.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly IAudioOutput _output;
-    private readonly List<string> _played = new();
+    private readonly RecentLines _played = new(DebugLog.KeptLines, "sounds");
     private bool _paused;
 
     internal AudioSystem(IAudioOutput output, DebugLog log)
@@ -35,20 +35,15 @@ public sealed class AudioSystem : IDisposable
 
     internal int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
-        lock (_played) _played.Add(clip.Name);
+        _played.Add(clip.Name);
         return _output.Play(clip, volume * Volume, pitch, loop);
     }
 
-    /// <summary>Names of the clips started since the last call.</summary>
-    public List<string> DrainPlayed()
-    {
-        lock (_played)
-        {
-            var list = new List<string>(_played);
-            _played.Clear();
-            return list;
-        }
-    }
+    /// <summary>Names of the clips started since the last call: the last few thousand, after a note if more gave way.</summary>
+    public List<string> DrainPlayed() => _played.Drain();
+
+    /// <summary>Clip names held for the next drain (bounded).</summary>
+    internal int PlayedHeld => _played.Count;
 
     internal void Update() => _output.Update();
 

@@ -14,8 +14,17 @@ public sealed class SilentAudioOutput : IAudioOutput
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         int id = ++_next;
+        // One-shots that ended are forgotten, so an hour of impacts does not keep a voice each.
+        if (_voices.Count >= 32) ForgetEnded();
         _voices[id] = (_now() + clip.Length / Math.Max(0.01f, pitch), loop);
         return id;
+    }
+
+    private void ForgetEnded()
+    {
+        double now = _paused ? _pausedAt : _now();
+        foreach (var (voice, v) in _voices)
+            if (!v.loop && now >= v.end) _voices.Remove(voice);
     }
 
     public void Stop(int voice) => _voices.Remove(voice);

@@ -5,6 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 
@@ -13,15 +14,28 @@ namespace Cragmoor.Platform.Automation;
 /// <summary>
 /// Writes a script's fields as JSON: plain values as they are, scene objects and attachments as their
 /// object's name and active flag (so nothing loops), labels as their text, records as objects.
+/// Only the scene's own data is walked: engine internals (physics bodies and shapes, worlds, hosts,
+/// systems) are written as their type's name and meshes as a one-line summary, and the answer is
+/// bounded in depth, items per list and values in all, so a big collider never fills memory.
 /// </summary>
 internal static class FieldInspector
 {
     private const int MaxDepth = 6;
+
+    /// <summary>Items written of one list or dictionary; the rest become one "… N more" entry.</summary>
+    public const int MaxItems = 256;
+
+    /// <summary>Values written in one answer; past this every value is "…".</summary>
+    public const int MaxValues = 20_000;
+
+    private static readonly Assembly PlatformAssembly = typeof(FieldInspector).Assembly;
+    private static readonly Assembly PhysicsAssembly = typeof(Jitter2.World).Assembly;
     private const BindingFlags AllFields = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public |
                                            BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     public static void WriteFields(Utf8JsonWriter w, object instance)
     {
+        var budget = new Budget();
         w.WriteStartObject();
         var seen = new HashSet<string>();
         // Most derived first; the platform's own base classes hold nothing the game named.
@@ -36,10 +50,16 @@ internal static class FieldInspector
                 object? value;
                 try { value = f.GetValue(f.IsStatic ? null : instance); }
                 catch (Exception e) { w.WriteStringValue($"<unreadable: {e.Message}>"); continue; }
-                WriteValue(w, value, 0);
+                WriteValue(w, value, 0, budget);
             }
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>Values left to write in this answer.</summary>
+    private sealed class Budget
+    {
+        public int Left = MaxValues;
     }
 
     private static string CodeName(FieldInfo f)
@@ -50,8 +70,9 @@ internal static class FieldInspector
         return n;
     }
 
-    public static void WriteValue(Utf8JsonWriter w, object? value, int depth)
+    private static void WriteValue(Utf8JsonWriter w, object? value, int depth, Budget budget)
     {
+        if (--budget.Left < 0) { w.WriteStringValue("…"); return; }
         switch (value)
         {
             case null: w.WriteNullValue(); return;
@@ -96,15 +117,25 @@ internal static class FieldInspector
             case Attachment att: WriteObjectRef(w, att.Owner); return;
             case Delegate del: w.WriteStringValue(del.Method.Name); return;
             case Type type: w.WriteStringValue(type.Name); return;
+            case PixelImage image: w.WriteStringValue($"image {image.Width}×{image.Height}"); return;
+            case MeshData mesh: w.WriteStringValue($"mesh '{mesh.Name}': {mesh.VertexCount} vertices, {mesh.Indices.Length / 3} triangles"); return;
         }
-        if (depth >= MaxDepth) { w.WriteStringValue(value.ToString()); return; }
+        var valueType = value.GetType();
+        if (IsEngineInternal(valueType)) { w.WriteStringValue(valueType.Name); return; }
+        if (depth >= MaxDepth) { w.WriteStringValue(valueType.Name); return; }
         if (value is IDictionary dict)
         {
             w.WriteStartObject();
+            int n = 0;
             foreach (DictionaryEntry entry in dict)
             {
+                if (n++ == MaxItems)
+                {
+                    w.WriteString("…", $"{dict.Count - MaxItems} more");
+                    break;
+                }
                 w.WritePropertyName(Convert.ToString(entry.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "");
-                WriteValue(w, entry.Value, depth + 1);
+                WriteValue(w, entry.Value, depth + 1, budget);
             }
             w.WriteEndObject();
             return;
@@ -112,21 +143,49 @@ internal static class FieldInspector
         if (value is IEnumerable seq)
         {
             w.WriteStartArray();
-            foreach (var item in seq) WriteValue(w, item, depth + 1);
+            int n = 0;
+            foreach (var item in seq)
+            {
+                if (n++ == MaxItems)
+                {
+                    w.WriteStringValue(value is ICollection all ? $"… {all.Count - MaxItems} more" : "… more");
+                    break;
+                }
+                WriteValue(w, item, depth + 1, budget);
+            }
             w.WriteEndArray();
             return;
         }
-        WriteRecord(w, value, depth);
+        WriteRecord(w, value, depth, budget);
     }
 
-    private static void WriteRecord(Utf8JsonWriter w, object value, int depth)
+    /// <summary>
+    /// Types that are the engine's business, not the scene's: anything of the physics library, the
+    /// platform's classes other than records and the public tuning data of maths and vehicles (so bodies,
+    /// systems and the host are not), and the runtime's classes that are not collections (threads,
+    /// streams, tasks). Walking them reaches whole worlds.
+    /// </summary>
+    private static bool IsEngineInternal(Type t)
+    {
+        var assembly = t.Assembly;
+        if (assembly == PhysicsAssembly) return true;
+        if (t.IsValueType || typeof(IEnumerable).IsAssignableFrom(t)) return false;
+        if (assembly == PlatformAssembly)
+        {
+            if (t.GetProperty("EqualityContract", BindingFlags.Instance | BindingFlags.NonPublic) is not null) return false;
+            return !(t.IsPublic && t.Namespace is "Cragmoor.Platform.Mathematics" or "Cragmoor.Platform.Vehicles");
+        }
+        return assembly == typeof(object).Assembly;
+    }
+
+    private static void WriteRecord(Utf8JsonWriter w, object value, int depth, Budget budget)
     {
         var type = value.GetType();
         w.WriteStartObject();
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
             w.WritePropertyName(f.Name);
-            WriteValue(w, f.GetValue(value), depth + 1);
+            WriteValue(w, f.GetValue(value), depth + 1, budget);
         }
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
@@ -136,7 +195,7 @@ internal static class FieldInspector
             object? v;
             try { v = p.GetValue(value); }
             catch { w.WriteNullValue(); continue; }
-            WriteValue(w, v, depth + 1);
+            WriteValue(w, v, depth + 1, budget);
         }
         w.WriteEndObject();
     }

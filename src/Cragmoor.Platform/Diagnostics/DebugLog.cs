@@ -4,78 +4,111 @@ using System.Text;
 namespace Cragmoor.Platform.Diagnostics;
 
 /// <summary>
-/// The game's diagnostic log: plain lines to standard error and a log file, never to the player.
-/// Lines are also kept for the automation harness until it drains them.
+/// The game's diagnostic log: plain lines to standard error and a log file, never to the player. Both are
+/// written by one background thread in the order the lines came, so a slow disk or terminal never holds up
+/// a frame. The last lines are also kept for the automation harness until it drains them.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
-    private readonly object _gate = new();
-    private readonly List<string> _pending = new();
-    private readonly BlockingCollection<string>? _fileQueue;
-    private readonly Thread? _fileWriter;
+    /// <summary>Lines kept for a drain; older ones give way.</summary>
+    public const int KeptLines = 4096;
+
+    /// <summary>Lines waiting for the writer; past this a line is dropped and counted, never waited for.</summary>
+    public const int QueuedLines = 8192;
+
+    private readonly RecentLines _recent = new(KeptLines, "lines");
+    private readonly BlockingCollection<string>? _queue;
+    private readonly Thread? _writer;
+    private readonly StreamWriter? _file;
     private readonly bool _toStdErr;
+    private long _count;
+    private long _unwritten;
 
     public DebugLog(string? filePath = null, bool toStdErr = true)
     {
         _toStdErr = toStdErr;
-        if (filePath is null) return;
-        try
+        if (filePath is not null)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
-            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            _fileQueue = new BlockingCollection<string>();
-            // The file is written off the main thread so a slow disk never stalls a frame.
-            _fileWriter = new Thread(() =>
+            try
             {
-                using (writer)
-                {
-                    foreach (var line in _fileQueue.GetConsumingEnumerable()) writer.WriteLine(line);
-                }
-            }) { IsBackground = true, Name = "log-writer" };
-            _fileWriter.Start();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"log file unavailable ({filePath}): {e.Message}");
+            }
         }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"log file unavailable ({filePath}): {e.Message}");
-        }
+        if (_file is null && !toStdErr) return;
+        _queue = new BlockingCollection<string>(QueuedLines);
+        _writer = new Thread(WriteQueued) { IsBackground = true, Name = "log-writer" };
+        _writer.Start();
     }
 
     /// <summary>Lines written so far, across every source; handy for tests.</summary>
-    public int Count { get; private set; }
+    public int Count => (int)Interlocked.Read(ref _count);
+
+    /// <summary>Lines held for the next drain (bounded).</summary>
+    internal int Held => _recent.Count;
+
+    /// <summary>Lines that never reached standard error or the file because the writer fell behind.</summary>
+    public long Unwritten => Interlocked.Read(ref _unwritten);
 
     public void Write(string line)
     {
-        lock (_gate)
+        _recent.Add(line);
+        Interlocked.Increment(ref _count);
+        if (_queue is null) return;
+        try
         {
-            _pending.Add(line);
-            Count++;
+            if (!_queue.TryAdd(line)) Interlocked.Increment(ref _unwritten);
         }
-        if (_toStdErr) Console.Error.WriteLine(line);
-        _fileQueue?.Add(line);
+        catch (InvalidOperationException)
+        {
+            // Written after Dispose: kept for a drain, not written out.
+        }
     }
 
-    /// <summary>Returns and forgets the lines written since the last drain.</summary>
-    public List<string> Drain()
-    {
-        lock (_gate)
-        {
-            var lines = new List<string>(_pending);
-            _pending.Clear();
-            return lines;
-        }
-    }
+    /// <summary>Returns and forgets the lines written since the last drain (with a note if some gave way).</summary>
+    public List<string> Drain() => _recent.Drain();
 
     /// <summary>Lines not yet drained, without draining them.</summary>
-    public IReadOnlyList<string> Peek()
+    public IReadOnlyList<string> Peek() => _recent.Peek();
+
+    private void WriteQueued()
     {
-        lock (_gate) return _pending.ToArray();
+        long noted = 0;
+        foreach (var line in _queue!.GetConsumingEnumerable())
+        {
+            long lost = Interlocked.Read(ref _unwritten);
+            if (lost != noted)
+            {
+                Put($"… {lost - noted} log lines dropped: the writer fell behind");
+                noted = lost;
+            }
+            Put(line);
+        }
+        _file?.Dispose();
+    }
+
+    private void Put(string line)
+    {
+        if (_toStdErr)
+        {
+            try { Console.Error.WriteLine(line); }
+            catch (IOException) { }
+        }
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
-        if (_fileQueue is null) return;
-        _fileQueue.CompleteAdding();
-        _fileWriter?.Join(TimeSpan.FromSeconds(2));
+        if (_queue is null || _queue.IsAddingCompleted) return;
+        _queue.CompleteAdding();
+        _writer?.Join(TimeSpan.FromSeconds(2));
     }
 }

@@ -11,6 +11,9 @@ namespace Cragmoor.Platform.Physics;
 internal struct PhysicsEvent
 {
     public PhysicsEventKind Kind;
+
+    /// <summary>Which pair this is, for a fixed order: body ids (and a trigger's place on its body).</summary>
+    public long Key1, Key2;
     public SceneObject First;
     public SceneObject Second;
     public Vector3 RelativeVelocity;

@@ -25,6 +25,9 @@ internal sealed class PhysicsEventQueue
     {
         ref var e = ref Next();
         e.Kind = kind;
+        var triggerBody = pair.Trigger.Body;
+        e.Key1 = triggerBody is null ? 0 : ((long)triggerBody.Id << 16) | (uint)Math.Max(0, triggerBody.Colliders.IndexOf(pair.Trigger));
+        e.Key2 = pair.Other.Id;
         e.First = pair.Trigger.Owner;
         e.Second = pair.Other.Owner;
         e.PointCount = 0;
@@ -35,6 +38,8 @@ internal sealed class PhysicsEventQueue
     {
         ref var e = ref Next();
         e.Kind = PhysicsEventKind.CollisionStarted;
+        e.Key1 = Math.Min(body1.Id, body2.Id);
+        e.Key2 = Math.Max(body1.Id, body2.Id);
         e.First = body1.Owner;
         e.Second = body2.Owner;
         ref var data = ref arbiter.Handle.Data;
@@ -71,6 +76,41 @@ internal sealed class PhysicsEventQueue
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         return ref _items[_count++];
+    }
+
+    /// <summary>
+    /// Puts the events queued from index start on in a fixed order (by kind as a step finds them, then by
+    /// the pair's ids), so the order scripts hear of them never depends on which worker thread found a
+    /// pair first. Stable and allocation-free: a step's events are few.
+    /// </summary>
+    public void Order(int start)
+    {
+        for (int i = start + 1; i < _count; i++)
+        {
+            var e = _items[i];
+            int j = i - 1;
+            while (j >= start && Before(e, _items[j]))
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = e;
+        }
+    }
+
+    // As a step finds them: collisions during the step, then the trigger exits, then the entries.
+    private static int Rank(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.CollisionStarted => 0,
+        PhysicsEventKind.TriggerExited => 1,
+        _ => 2,
+    };
+
+    private static bool Before(in PhysicsEvent a, in PhysicsEvent b)
+    {
+        if (a.Kind != b.Kind) return Rank(a.Kind) < Rank(b.Kind);
+        if (a.Key1 != b.Key1) return a.Key1 < b.Key1;
+        return a.Key2 < b.Key2;
     }
 
     /// <summary>Calls the scripts of both sides of every queued event; events queued meanwhile go out too.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Scenes;
 using Jitter2;
@@ -16,6 +17,8 @@ namespace Cragmoor.Platform.Physics;
 /// </summary>
 public sealed class PhysicsSystem : IDisposable
 {
+    private const int BroadPhaseSeed = 1;
+
     private readonly DebugLog _log;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
@@ -48,6 +51,19 @@ public sealed class PhysicsSystem : IDisposable
         // Ours first, then Jitter's default (the triangle edge filter against ghost bumps on terrain).
         _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
+        SeedBroadPhase(_world.DynamicTree, log);
+    }
+
+    /// <summary>
+    /// Jitter widens a moving box in its tree by a random share of its velocity, from an unseeded generator:
+    /// the tree, and so the order pairs are found in, then differs from one run to the next. A fixed seed
+    /// keeps that part of a run the same for the same input.
+    /// </summary>
+    private static void SeedBroadPhase(DynamicTree tree, DebugLog log)
+    {
+        var field = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (field?.FieldType == typeof(Random)) field.SetValue(tree, new Random(BroadPhaseSeed));
+        else log.Write("physics: the broad phase's random source was not found; runs may differ from one start to the next");
     }
 
     public Vector3 Gravity
@@ -75,15 +91,18 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    /// <summary>Always step on Jitter's worker threads (see ParallelAwakeBodies for the usual choice).</summary>
+    /// <summary>
+    /// Always step on Jitter's worker threads. Off by default: threads order contacts as they finish, so two
+    /// runs of the same input part ways once bodies tumble; in free drive one thread is the faster anyway.
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>
-    /// Worker threads step the world while at least this many bodies are awake; 0 keeps it on the main
-    /// thread. A quiet world (props asleep, one vehicle) steps faster and allocation-free on one thread;
-    /// a pile of tumbling props on terrain steps several times faster on many.
+    /// Worker threads step the world while at least this many bodies are awake; 0 (the default) keeps it on
+    /// the main thread, so the same scene and input give the same run. A big pile of tumbling props may step
+    /// faster on many threads, at the price of runs that differ.
     /// </summary>
-    public int ParallelAwakeBodies { get; set; } = 16;
+    public int ParallelAwakeBodies { get; set; }
 
     /// <summary>Whether the last step ran on worker threads.</summary>
     public bool LastStepParallel { get; private set; }
@@ -162,6 +181,7 @@ public sealed class PhysicsSystem : IDisposable
         Flush();
         ApplyForces(dt);
         _contacts.Step = StepCount;
+        int firstEvent = _events.Count;
         int threshold = ParallelAwakeBodies;
         LastStepParallel = MultiThreaded || (threshold > 0 && _world.RigidBodies.ActiveCount >= threshold);
         _world.Step(dt, LastStepParallel);
@@ -169,6 +189,7 @@ public sealed class PhysicsSystem : IDisposable
         _contacts.EndStep();
         WriteBack();
         _triggers.EndStep(_events);
+        _events.Order(firstEvent);
         _events.Dispatch();
     }
 

@@ -44,4 +44,7 @@ public abstract class Attachment
     internal virtual void RaiseActivated() { }
     internal virtual void RaiseDeactivated() { }
     internal virtual void RaiseDestroyed() { }
+
+    /// <summary>Its object came to life or left it, or it was taken off; enabled or not (parked vehicles count).</summary>
+    internal virtual void RaiseOwnerLiveChanged() { }
 }

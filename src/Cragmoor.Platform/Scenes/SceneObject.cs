@@ -209,7 +209,11 @@ public sealed class SceneObject
         attachment.Owner = this;
         _attachments.Add(attachment);
         Scene.OnAttachmentAdded(attachment);
-        if (_live && Scene.IsLive) Host.Lifecycle.Activate(attachment);
+        if (_live && Scene.IsLive)
+        {
+            Host.Lifecycle.Activate(attachment);
+            attachment.RaiseOwnerLiveChanged();
+        }
         return attachment;
     }
 
@@ -220,6 +224,7 @@ public sealed class SceneObject
         Host.Lifecycle.Destroy(attachment);
         attachment.IsRemoved = true;
         _attachments.Remove(attachment);
+        attachment.RaiseOwnerLiveChanged();
     }
 
     public T? Get<T>() where T : class
@@ -272,7 +277,11 @@ public sealed class SceneObject
         // Children first on the way out.
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
         var lifecycle = Host.Lifecycle;
-        for (int i = 0; i < _attachments.Count; i++) lifecycle.Deactivate(_attachments[i]);
+        for (int i = 0; i < _attachments.Count; i++)
+        {
+            lifecycle.Deactivate(_attachments[i]);
+            _attachments[i].RaiseOwnerLiveChanged();
+        }
     }
 
     private bool ShouldBeLive() => _switchedOn && !IsDestroyed && (_parent is null ? Scene.IsLive : _parent._live);
@@ -292,7 +301,10 @@ public sealed class SceneObject
         if (!_live) return;
         var lifecycle = Host.Lifecycle;
         for (int i = 0; i < _attachments.Count; i++)
+        {
             if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
+            _attachments[i].RaiseOwnerLiveChanged();
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].ActivateLive();
     }
 

@@ -140,7 +140,10 @@ public sealed class VehicleController : Attachment
         foreach (var w in _wheels) w.WasGrounded = false;
     }
 
-    internal override void RaiseAttached() => Host.Vehicles.Attached(this);
+    /// <summary>Whether the registry holds it among the live vehicles.</summary>
+    internal bool InLiveSet { get; set; }
+
+    internal override void RaiseOwnerLiveChanged() => Host.Vehicles.LiveChanged(this);
 
     internal override void RaiseActivated()
     {
@@ -153,6 +156,7 @@ public sealed class VehicleController : Attachment
 
     internal override void RaiseDeactivated()
     {
+        Host.Vehicles.Deactivated();
         // Only the vehicle being driven insists on staying awake.
         if (_body is not null) _body.NeverSleeps = false;
         _hasHistory = false;

@@ -10,9 +10,10 @@ namespace Cragmoor.Platform.Vehicles;
 public sealed class VehicleRegistry
 {
     private readonly GameHost _host;
-    private readonly List<VehicleController> _attached = new();
     private readonly List<VehicleController> _live = new();
     private readonly List<DrivingControls> _shownControls = new();
+    private VehicleController? _active;
+    private bool _activeStale;
     private long _activations;
 
     internal VehicleRegistry(GameHost host)
@@ -27,36 +28,39 @@ public sealed class VehicleRegistry
     /// <summary>The player's driving input; zero while no driving controls are shown.</summary>
     public DrivingInput Input { get; }
 
-    /// <summary>Controllers on live objects, enabled or not (parked vehicles too), in the order they joined.</summary>
-    public IReadOnlyList<VehicleController> Live
-    {
-        get
-        {
-            Refresh();
-            return _live;
-        }
-    }
+    /// <summary>Controllers on live objects, enabled or not (parked vehicles too), in the order they came to life.</summary>
+    public IReadOnlyList<VehicleController> Live => _live;
 
-    /// <summary>The enabled controller on a live object tagged "Player" that was enabled last, or null.</summary>
+    /// <summary>
+    /// The enabled controller on a live object tagged "Player" that was enabled last, or null. Worked out
+    /// again after a vehicle comes or goes and once a frame (a tag may have changed), not on every read.
+    /// </summary>
     public VehicleController? Active
     {
         get
         {
-            Refresh();
-            VehicleController? best = null;
-            for (int i = 0; i < _live.Count; i++)
-            {
-                var c = _live[i];
-                if (!c.Enabled || c.Owner.Tag != VehicleController.PlayerTag) continue;
-                if (best is null || c.ActivationOrder > best.ActivationOrder) best = c;
-            }
-            return best;
+            if (_activeStale) FindActive();
+            return _active;
         }
     }
 
-    internal void Attached(VehicleController controller) => _attached.Add(controller);
+    internal void LiveChanged(VehicleController controller)
+    {
+        bool live = !controller.IsRemoved && controller.Owner is { IsLive: true, IsDestroyed: false };
+        if (live == controller.InLiveSet) return;
+        controller.InLiveSet = live;
+        if (live) _live.Add(controller);
+        else _live.Remove(controller);
+        _activeStale = true;
+    }
 
-    internal void Activated(VehicleController controller) => controller.ActivationOrder = ++_activations;
+    internal void Activated(VehicleController controller)
+    {
+        controller.ActivationOrder = ++_activations;
+        _activeStale = true;
+    }
+
+    internal void Deactivated() => _activeStale = true;
 
     internal void ControlsShown(DrivingControls controls)
     {
@@ -65,11 +69,28 @@ public sealed class VehicleRegistry
 
     internal void ControlsHidden(DrivingControls controls) => _shownControls.Remove(controls);
 
-    private void SampleInput(GameHost host) => Input.Refresh();
+    private void SampleInput(GameHost host)
+    {
+        _activeStale = true;
+        Input.Refresh();
+    }
+
+    private void FindActive()
+    {
+        _activeStale = false;
+        VehicleController? best = null;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (!c.Enabled || c.Owner.Tag != VehicleController.PlayerTag) continue;
+            if (best is null || c.ActivationOrder > best.ActivationOrder) best = c;
+        }
+        _active = best;
+    }
 
     private void Step(float dt)
     {
-        Refresh();
+        // By index: a controller's step may take a vehicle out of the set.
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
@@ -82,17 +103,5 @@ public sealed class VehicleRegistry
                 _host.Log.Write($"VehicleController on '{c.Owner.Name}' stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
-    }
-
-    private void Refresh()
-    {
-        _live.Clear();
-        for (int i = _attached.Count - 1; i >= 0; i--)
-        {
-            var c = _attached[i];
-            if (c.Owner is null || c.Owner.IsDestroyed || c.IsRemoved) _attached.RemoveAt(i);
-        }
-        for (int i = 0; i < _attached.Count; i++)
-            if (_attached[i].Owner.IsLive) _live.Add(_attached[i]);
     }
 }

@@ -5,6 +5,9 @@ public sealed class FlagDistance : Script
 {
     public UiLabel? label;
     public SceneObject? flag;
+    // The moor's diagonal, in tens of metres.
+    private const int MoorTens = 175;
+
     private int _shown = -1;
     private readonly Dictionary<int, string> _texts = new();
 
@@ -18,7 +21,12 @@ public sealed class FlagDistance : Script
         int tens = (int)(d.Length() / 10f);
         if (tens == _shown) return;
         _shown = tens;
-        if (!_texts.TryGetValue(tens, out var text)) _texts[tens] = text = $"Flag {tens * 10} m";
+        if (!_texts.TryGetValue(tens, out var text))
+        {
+            // Every distance across the moor at once, so driving about never allocates a new text.
+            for (int t = 0; t <= Math.Max(tens, MoorTens); t++) _texts.TryAdd(t, $"Flag {t * 10} m");
+            text = _texts[tens];
+        }
         label.Text = text;
     }
 }

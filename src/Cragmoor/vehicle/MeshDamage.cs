@@ -24,6 +24,9 @@ public sealed class MeshDamage : Script
     private MeshView[] meshfilters = Array.Empty<MeshView>();
     private float sqrDemRange;
     private Vector3 _colliderCenter;
+    private float _colliderFriction = 0.8f;
+    private float _colliderRestitution;
+    private SurfaceKind _colliderSurface = SurfaceKind.Default;
 
     protected override void OnFirstFrame()
     {
@@ -38,8 +41,8 @@ public sealed class MeshDamage : Script
         foreach (var f in meshfilters)
             if (f?.Mesh is { } shared) f.Mesh = shared.Copy();
         sqrDemRange = demolutionRange * demolutionRange;
-        // A rebuilt collider sits where the scene put the first one.
-        _colliderCenter = Owner.Get<MeshCollider>()?.Center ?? Vector3.Zero;
+        // A rebuilt collider sits where the scene put the first one, of the same material.
+        if (Owner.Get<MeshCollider>() is { } first) Remember(first);
     }
 
     private static void CollectActive(SceneObject obj, List<MeshView> into)
@@ -57,7 +60,11 @@ public sealed class MeshDamage : Script
     {
         if (contact.Other.Tag == ConcreteTag) return;
         var old = Owner.Get<MeshCollider>();
-        if (old is not null) Owner.Remove(old);
+        if (old is not null)
+        {
+            Remember(old);
+            Owner.Remove(old);
+        }
         Log.Write("Collision Entered");
         if (contact.PointCount == 0)
         {
@@ -121,12 +128,33 @@ public sealed class MeshDamage : Script
     {
         // Replace, never stack: a direct call (no collision first) would otherwise pile up colliders.
         var stale = Owner.Get<MeshCollider>();
-        if (stale is not null) Owner.Remove(stale);
+        if (stale is not null)
+        {
+            Remember(stale);
+            Owner.Remove(stale);
+        }
         var own = Owner.Get<MeshView>()?.Mesh;
         // The body mesh sits on a child at the vehicle's origin; without a mesh of its own the
         // collider takes the first dented mesh.
         var mesh = own ?? (meshfilters.Length > 0 ? meshfilters[0]?.Mesh : null);
         var center = _colliderCenter;
-        Owner.Add<MeshCollider>(m => { m.Mesh = mesh; m.Center = center; });
+        float friction = _colliderFriction, restitution = _colliderRestitution;
+        var surface = _colliderSurface;
+        Owner.Add<MeshCollider>(m =>
+        {
+            m.Mesh = mesh;
+            m.Center = center;
+            m.Friction = friction;
+            m.Restitution = restitution;
+            m.Surface = surface;
+        });
+    }
+
+    private void Remember(MeshCollider c)
+    {
+        _colliderCenter = c.Center;
+        _colliderFriction = c.Friction;
+        _colliderRestitution = c.Restitution;
+        _colliderSurface = c.Surface;
     }
 }

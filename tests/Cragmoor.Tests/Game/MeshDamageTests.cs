@@ -30,7 +30,7 @@ public class MeshDamageTests
         new(0.25f, 0, 0), new(0.49f, 0, 0), new(0.5f, 0, 0), new(2f, 0, 0), new(0, 0.3f, 0),
     };
 
-    private static Car Build(float dirManipulator = 0f)
+    private static Car Build(float dirManipulator = 0f, Action<MeshCollider>? collider = null)
     {
         var car = new Car();
         var catalog = new SceneCatalog().Add("Garage", scene =>
@@ -44,7 +44,11 @@ public class MeshDamageTests
             var hidden = scene.Create("hidden", root);
             car.Hidden = hidden.Add<MeshView>(v => v.Mesh = new MeshData("spare", (Vector3[])Points.Clone(), new[] { 0, 1, 2 }));
             hidden.SetSwitchedOn(false);
-            root.Add<MeshCollider>(c => c.Mesh = mesh);
+            root.Add<MeshCollider>(c =>
+            {
+                c.Mesh = mesh;
+                collider?.Invoke(c);
+            });
             car.Damage = root.Add<MeshDamage>(d => d.impactDirManipulator = dirManipulator);
         });
         car.Host = Hosts.Test(catalog);
@@ -143,5 +147,29 @@ public class MeshDamageTests
         Assert.Equal(Points[0], shared.Positions[0]);
         Assert.NotEqual(Points[0], a.Mesh!.Positions[0]);
         Assert.Same(shared, b!.Mesh);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rebuilt_collider_keeps_the_material_and_place_of_the_first(bool byCollision)
+    {
+        using var car = Build(collider: c =>
+        {
+            c.Friction = 0.5f;
+            c.Restitution = 0.2f;
+            c.Surface = SurfaceKind.Rock;
+            c.Center = new Vector3(0f, 0.1f, 0f);
+        });
+        for (int dent = 0; dent < 2; dent++)
+        {
+            if (byCollision) car.Hit(Impact(new Vector3(50, 0, 0), Vector3.UnitX, other: car.Host.Scenes.Active.Create("wall")));
+            else car.Damage.OnMeshForce(Vector3.Zero, 0.5f);
+            car.Host.RunFrame(1 / 60f);
+        }
+        var rebuilt = Assert.Single(car.Damage.Owner.Attachments.OfType<MeshCollider>());
+        Assert.Equal((0.5f, 0.2f, SurfaceKind.Rock, new Vector3(0f, 0.1f, 0f)), (rebuilt.Friction, rebuilt.Restitution, rebuilt.Surface, rebuilt.Center));
+        // What the body slides with, not only what the collider says.
+        Assert.Equal(0.5f, rebuilt.Body!.Jitter.Friction);
     }
 }

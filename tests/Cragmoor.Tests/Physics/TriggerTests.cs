@@ -66,4 +66,32 @@ public class TriggerTests
         Assert.Equal(new[] { "enter box", "exit box" }, zone.Lines);
         Assert.Equal(0, game.Host.Physics.TriggerOverlapCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Entries_found_in_one_step_are_heard_in_the_order_the_bodies_were_made(bool workerThreads)
+    {
+        // Twenty balls and one trigger slab they all reach in the same step; on worker threads the narrow
+        // phase finds the pairs in any order.
+        PhysicsJournal? zone = null;
+        var names = new List<string>();
+        using var game = Start(scene =>
+        {
+            var z = scene.Create("zone");
+            z.Add<BoxCollider>(c => { c.Size = new Vector3(40f, 1f, 40f); c.IsTrigger = true; });
+            zone = z.Add<PhysicsJournal>();
+            for (int i = 0; i < 20; i++)
+            {
+                var b = scene.Create($"ball{i}");
+                b.LocalPosition = new Vector3((i % 5 - 2) * 3f, 3f, (i / 5 - 2) * 3f);
+                b.Add<RigidBody>(r => { r.HasGravity = false; r.Velocity = new Vector3(0f, -6f, 0f); r.LinearDamping = 0f; });
+                b.Add<SphereCollider>();
+                names.Add($"enter ball{i}");
+            }
+        });
+        game.Host.Physics.MultiThreaded = workerThreads;
+        game.Frames(40);
+        Assert.Equal(names, zone!.Lines.Where(l => l.StartsWith("enter", StringComparison.Ordinal)));
+    }
 }

@@ -63,4 +63,72 @@ public class VehicleRegistryTests
         Assert.Null(rig.Host.Vehicles.Active);
         Assert.False(rig.Host.Vehicles.Input.Accepting);
     }
+
+    [Fact]
+    public void Scripts_read_the_active_vehicle_while_walking_the_live_ones()
+    {
+        using var rig = new VehicleRig(extra: scene =>
+        {
+            var buggy = scene.Create("Buggy");
+            buggy.Tag = VehicleController.PlayerTag;
+            buggy.LocalPosition = new System.Numerics.Vector3(10f, 0.72f, 0f);
+            buggy.Add<RigidBody>();
+            buggy.Add<BoxCollider>(c => c.Size = new System.Numerics.Vector3(1.8f, 0.7f, 4.2f));
+            buggy.Add<VehicleController>();
+            scene.Create("walker").Add<LiveWalker>();
+        });
+        rig.Frames(3);
+        var walker = rig.Host.Lifecycle.All.OfType<LiveWalker>().Single();
+        Assert.Null(walker.Failure);
+        Assert.Equal(2, walker.Seen);
+        Assert.Equal("Buggy", walker.LastActive);
+
+        // Foreach over the set from the test side too, reading Active inside.
+        var names = new List<string>();
+        foreach (var v in rig.Host.Vehicles.Live) names.Add(v.Owner.Name + ":" + (rig.Host.Vehicles.Active == v));
+        Assert.Equal(new[] { "Truck:False", "Buggy:True" }, names);
+    }
+
+    [Fact]
+    public void Taking_a_controller_off_or_adding_one_to_a_live_object_updates_the_set()
+    {
+        using var rig = new VehicleRig();
+        rig.Frames(2);
+        var vehicles = rig.Host.Vehicles;
+        rig.Car.Remove(rig.Controller);
+        Assert.Empty(vehicles.Live);
+        Assert.Null(vehicles.Active);
+
+        var parked = rig.Car.Add<VehicleController>(v => v.Enabled = false);
+        Assert.Same(parked, Assert.Single(vehicles.Live));
+        Assert.Null(vehicles.Active);
+        parked.Enabled = true;
+        Assert.Same(parked, vehicles.Active);
+        rig.Car.Tag = SceneObject.DefaultTag;
+        rig.Frames(1);
+        Assert.Null(vehicles.Active);
+        rig.Frames(10);
+        Assert.False(parked.Faulted);
+    }
+
+    private sealed class LiveWalker : Script
+    {
+        public int Seen;
+        public string? LastActive;
+        public Exception? Failure;
+
+        protected override void OnFrame()
+        {
+            Seen = 0;
+            try
+            {
+                foreach (var v in Host.Vehicles.Live)
+                {
+                    Seen++;
+                    LastActive = Host.Vehicles.Active?.Owner.Name;
+                }
+            }
+            catch (InvalidOperationException e) { Failure = e; }
+        }
+    }
 }
