@@ -1,11 +1,11 @@
 namespace Cragmoor.Level;
 
-/// <summary>The back key (Escape, a gamepad's B) pauses free drive, and resumes it from the pause menu.</summary>
+/// <summary>The back key (Escape, a gamepad's B) pauses a level or free drive, and resumes it from the pause menu.</summary>
 public sealed class BackKeyPause : Script
 {
-    public FreeModeGameManager? manager;
+    public IBackKeyPausable? manager;
 
-    /// <summary>Open dialogs that take the back key for themselves (the skip dialog).</summary>
+    /// <summary>Open panels that take the back key for themselves (a dialog, the loading panel).</summary>
     public SceneObject?[] blockers = Array.Empty<SceneObject?>();
 
     protected override void OnFrame()
@@ -13,7 +13,7 @@ public sealed class BackKeyPause : Script
         if (manager is null || !Input.WasPressed(Key.Escape)) return;
         foreach (var b in blockers)
             if (b is { IsLive: true }) return;
-        if (manager.isPause) manager.resumeFunction();
-        else manager.PauseButton();
+        if (manager.IsPausedByPlayer) manager.ResumeFromBackKey();
+        else manager.PauseFromBackKey();
     }
 }
