@@ -144,7 +144,7 @@ public static class GamePlayScene
         speedCard.Add<SpeedReadout>(s => s.label = speed);
 
         // The start countdown: its text pops in each time it shows, and its object carries the beep.
-        var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 220f, 0f, -110f)).Owner;
+        var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 200f, 0f, -200f)).Owner;
         var goText = UiKit.Label(counter, "GoText", "3", UiRect.Fill, 150f, UiKit.TitleInk);
         goText.Owner.Add<SoundEmitter>();
         goText.Owner.Add<CountdownPop>(p => { p.label = goText; p.size = 150f; });
