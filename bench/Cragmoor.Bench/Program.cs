@@ -8,6 +8,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "frame" => FrameBench.Run(args[1..]),
     "fleet" => FleetBench.Run(args[1..]),
     "freemode" => FreeModeBench.Run(args[1..]),
+    "gameplay" => GamePlayBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
     _ => Usage(),
@@ -22,6 +23,7 @@ static int Usage()
     Console.Error.WriteLine("  vehicle     one vehicle at full throttle on flat ground: frame cost and allocations");
     Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
+    Console.Error.WriteLine("  gameplay [L] [N]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default): whole frame, allocations");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -4,26 +4,18 @@ namespace Cragmoor.Level;
 
 /// <summary>
 /// The level clock's label for a whole number of seconds left: "45Sec" under a minute, "2:05" from one.
-/// Each text is made once and kept, so a running clock allocates nothing.
+/// Every text up to an hour and a half is made once, on first use, so a running clock allocates nothing.
 /// </summary>
 public static class ClockText
 {
-    // An hour and a half: far more than any level's time with every checkpoint's bonus.
+    // Far more than any level's time with every checkpoint's bonus; a longer clock formats as it goes.
     private const int Kept = 5400;
-    private static readonly string?[] Texts = new string?[Kept];
+    private static readonly string[] Texts = Enumerable.Range(0, Kept).Select(Format).ToArray();
 
     public static string For(int wholeSeconds)
     {
         if (wholeSeconds < 0) wholeSeconds = 0;
-        if (wholeSeconds >= Kept) return Format(wholeSeconds);
-        return Texts[wholeSeconds] ??= Format(wholeSeconds);
-    }
-
-    /// <summary>Makes the texts from 0 up to a number of seconds ahead of time, at set-up rather than while driving.</summary>
-    public static void Prepare(int upToSeconds)
-    {
-        int last = Math.Min(upToSeconds, Kept - 1);
-        for (int w = 0; w <= last; w++) Texts[w] ??= Format(w);
+        return wholeSeconds < Kept ? Texts[wholeSeconds] : Format(wholeSeconds);
     }
 
     private static string Format(int w) =>

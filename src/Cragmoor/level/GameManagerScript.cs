@@ -146,8 +146,6 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
             Loader.Rotation = spawn.Rotation;
         }
         mytime = entry?.levelTime ?? 0f;
-        // Every label the clock can show from here down, made now rather than while driving.
-        ClockText.Prepare((int)Math.Min(mytime, 100_000f));
         var controller = target?.Get<VehicleController>();
         if (controller is not null) controller.Enabled = true;
         Loading?.SetSwitchedOn(false);
