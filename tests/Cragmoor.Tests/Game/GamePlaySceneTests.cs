@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
@@ -51,9 +52,6 @@ public class GamePlaySceneTests
         Assert.Equal((true, false), (m.controls.IsSwitchedOn, m.counter!.IsSwitchedOn));
         Assert.InRange(m.mytime, m.levels[2].levelTime - 4.06f, m.levels[2].levelTime - 4.04f);
 
-        // The chase camera opened behind the vehicle and stays there: no sweep in from the far side of the moor.
-        var camera = game.Scene.Find("OutSideCamera")!;
-        Assert.InRange(Vector3.Distance(camera.Position, m.target.Position), 6f, 12f);
         // Settled on its wheels near the spawn rather than dropped from a height.
         Assert.InRange(Vector3.Distance(m.target.Position, spawn.Position), 0f, GamePlayScene.SpawnLift + 0.5f);
         Assert.Empty(game.ErrorLines());
@@ -152,5 +150,39 @@ public class GamePlaySceneTests
         Assert.Equal((true, false), (m.jumplevels!.IsLive, m.oldlevels!.IsLive));
         Assert.True(m.CurrentEndPoint!.IsLive);
         Assert.Same(m.levels[7].EndPoint, m.CurrentEndPoint);
+
+        // The chase camera opens behind the vehicle, facing its way, rather than swinging round to it.
+        game.Frame();
+        var camera = game.Scene.Find("OutSideCamera")!;
+        float behind = Angles.DeltaDegrees(Angles.ToEulerDegrees(camera.Rotation).Y, Angles.ToEulerDegrees(m.target.Rotation).Y);
+        Assert.InRange(behind, -5f, 5f);
+        Assert.InRange(Vector3.Distance(camera.Position, m.target.Position), 8f, 11f);
+    }
+
+    [Fact]
+    public void The_speed_effect_shows_above_60_km_h_and_goes_when_the_vehicle_slows()
+    {
+        using var game = Start(mode: 1, vehicle: 1, level: 3);
+        var m = game.Find<GameManagerScript>();
+        var effect = m.target!.Child(GameManagerScript.SpeedEffectChild);
+        var controller = m.target.Get<VehicleController>()!;
+        game.Seconds(4.1);
+        Assert.False(effect.IsSwitchedOn);
+        var input = game.Host.Vehicles.Input;
+        for (int i = 0; i < 900 && controller.SpeedKmh <= 65f; i++)
+        {
+            input.Hold(1f, 0f, 0f, false);
+            game.Frame();
+        }
+        game.Frame();
+        Assert.True(controller.SpeedKmh > 60f && effect.IsSwitchedOn, $"{controller.SpeedKmh:F1} km/h, effect {effect.IsSwitchedOn}");
+        for (int i = 0; i < 900 && controller.SpeedKmh >= 55f; i++)
+        {
+            input.Hold(0f, 1f, 0f, false);
+            game.Frame();
+        }
+        game.Frame();
+        input.Release();
+        Assert.False(effect.IsSwitchedOn, $"{controller.SpeedKmh:F1} km/h");
     }
 }
