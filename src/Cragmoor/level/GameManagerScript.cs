@@ -317,6 +317,8 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     {
         if (target is null || target.IsDestroyed) return;
         target.Position = Owner.Position + new Vector3(0f, 3f, 0f);
+        // A lift by hand, not a bump: the controller must not read the jump as an impact.
+        target.Get<VehicleController>()?.ResetMotionHistory();
     }
 
     /// <summary>Freezes the level. Once the level has ended there is nothing to pause: the next scene is on its way.</summary>

@@ -154,6 +154,12 @@ public class GameManagerTests
             Assert.True(m.Wasted!.IsSwitchedOn);
             Assert.Equal((false, true), (car.IsSwitchedOn, car.Get<RigidBody>()!.FollowsTransform));
         }
+        // Once a crash or the clock has ended the level, a pause would carry a stopped clock into the result screen.
+        if (how != "complete")
+        {
+            m.pauseFunction();
+            Assert.Equal((1f, false), (game.Host.Clock.Scale, m.isPause));
+        }
         game.Frames(frames - 1);
         Assert.Equal(SceneNames.GamePlay, game.SceneName);
         game.Frame();
