@@ -18,8 +18,12 @@ public static class GamePlayScene
     /// <summary>Seconds on the clock per metre of course, until the courses are tuned one by one.</summary>
     public const float SecondsPerMetre = 0.15f;
 
-    /// <summary>How far above the ground a spawn pose sits: the vehicle settles onto its wheels from there.</summary>
-    public const float SpawnLift = 1.2f;
+    /// <summary>
+    /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
+    /// vehicle starts with its wheels in it and the others settle onto theirs from as low as that allows.
+    /// </summary>
+    public static float SpawnLift { get; } =
+        Enumerable.Range(1, VehicleModels.Count).Max(n => VehicleModels.Build(n).Handling.GroundClearance) + 0.05f;
 
     public static SceneDefinition Definition => new(SceneNames.GamePlay, Build, () => OffroadWorld.Shared());
 
