@@ -9,6 +9,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "fleet" => FleetBench.Run(args[1..]),
     "tip" => TipBench.Run(args[1..]),
     "freemode" => FreeModeBench.Run(args[1..]),
+    "gameplay" => GamePlayBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
     "soak" => SoakBench.Run(args[1..]),
@@ -26,6 +27,7 @@ static int Usage()
     Console.Error.WriteLine("  tip [SURFACE] the six vehicles turning on flat ground (Track unless told): first speed that tips past 60°");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
     Console.Error.WriteLine("  soak [FRAMES] an hour of headless free drive undrained: log and sound records stay bounded");
+    Console.Error.WriteLine("  gameplay [L] [N]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default): whole frame, allocations");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -16,6 +16,7 @@ public static class CragmoorGame
         catalog.Add(SceneNames.MainMenu, MainMenuScene.Build);
         catalog.Add(SceneNames.GameOver, GameOverScene.Build);
         catalog.Add(FreeModeScene.Definition);
+        catalog.Add(GamePlayScene.Definition);
         return catalog;
     }
 

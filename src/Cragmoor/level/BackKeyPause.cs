@@ -1,31 +1,31 @@
 namespace Cragmoor.Level;
 
 /// <summary>
-/// The back key (Escape, a gamepad's B) pauses free drive, resumes it from the pause menu, and
-/// answers "keep driving" in the skip dialog.
+/// The back key (Escape, a gamepad's B) pauses a level or free drive, resumes it from the pause menu, and
+/// answers the manager's own dialog (free drive's skip dialog: keep driving).
 /// </summary>
 public sealed class BackKeyPause : Script
 {
-    public FreeModeGameManager? manager;
+    public IBackKeyPausable? manager;
 
-    /// <summary>Open screens over the drive that leave the back key alone (the loading cover).</summary>
+    /// <summary>Open screens over the drive that leave the back key alone (the loading cover, a banner).</summary>
     public SceneObject?[] blockers = Array.Empty<SceneObject?>();
 
-    /// <summary>The skip dialog: back closes it and the drive goes on, as its "Keep driving" button does.</summary>
-    public SceneObject? skipDialog;
+    /// <summary>The manager's own dialog: back closes it with the manager's answer (free drive: keep driving).</summary>
+    public SceneObject? dialog;
 
     protected override void OnFrame()
     {
         if (manager is null || !Input.WasPressed(Key.Escape)) return;
-        if (skipDialog is { IsLive: true })
+        if (dialog is { IsLive: true })
         {
-            manager.skipLevelNoButton();
-            skipDialog.SetSwitchedOn(false);
+            manager.AnswerDialogBack();
+            dialog.SetSwitchedOn(false);
             return;
         }
         foreach (var b in blockers)
             if (b is { IsLive: true }) return;
-        if (manager.isPause) manager.resumeFunction();
-        else manager.PauseButton();
+        if (manager.IsPausedByPlayer) manager.ResumeFromBackKey();
+        else manager.PauseFromBackKey();
     }
 }

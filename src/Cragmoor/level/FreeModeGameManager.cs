@@ -12,7 +12,7 @@ namespace Cragmoor.Level;
 /// Runs the free-drive scene: places the chosen vehicle at the start pose, cycles the three camera
 /// views, and serves the pause, skip, restart, reset and main-menu buttons.
 /// </summary>
-public sealed class FreeModeGameManager : Script
+public sealed class FreeModeGameManager : Script, IBackKeyPausable
 {
     public SceneObject? pauseMenu;
     public SceneObject? Vehicle;
@@ -256,4 +256,12 @@ public sealed class FreeModeGameManager : Script
     }
 
     public void playClickSound() => Get<SoundEmitter>()?.PlayOver(click);
+
+    bool IBackKeyPausable.IsPausedByPlayer => isPause;
+
+    void IBackKeyPausable.PauseFromBackKey() => PauseButton();
+
+    void IBackKeyPausable.ResumeFromBackKey() => resumeFunction();
+
+    void IBackKeyPausable.AnswerDialogBack() => skipLevelNoButton();
 }

@@ -5,6 +5,7 @@ public static class Tags
 {
     public const string Player = "Player";
     public const string MainCamera = "MainCamera";
+    public const string EndPoint = "EndPoint";
     public const string Concrete = "Concrete";
     public const string Untagged = "Untagged";
 }

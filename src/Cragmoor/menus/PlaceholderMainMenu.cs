@@ -5,12 +5,15 @@ using Cragmoor.Services;
 namespace Cragmoor.Menus;
 
 /// <summary>
-/// Stand-in main menu until the real menus arrive: greets the driver and leads to the results, the
-/// profile, or out of the game. Escape opens a small quit dialog.
+/// Stand-in main menu until the real menus arrive: greets the driver and leads to a level, free drive,
+/// the results, the profile, or out of the game. Escape opens a small quit dialog.
 /// </summary>
 public sealed class PlaceholderMainMenu : Script
 {
     private SoundEmitter? _speaker;
+
+    // The level chooser's place: normal levels 1 to 10 first, then jump levels 6 to 10.
+    private int _levelChoice;
 
     public UiLabel? DriverLabel { get; set; }
     public SceneObject? QuitDialog { get; set; }
@@ -18,6 +21,9 @@ public sealed class PlaceholderMainMenu : Script
 
     /// <summary>Shown while free drive loads in the background.</summary>
     public SceneObject? LoadingPanel { get; set; }
+
+    /// <summary>Shows the chosen level: "Level 3" or "Jump level 8".</summary>
+    public UiLabel? LevelLabel { get; set; }
 
     /// <summary>Vehicle names in the order of the vehicle list; the label shows the chosen one.</summary>
     public string[] VehicleNames { get; set; } = Array.Empty<string>();
@@ -32,6 +38,8 @@ public sealed class PlaceholderMainMenu : Script
     protected override void OnActivated()
     {
         ShowVehicle();
+        _levelChoice = StoredLevelChoice();
+        ShowLevel();
         if (DriverLabel is null) return;
         string name = Prefs.ReadString(SaveKeys.ProfileName);
         DriverLabel.Text = name.Length == 0 ? "Welcome, driver" : "Driver: " + name;
@@ -69,6 +77,50 @@ public sealed class PlaceholderMainMenu : Script
         // The moor takes a moment to make the first time: the menu stays live behind a loading panel.
         LoadingPanel?.SetSwitchedOn(true);
         Scenes.LoadInBackground(SceneNames.FreeMode);
+    }
+
+    private const int NormalLevels = 10;
+    private const int FirstJumpLevel = 6;
+    private const int LevelChoices = NormalLevels + NormalLevels - FirstJumpLevel + 1;
+
+    private bool ChoiceIsJump => _levelChoice >= NormalLevels;
+    private int ChoiceLevel => ChoiceIsJump ? _levelChoice - NormalLevels + FirstJumpLevel : _levelChoice + 1;
+
+    /// <summary>The level last played, so the chooser opens where the player left off.</summary>
+    private int StoredLevelChoice()
+    {
+        if (Prefs.ReadInt(SaveKeys.ModeSelect) == 3)
+            return NormalLevels + Math.Clamp(Prefs.ReadInt(SaveKeys.JumpLevel), FirstJumpLevel, NormalLevels) - FirstJumpLevel;
+        return Math.Clamp(Prefs.ReadInt(SaveKeys.Level), 1, NormalLevels) - 1;
+    }
+
+    private void ShowLevel()
+    {
+        if (LevelLabel is null) return;
+        LevelLabel.Text = (ChoiceIsJump ? "Jump level " : "Level ") + ChoiceLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void NextLevel() => StepLevel(1);
+
+    public void PreviousLevel() => StepLevel(-1);
+
+    private void StepLevel(int step)
+    {
+        Click();
+        _levelChoice = (_levelChoice + step + LevelChoices) % LevelChoices;
+        ShowLevel();
+    }
+
+    /// <summary>Plays the chosen level, loading it in the background behind the loading panel as free drive does.</summary>
+    public void Play()
+    {
+        if (Scenes.Loading is not null) return;
+        Click();
+        Prefs.WriteInt(SaveKeys.Vehicle, ChosenVehicle);
+        Prefs.WriteInt(SaveKeys.ModeSelect, ChoiceIsJump ? 3 : 1);
+        Prefs.WriteInt(ChoiceIsJump ? SaveKeys.JumpLevel : SaveKeys.Level, ChoiceLevel);
+        LoadingPanel?.SetSwitchedOn(true);
+        Scenes.LoadInBackground(SceneNames.GamePlay);
     }
 
     protected override void OnFrame()

@@ -119,7 +119,7 @@ public static class FreeModeScene
             nameof(FreeModeGameManager.skipLevelButtonClick), nameof(FreeModeGameManager.PauseButton),
         };
         var skipButtonIndex = 2;
-        var skipDialog = Dialog(scene, "SkipDialog", "Skip this drive?", "You earn nothing for a skipped drive.",
+        var skipDialog = HudKit.Dialog(scene, "SkipDialog", "Skip this drive?", "You earn nothing for a skipped drive.",
             ("Skip", manager, nameof(FreeModeGameManager.skipLevelyesButton)),
             ("Keep driving", manager, nameof(FreeModeGameManager.skipLevelNoButton)));
         var skipSwitch = skipDialog.Add<PanelSwitch>();
@@ -145,11 +145,11 @@ public static class FreeModeScene
         var pedalSwitch = pedals.Add<PanelSwitch>();
         toggle.Changed.Bind(manager, nameof(FreeModeGameManager.SettingTootgle));
         toggle.Changed.Bind(pedalSwitch, nameof(PanelSwitch.ShowWhile));
-        var left = Pedal(pedals, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
-        var right = Pedal(pedals, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
-        var reverse = Pedal(pedals, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
-        var accelerate = Pedal(pedals, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
-        var handbrake = Pedal(pedals, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
+        var left = HudKit.Pedal(pedals, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
+        var right = HudKit.Pedal(pedals, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
+        var reverse = HudKit.Pedal(pedals, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
+        var accelerate = HudKit.Pedal(pedals, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
+        var handbrake = HudKit.Pedal(pedals, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
         controls.Add<DrivingControls>(d =>
         {
             d.Accelerate = accelerate;
@@ -160,7 +160,7 @@ public static class FreeModeScene
         });
 
         // Pause menu.
-        var pause = Dialog(scene, "PauseMenu", "Paused", "The moor will wait.",
+        var pause = HudKit.Dialog(scene, "PauseMenu", "Paused", "The moor will wait.",
             ("Resume", manager, nameof(FreeModeGameManager.resumeFunction)),
             ("Restart", manager, nameof(FreeModeGameManager.restart)),
             ("Main menu", manager, nameof(FreeModeGameManager.Menu)));
@@ -171,37 +171,6 @@ public static class FreeModeScene
         loading.SetSwitchedOn(false);
         manager.Loading = loading;
 
-        hud.Add<BackKeyPause>(b => { b.manager = manager; b.skipDialog = skipDialog; b.blockers = new SceneObject?[] { loading }; });
-    }
-
-    private static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
-    {
-        var b = UiKit.Button(parent, name + "Button", caption, rect, primary: false);
-        b.Opacity = 0.75f;
-        return b;
-    }
-
-    /// <summary>A hidden full-screen overlay with a card, a heading, a line and a row of buttons.</summary>
-    private static SceneObject Dialog(Scene scene, string name, string heading, string line, params (string caption, Script target, string handler)[] buttons)
-    {
-        var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 20).Owner;
-        const float cardWidth = 680f, margin = 30f, gap = 20f;
-        var card = UiKit.Panel(cover, "Card", UiRect.Centered(cardWidth, 320f)).Owner;
-        // Opaque: the moving world behind must not show through the words.
-        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)255);
-        UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
-        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
-        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words.
-        float width = (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
-        float total = buttons.Length * width + (buttons.Length - 1) * gap;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (caption, target, handler) = buttons[i];
-            float dx = -total / 2 + width / 2 + i * (width + gap);
-            UiKit.Button(card, caption + "Button", caption, UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0)
-                .Clicked.Bind(target, handler);
-        }
-        cover.SetSwitchedOn(false);
-        return cover;
+        hud.Add<BackKeyPause>(b => { b.manager = manager; b.dialog = skipDialog; b.blockers = new SceneObject?[] { loading }; });
     }
 }

@@ -24,18 +24,25 @@ public static class MainMenuScene
         menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 900f, 44f, 0f, 200f), UiKit.BodySize, UiKit.TitleInk);
 
         var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(460f, 400f, 0f, 110f)).Owner;
-        UiKit.Button(column, "PreviousVehicleButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 56f), primary: false)
+        UiKit.Button(column, "PreviousVehicleButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 50f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.PreviousVehicle));
-        menu.VehicleLabel = UiKit.Label(column, "Vehicle", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 56f), UiKit.BodySize, UiKit.TitleInk);
-        UiKit.Button(column, "NextVehicleButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 56f), primary: false)
+        menu.VehicleLabel = UiKit.Label(column, "Vehicle", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 50f), UiKit.BodySize, UiKit.TitleInk);
+        UiKit.Button(column, "NextVehicleButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 50f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.NextVehicle));
-        UiKit.Button(column, "FreeDriveButton", "Free drive", UiRect.At(0.5f, 0f, 380f, 68f, 0f, 142f))
+        UiKit.Button(column, "PreviousLevelButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 120f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.PreviousLevel));
+        menu.LevelLabel = UiKit.Label(column, "Level", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 120f), UiKit.BodySize, UiKit.TitleInk);
+        UiKit.Button(column, "NextLevelButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 120f), primary: false)
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.NextLevel));
+        UiKit.Button(column, "PlayButton", "Play", UiRect.At(0.5f, 0f, 380f, 64f, 0f, 196f))
+            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Play));
+        UiKit.Button(column, "FreeDriveButton", "Free drive", UiRect.At(0.5f, 0f, 380f, 56f, 0f, 268f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.FreeDrive));
-        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 380f, 60f, 0f, 222f), primary: false)
+        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 140f, 56f, -150f, 336f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.ShowResults));
-        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 185f, 60f, -97f, 296f), primary: false)
+        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 140f, 56f, 0f, 336f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.EditProfile));
-        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 185f, 60f, 97f, 296f), primary: false)
+        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 140f, 56f, 150f, 336f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;

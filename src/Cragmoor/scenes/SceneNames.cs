@@ -10,4 +10,5 @@ public static class SceneNames
     public const string MainMenu = "Main Menu";
     public const string GameOver = "Game Over";
     public const string FreeMode = "FreeMode";
+    public const string GamePlay = "GamePlay";
 }

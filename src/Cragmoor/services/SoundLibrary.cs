@@ -7,12 +7,16 @@ public static class SoundLibrary
 
     private static readonly Lazy<SoundClip> ClickClip = new(MakeClick);
     private static readonly Lazy<SoundClip> BeepClip = new(MakeBeep);
+    private static readonly Lazy<SoundClip> CountdownClip = new(MakeCountdown);
 
     /// <summary>A dry tick for buttons and toggles.</summary>
     public static SoundClip Click => ClickClip.Value;
 
     /// <summary>A soft two-partial tone for things that appear.</summary>
     public static SoundClip Beep => BeepClip.Value;
+
+    /// <summary>The start countdown's beep: a short, bright square-ish tone that cuts through engine noise.</summary>
+    public static SoundClip Countdown => CountdownClip.Value;
 
     private static SoundClip MakeClick()
     {
@@ -42,5 +46,20 @@ public static class SoundLibrary
             samples[i] = wave * envelope * 0.36f;
         }
         return new SoundClip("beep", samples, SampleRate);
+    }
+
+    private static SoundClip MakeCountdown()
+    {
+        var samples = new float[SampleRate * 220 / 1000];
+        float length = samples.Length / (float)SampleRate;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float envelope = MathF.Min(1f, t / 0.004f) * MathF.Min(1f, (length - t) / 0.04f);
+            // Odd partials of 660 Hz: the hard edge of a start light's beep, without a square wave's buzz.
+            float wave = MathF.Sin(MathF.Tau * 660f * t) + MathF.Sin(MathF.Tau * 1980f * t) / 3f + MathF.Sin(MathF.Tau * 3300f * t) / 6f;
+            samples[i] = wave * envelope * 0.32f;
+        }
+        return new SoundClip("countdown", samples, SampleRate);
     }
 }

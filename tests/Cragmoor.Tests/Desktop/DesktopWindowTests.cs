@@ -90,6 +90,48 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(end.R > 180 && end.G is > 90 and < 150 && end.B < 80, $"the end of the splash bar is {end}");
     }
 
+
+    [WindowFact]
+    public void A_level_shows_the_vehicle_on_its_spawn_the_hud_and_the_countdown()
+    {
+        string shot = Path.Combine(_dir, "countdown.png");
+        string script = Path.Combine(_dir, "countdown.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            """{"do":"setpref","key":"modeSelect","int":1}""",
+            """{"do":"setpref","key":"Level","int":3}""",
+            """{"do":"setpref","key":"Vehicle","int":2}""",
+            """{"do":"setpref","key":"info","int":1}""",
+            """{"do":"load","scene":"GamePlay"}""",
+            """{"do":"advance","seconds":2.2}""",
+            """{"do":"state"}""",
+            $$"""{"do":"screenshot","file":"{{shot}}"}""",
+            """{"do":"quit"}""",
+        });
+        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(answers, a => Assert.StartsWith("""{"ok":true""", a));
+        Assert.Contains("\"scene\":\"GamePlay\"", answers[6]);
+        Assert.Contains("\"name\":\"Fell Hauler\"", answers[6]);
+        var picture = PngPicture.Load(shot);
+        Assert.True(picture.DistinctColours() > 200, $"the screenshot looks too plain ({picture.DistinctColours()} colours)");
+        // The clock's panel sits dark over the bright sky in the top left.
+        var panel = picture.Pixel(40, 30);
+        Assert.True(panel.R + panel.G + panel.B < 200, $"no clock panel at the top left: {panel}");
+        // The count, "1" by now, in the title ink above the vehicle.
+        int ink = 0;
+        for (int y = 60; y < 260; y++)
+            for (int x = 540; x < 740; x++)
+            {
+                var p = picture.Pixel(x, y);
+                if (p.R > 225 && p.G > 215 && p.B > 190 && p.R > p.B + 12) ink++;
+            }
+        Assert.True(ink > 300, $"no countdown text above the vehicle ({ink} pixels of ink)");
+    }
+
+
     internal static (int exit, string stdout, string stderr) RunGame(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");

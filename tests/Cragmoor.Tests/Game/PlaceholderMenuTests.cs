@@ -60,4 +60,43 @@ public class PlaceholderMenuTests
         game.Frame();
         Assert.Equal("Fell Hauler", game.Host.Vehicles.Active!.Owner.Name);
     }
+
+    [Theory]
+    [InlineData(0, 1, "Level 1", 1, SaveKeys.Level, 1)]
+    [InlineData(9, 1, "Level 10", 1, SaveKeys.Level, 10)]
+    [InlineData(10, 1, "Jump level 6", 3, SaveKeys.JumpLevel, 6)]
+    [InlineData(14, 1, "Jump level 10", 3, SaveKeys.JumpLevel, 10)]
+    [InlineData(1, -1, "Jump level 10", 3, SaveKeys.JumpLevel, 10)]
+    [InlineData(15, 1, "Level 1", 1, SaveKeys.Level, 1)]
+    public void The_level_chooser_steps_through_every_normal_and_jump_level_and_play_hands_it_to_the_level(
+        int presses, int step, string label, int mode, string key, int level)
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        game.Frame();
+        var menu = game.Find<PlaceholderMainMenu>();
+        for (int i = 0; i < presses; i++)
+            game.Press(step > 0 ? "PlaceholderMainMenu.NextLevel" : "PlaceholderMainMenu.PreviousLevel");
+        Assert.Equal(label, menu.LevelLabel!.Text);
+        game.Press("PlaceholderMainMenu.Play");
+        Assert.Equal((mode, level, true), (game.Prefs.ReadInt(SaveKeys.ModeSelect), game.Prefs.ReadInt(key), menu.LoadingPanel!.IsSwitchedOn));
+        Assert.Equal(SceneNames.GamePlay, game.Host.Scenes.Loading?.SceneName);
+    }
+
+    [Fact]
+    public void Play_loads_the_chosen_level_behind_the_loading_panel_and_the_chooser_reopens_on_it()
+    {
+        using var game = new TestGame(SceneNames.MainMenu, beforeStart: h =>
+        {
+            h.Prefs.WriteInt(SaveKeys.ModeSelect, 3);
+            h.Prefs.WriteInt(SaveKeys.JumpLevel, 9);
+        });
+        game.Frame();
+        Assert.Equal("Jump level 9", game.Find<PlaceholderMainMenu>().LevelLabel!.Text);
+        game.Press("PlaceholderMainMenu.PreviousLevel");
+        game.Press("PlaceholderMainMenu.Play");
+        Assert.Equal(SceneNames.MainMenu, game.SceneName);
+        game.Seconds(1);
+        Assert.Equal(SceneNames.GamePlay, game.SceneName);
+        Assert.Equal(8, game.Find<GameManagerScript>().levelpref);
+    }
 }

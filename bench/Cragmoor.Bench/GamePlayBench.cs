@@ -1,0 +1,123 @@
+using System.Numerics;
+using Cragmoor.Level;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Scenes;
+using Cragmoor.World;
+
+namespace Cragmoor.Bench;
+
+/// <summary>
+/// Headless "GamePlay" on each level, the vehicle at full throttle along its course: the whole frame as the
+/// harness's timings report it (update, physics and scripts), and the bytes the main thread allocates.
+/// </summary>
+internal static class GamePlayBench
+{
+    private const int Warmup = 600;
+    private const int Measured = 3000;
+
+    public static int Run(string[] args)
+    {
+        int only = args.Length > 0 && int.TryParse(args[0], out int l) ? l : 0;
+        int vehicle = args.Length > 1 && int.TryParse(args[1], out int v) ? v : 1;
+        var world = OffroadWorld.Shared();
+        double worstMean = 0, worstP99 = 0;
+        int worstLevel = 0;
+        // One level run first and thrown away, so the first measured level does not pay for the JIT.
+        Measure(world, only == 0 ? 1 : only, vehicle);
+        for (int level = 1; level <= CourseRoutes.CourseCount; level++)
+        {
+            if (only != 0 && level != only) continue;
+            var (mean, p50, p99, max, bytesPerFrame, allocatingFrames, quiet, scripts, resets) = Measure(world, level, vehicle);
+            Console.WriteLine($"level {level,2}: mean {mean:F3} ms, p50 {p50:F3} ms, p99 {p99:F3} ms, max {max:F3} ms; " +
+                              $"{bytesPerFrame:F2} bytes per frame, {allocatingFrames} of {Measured} frames allocated ({quiet} without an event), {scripts} bytes from the scripts on; {resets} resets");
+            if (p99 > worstP99) { worstP99 = p99; worstLevel = level; }
+            worstMean = Math.Max(worstMean, mean);
+        }
+        Console.WriteLine($"worst: mean {worstMean:F3} ms, p99 {worstP99:F3} ms (level {worstLevel})");
+        return 0;
+    }
+
+    private static (double mean, double p50, double p99, double max, double bytesPerFrame, int allocatingFrames, int quietAllocating, long scriptBytes, int resets)
+        Measure(OffroadWorld world, int level, int vehicle)
+    {
+        using var folder = new BenchFolder("gameplay");
+        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+            CragmoorGame.CreateCatalog());
+        CragmoorGame.Boot(host);
+        host.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.NormalMode);
+        host.Prefs.WriteInt(SaveKeys.Level, level);
+        host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
+        host.Prefs.WriteInt(SaveKeys.Info, 1);
+        host.Start(SceneNames.GamePlay);
+        var driver = new HeadlessDriver(host);
+        float step = host.Options.FixedStep;
+        var manager = host.Scenes.Find<GameManagerScript>()!;
+        var course = world.Routes.Courses[level - 1];
+        var car = manager.target!;
+        var body = car.Get<RigidBody>()!;
+        var input = host.Vehicles.Input;
+
+        // The count, then a clock that cannot run out while we measure.
+        for (int i = 0; i < 250; i++) driver.RunFrame();
+        manager.mytime = 3600f;
+        float along = 0f;
+        int stuck = 0, resets = 0;
+        var costs = new double[Measured];
+        long bytes = 0;
+        int allocating = 0, quietAllocating = 0;
+        host.DrainFrameCosts();
+        // Where a frame's bytes go: input, UI and physics run before the scripts, the game's scripts after.
+        long mark = 0, scriptBytes = 0;
+        host.BeforeScripts += _ => mark = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Warmup + Measured; i++)
+        {
+            var pos = car.Position;
+            while (along < course.Length && Vector3.Distance(Flat(course.PoseAt(along).Position), Flat(pos)) < 14f) along += 2f;
+            float speed = host.Vehicles.Active?.SpeedKmh ?? 0f;
+            stuck = MathF.Abs(speed) < 3f ? stuck + 1 : 0;
+            bool lost = Vector3.Distance(Flat(course.PoseAt(along).Position), Flat(pos)) > 35f;
+            // Stuck, off the course, or at its end: back on the course as a reset would put it.
+            if (stuck > 120 || lost || along >= course.Length - 10f)
+            {
+                along = along >= course.Length - 10f ? 0f : stuck > 120 ? along + 30f : along;
+                var pose = course.PoseAt(along);
+                var p = pose.Position;
+                body.Teleport(new Vector3(p.X, world.Terrain.HeightAt(p.X, p.Z) + 1.2f, p.Z), pose.Rotation);
+                stuck = 0;
+                resets++;
+            }
+            var aim = course.PoseAt(Math.Min(along, course.Length)).Position - pos;
+            float side = Vector3.Dot(Vector3.Normalize(Flat(aim) + new Vector3(0f, 0f, 1e-4f)), car.Right);
+            input.Hold(1f, 0f, Math.Clamp(side * 2.5f, -1f, 1f), false);
+            if (i % 300 == 0 && Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
+                Console.WriteLine($"  {i}: at {pos}, along {along:F0}, aim {aim.Length():F0} m, side {side:F2}, speed {speed:F0}, yaw {Angles.ToEulerDegrees(car.Rotation).Y:F0} vs {course.PoseAt(along).YawDegrees:F0}");
+            int lines = host.Log.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            driver.RunFrame();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            long spent = after - before;
+            if (i < Warmup) continue;
+            bytes += spent;
+            scriptBytes += after - mark;
+            if (spent == 0) continue;
+            allocating++;
+            // A frame with an event (a collision, a dent, a log line) may allocate; a quiet one must not.
+            if (host.Log.Count == lines) quietAllocating++;
+            if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "2") Console.WriteLine($"  frame {i}: {spent} bytes ({after - mark} from the scripts on), {host.Log.Count - lines} log lines");
+        }
+        var measured = host.DrainFrameCosts();
+        if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
+            Console.WriteLine($"  speed {host.Vehicles.Active?.SpeedKmh:F0} km/h, {along:F0} of {course.Length:F0} m, controls {manager.controls?.IsLive}, scene {host.Scenes.Active.Name}");
+        for (int i = 0; i < Measured; i++) costs[i] = measured[Warmup + i];
+        input.Release();
+        if (manager.gameOver || host.Scenes.Active.Name != SceneNames.GamePlay)
+            Console.WriteLine($"  level {level}: the level ended while measuring ({host.Scenes.Active.Name})");
+        host.Dispose();
+        Array.Sort(costs);
+        return (costs.Average(), costs[Measured / 2], costs[(int)(Measured * 0.99)], costs[^1], bytes / (double)Measured, allocating, quietAllocating, scriptBytes, resets);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

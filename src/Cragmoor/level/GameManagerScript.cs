@@ -1,0 +1,401 @@
+using System.Numerics;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
+using Cragmoor.Scenes;
+
+namespace Cragmoor.Level;
+
+/// <summary>
+/// Runs one level of "GamePlay" in any mode: sets the chosen vehicle on its level's start, counts the
+/// start down, keeps the level clock and the score, ends the level three ways, and serves the pause,
+/// restart, reset and main-menu buttons.
+/// </summary>
+public sealed class GameManagerScript : Script, IBackKeyPausable
+{
+    public const int NormalMode = 1;
+    public const int FreeDriveMode = 2;
+    public const int JumpMode = 3;
+    public const int FirstLevel = 1;
+    public const int FirstJumpLevel = 6;
+    public const int LastLevel = 10;
+
+    /// <summary>The driven vehicle's child that shows the speed effect, and the speed above which it shows.</summary>
+    public const int SpeedEffectChild = 1;
+    public const float SpeedEffectKmh = 60f;
+
+    public SceneObject? Wasted;
+    public SceneObject? pauseMenu;
+    public SceneObject? target;
+    public SceneObject? OutSideCamera;
+    public SceneObject? CameraTarget;
+    public bool isPause;
+    public bool gameOver;
+    public int cameraPosition;
+    public bool startPosition;
+    public bool endPosition;
+    public float mytime;
+    public float timeBarValue;
+    public float totalTime;
+    public int earning;
+    public UiLabel? timeRemaning;
+    public UiLabel? scoreshow;
+    public SoundClip? click;
+    public SoundClip? Counter_SOUND;
+#pragma warning disable CS0169, IDE0044 // kept with the script's fields; no level sets it
+    private bool isLevelSeven;
+#pragma warning restore CS0169, IDE0044
+    public SceneObject? Loading;
+    public List<SceneObject> Spawnpoints = new();
+    public SceneObject? loaderspawnobj;
+    public SceneObject? Loader;
+    public SceneObject?[] Cars = Array.Empty<SceneObject?>();
+    public int levelpref;
+    public bool istart;
+    public LevelInfo[] levels = Array.Empty<LevelInfo>();
+    public SceneObject? controls;
+    public SceneObject? CurrentEndPoint;
+    public SceneObject? levelfailedimage;
+    public SceneObject? counter;
+    public UiLabel? GoText;
+    public SceneObject? timebg;
+    public SceneObject? coinbg;
+    public SceneObject? info;
+    public static GameManagerScript? instance;
+    public SceneObject? jumplevels;
+    public SceneObject? oldlevels;
+    private int gscore;
+
+    // The whole seconds the clock label shows, so it is rebuilt once a second rather than every frame.
+    private int _shownSeconds = int.MinValue;
+
+    // ---- set-up ----
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        controls?.SetSwitchedOn(false);
+        int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
+        if (mode == NormalMode)
+        {
+            jumplevels?.SetSwitchedOn(false);
+            oldlevels?.SetSwitchedOn(true);
+            LStart();
+        }
+        else if (mode == JumpMode)
+        {
+            jumplevels?.SetSwitchedOn(true);
+            oldlevels?.SetSwitchedOn(false);
+            jLStart();
+        }
+        else
+        {
+            // No mode (or a hand-edited one) would leave no vehicle at all: drive freely instead.
+            if (mode != FreeDriveMode) Log.Write($"GameManagerScript: modeSelect {mode} is not a mode; free drive instead");
+            FreeDriveSetUp();
+        }
+
+        if (Prefs.ReadInt(SaveKeys.Info) != 0)
+        {
+            info?.SetSwitchedOn(false);
+            GoText?.Owner.SetSwitchedOn(true);
+            StartSequence(two());
+        }
+        else
+        {
+            info?.SetSwitchedOn(true);
+            Prefs.WriteInt(SaveKeys.Info, 1);
+        }
+    }
+
+    private void FreeDriveSetUp()
+    {
+        jumplevels?.SetSwitchedOn(false);
+        oldlevels?.SetSwitchedOn(true);
+        target = ChosenCar();
+        target?.SetSwitchedOn(true);
+        timebg?.SetSwitchedOn(false);
+        coinbg?.SetSwitchedOn(false);
+        loaderspawnobj?.SetSwitchedOn(false);
+        Loading?.SetSwitchedOn(false);
+    }
+
+    public void LStart() => StartLevel(LevelToPlay(SaveKeys.Level, FirstLevel));
+
+    public void jLStart() => StartLevel(LevelToPlay(SaveKeys.JumpLevel, FirstJumpLevel));
+
+    private void StartLevel(int level)
+    {
+        Audio.Paused = false;
+        controls?.SetSwitchedOn(false);
+        target = ChosenCar();
+        levelpref = level;
+        Device.SetKeepScreenAwake(true);
+        int i = level - 1;
+        var entry = i < levels.Length ? levels[i] : null;
+        if (entry is null) Log.Write($"GameManagerScript: level {level} has no entry in levels ({levels.Length})");
+        entry?.EndPoint?.Parent?.SetSwitchedOn(true);
+        CurrentEndPoint = entry?.EndPoint;
+        Loader = target;
+        Loader?.SetSwitchedOn(true);
+        if (loaderspawnobj is not null)
+            for (int c = 0; c < loaderspawnobj.ChildCount; c++) Spawnpoints.Add(loaderspawnobj.Child(c));
+        var spawn = i < Spawnpoints.Count && Spawnpoints[i].ChildCount > 0 ? Spawnpoints[i].Child(0) : null;
+        if (Loader is not null && spawn is not null)
+        {
+            Loader.Position = spawn.Position;
+            Loader.Rotation = spawn.Rotation;
+        }
+        mytime = entry?.levelTime ?? 0f;
+        var controller = target?.Get<VehicleController>();
+        if (controller is not null) controller.Enabled = true;
+        Loading?.SetSwitchedOn(false);
+    }
+
+    /// <summary>The stored vehicle's object; an unknown number drives vehicle 1, as the chase camera then follows it.</summary>
+    private SceneObject? ChosenCar()
+    {
+        int chosen = Prefs.ReadInt(SaveKeys.Vehicle);
+        if (chosen < 1 || chosen > Cars.Length)
+        {
+            Log.Write($"GameManagerScript: stored vehicle {chosen} is out of range 1..{Cars.Length}; using vehicle 1");
+            chosen = 1;
+        }
+        return chosen <= Cars.Length ? Cars[chosen - 1] : null;
+    }
+
+    /// <summary>The stored level number, or the nearest level of the mode when a hand edit put it out of range.</summary>
+    private int LevelToPlay(string key, int first)
+    {
+        int stored = Prefs.ReadInt(key);
+        int level = Math.Clamp(stored, first, LastLevel);
+        if (level != stored) Log.Write($"GameManagerScript: stored {key} {stored} is out of range {first}..{LastLevel}; playing level {level}");
+        return level;
+    }
+
+    // ---- countdown ----
+
+    public void OnclickInfo()
+    {
+        playClickSound();
+        info?.SetSwitchedOn(false);
+        GoText?.Owner.SetSwitchedOn(true);
+        StartSequence(two());
+    }
+
+    public void playClickSound() => Get<SoundEmitter>()?.PlayOver(click);
+
+    private void Beep() => GoText?.Owner.Get<SoundEmitter>()?.PlayOver(Counter_SOUND);
+
+    public IEnumerator<Platform.Timing.Wait> two()
+    {
+        Beep();
+        yield return Platform.Timing.Wait.RealSeconds(1);
+        Loading?.SetSwitchedOn(false);
+        ShowCount("2", restart: false);
+        StartSequence(three());
+    }
+
+    public IEnumerator<Platform.Timing.Wait> three()
+    {
+        Beep();
+        yield return Platform.Timing.Wait.RealSeconds(1);
+        ShowCount("1", restart: true);
+        StartSequence(Go());
+    }
+
+    public IEnumerator<Platform.Timing.Wait> Go()
+    {
+        Beep();
+        yield return Platform.Timing.Wait.RealSeconds(1);
+        ShowCount("GO", restart: true);
+        StartSequence(HideShow());
+    }
+
+    public IEnumerator<Platform.Timing.Wait> HideShow()
+    {
+        Beep();
+        yield return Platform.Timing.Wait.RealSeconds(1);
+        GoText?.Owner.SetSwitchedOn(false);
+        counter?.SetSwitchedOn(false);
+        // Paused at the end of the count: the controls come back with resume, not under the pause menu.
+        if (!isPause) controls?.SetSwitchedOn(true);
+    }
+
+    /// <summary>Switching the text's object off and on again replays the animation it plays when shown.</summary>
+    private void ShowCount(string text, bool restart)
+    {
+        if (GoText is null) return;
+        if (restart) GoText.Owner.SetSwitchedOn(false);
+        GoText.Text = text;
+        GoText.Owner.SetSwitchedOn(true);
+    }
+
+    // ---- every frame: speed effect, following the vehicle, the clock ----
+
+    protected override void OnFrame()
+    {
+        var driven = Host.Vehicles.Active;
+        if (driven is not null && driven.Owner.ChildCount > SpeedEffectChild)
+            driven.Owner.Child(SpeedEffectChild).SetSwitchedOn(driven.SpeedKmh > SpeedEffectKmh);
+        if (target is not null && !target.IsDestroyed) Owner.Position = target.Position;
+        int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
+        if (mode is NormalMode or JumpMode) TimeCalcultion();
+    }
+
+    public void TimeCalcultion()
+    {
+        if (gameOver) return;
+        if (!(mytime >= 0f))
+        {
+            TimeOver();
+            return;
+        }
+        mytime -= Clock.Delta;
+        int whole = (int)Math.Clamp(mytime, -1f, 1e9f);
+        if (whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        if (timeRemaning is not null) timeRemaning.Text = ClockText.For(whole);
+    }
+
+    public void scoreadd()
+    {
+        gscore += 10;
+        if (scoreshow is not null) scoreshow.Text = gscore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- level ends ----
+
+    /// <summary>The finish: coins and the seconds left. Ignored once a crash or the clock has ended the level.</summary>
+    public void LevelComplete()
+    {
+        if (gameOver) return;
+        Prefs.WriteInt(SaveKeys.Earning, 150);
+        Prefs.WriteInt(SaveKeys.Time, WholeSeconds(mytime));
+        controls?.SetSwitchedOn(false);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
+        Scenes.Load(SceneNames.GameOver);
+    }
+
+    /// <summary>A fail zone: the crash banner for 3 seconds, the vehicle gone. Ignored once the level has ended.</summary>
+    public void LevelFailed()
+    {
+        if (gameOver) return;
+        gameOver = true;
+        controls?.SetSwitchedOn(false);
+        Prefs.WriteInt(SaveKeys.Earning, 0);
+        Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.Crash);
+        Wasted?.SetSwitchedOn(true);
+        StartSequence(WastedApplyCoroutine());
+        var vehicle = DrivenVehicle();
+        SetKinematic(vehicle, true);
+        vehicle?.SetSwitchedOn(false);
+    }
+
+    public IEnumerator<Platform.Timing.Wait> WastedApplyCoroutine()
+    {
+        yield return Platform.Timing.Wait.GameSeconds(3);
+        Scenes.Load(SceneNames.GameOver);
+    }
+
+    public void TimeOver()
+    {
+        if (gameOver) return;
+        gameOver = true;
+        Prefs.WriteInt(SaveKeys.Earning, 0);
+        Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.TimeUp);
+        Scenes.LoadInBackground(SceneNames.GameOver);
+    }
+
+    private static int WholeSeconds(float seconds) => float.IsFinite(seconds) ? (int)Math.Clamp(seconds, int.MinValue, int.MaxValue) : 0;
+
+    // ---- buttons ----
+
+    /// <summary>Lifts the vehicle 3 units straight up from where it was at the last frame.</summary>
+    public void ResetCar1()
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.Position = Owner.Position + new Vector3(0f, 3f, 0f);
+        // A lift by hand, not a bump: the controller must not read the jump as an impact.
+        target.Get<VehicleController>()?.ResetMotionHistory();
+    }
+
+    /// <summary>Freezes the level. Once the level has ended there is nothing to pause: the next scene is on its way.</summary>
+    public void pauseFunction()
+    {
+        if (gameOver) return;
+        playClickSound();
+        SetKinematic(DrivenVehicle(), true);
+        SetController(false);
+        controls?.SetSwitchedOn(false);
+        isPause = true;
+        Clock.Scale = 0f;
+        Audio.Paused = true;
+        pauseMenu?.SetSwitchedOn(true);
+    }
+
+    public void resumeFunction()
+    {
+        playClickSound();
+        SetController(true);
+        SetKinematic(DrivenVehicle(), false);
+        // Before "GO" the controls stay hidden: a pause must not hand them out early.
+        if (counter is null || !counter.IsSwitchedOn) controls?.SetSwitchedOn(true);
+        isPause = false;
+        Audio.Paused = false;
+        pauseMenu?.SetSwitchedOn(false);
+        Clock.Scale = 1f;
+    }
+
+    public void restart()
+    {
+        playClickSound();
+        SetKinematic(DrivenVehicle(), true);
+        Clock.Scale = 1f;
+        Loading?.SetSwitchedOn(true);
+        StartSequence(Wait());
+    }
+
+    public IEnumerator<Platform.Timing.Wait> Wait()
+    {
+        yield return Platform.Timing.Wait.GameSeconds(2.5);
+        Scenes.LoadInBackground(SceneNames.GamePlay);
+    }
+
+    public void Menu()
+    {
+        playClickSound();
+        Clock.Scale = 1f;
+        SetKinematic(DrivenVehicle(), true);
+        Loading?.SetSwitchedOn(true);
+        StartSequence(menuWait());
+    }
+
+    public IEnumerator<Platform.Timing.Wait> menuWait()
+    {
+        yield return Platform.Timing.Wait.GameSeconds(7);
+        Scenes.LoadInBackground(SceneNames.MainMenu);
+    }
+
+    /// <summary>The active vehicle, found by its tag as the course objects find it.</summary>
+    private SceneObject? DrivenVehicle() => Scenes.FirstTagged(Tags.Player);
+
+    private static void SetKinematic(SceneObject? vehicle, bool kinematic)
+    {
+        var body = vehicle?.Get<RigidBody>();
+        if (body is not null) body.FollowsTransform = kinematic;
+    }
+
+    private void SetController(bool enabled)
+    {
+        var controller = target?.Get<VehicleController>();
+        if (controller is not null) controller.Enabled = enabled;
+    }
+
+    bool IBackKeyPausable.IsPausedByPlayer => isPause;
+
+    void IBackKeyPausable.PauseFromBackKey() => pauseFunction();
+
+    void IBackKeyPausable.ResumeFromBackKey() => resumeFunction();
+}

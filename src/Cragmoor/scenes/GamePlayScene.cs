@@ -1,0 +1,220 @@
+using System.Numerics;
+using Cragmoor.Fleet;
+using Cragmoor.Level;
+using Cragmoor.Platform.Vehicles;
+using Cragmoor.Services;
+using Cragmoor.Vehicle;
+using Cragmoor.World;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>
+/// "GamePlay": a level on the moor. The six vehicles, a spawn point and a course per level, the chase
+/// camera, and the HUD: clock, score, start countdown, how-to-play panel, driving controls, pause menu,
+/// crash banner and loading panel. The manager comes last, so everything it reaches is live when it starts.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Seconds on the clock per metre of course, until the courses are tuned one by one.</summary>
+    public const float SecondsPerMetre = 0.15f;
+
+    /// <summary>
+    /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
+    /// vehicle starts with its wheels in it and the others settle onto theirs from as low as that allows.
+    /// </summary>
+    public static float SpawnLift { get; } =
+        Enumerable.Range(1, VehicleModels.Count).Max(n => VehicleModels.Build(n).Handling.GroundClearance) + 0.05f;
+
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.GamePlay, () => OffroadWorld.Shared(), Build);
+
+    public static void Build(Scene scene, OffroadWorld world)
+    {
+        world.Build(scene);
+        var routes = world.Routes;
+
+        // ---- vehicles: all parked at the free-drive start, which is where mode 2 drives them from ----
+        var fleet = scene.Create("Vehicles");
+        var cars = new SceneObject?[VehicleModels.Count];
+        var freeStart = Lifted(world, routes.FreeDriveStart);
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
+            car.Position = freeStart.Position;
+            car.Rotation = freeStart.Rotation;
+            car.SetSwitchedOn(false);
+            cars[i] = car;
+        }
+
+        // ---- spawn points and courses, one per level ----
+        var spawns = scene.Create("Spawnpoints");
+        var courses = scene.Create("Courses");
+        var levels = new LevelInfo[routes.Courses.Count];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var course = routes.Courses[i];
+            var spawn = scene.Create($"Spawn{i + 1}", spawns);
+            spawn.Position = OnGround(world, course.Start.Position);
+            spawn.Rotation = course.Start.Rotation;
+            var pose = scene.Create("StartPose", spawn);
+            var lifted = Lifted(world, course.Start);
+            pose.Position = lifted.Position;
+            pose.Rotation = lifted.Rotation;
+
+            var parent = scene.Create($"Course {i + 1}", courses);
+            var end = FinishFlag(scene, parent, OnGround(world, course.Finish.Position), course.Finish.Rotation);
+            parent.SetSwitchedOn(false);
+            levels[i] = new LevelInfo
+            {
+                levelno = course.Name,
+                startPoint = pose,
+                EndPoint = end,
+                levelTime = ProvisionalTime(course.Length),
+            };
+        }
+        var oldLevels = scene.Create("OldLevels");
+        var jumpLevels = scene.Create("JumpLevels");
+
+        // ---- chase camera ----
+        var chase = scene.Create("OutSideCamera");
+        chase.Tag = Tags.MainCamera;
+        chase.Position = freeStart.Position + new Vector3(0f, 4f, -8f);
+        chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 410f; });
+        chase.Add<SmoothFollowCamera>(f => { f.vehicles = cars; f.distance = 8.18f; f.height = 4.62f; });
+        chase.Add<ChaseStart>();
+        chase.Add<DistanceCameraCulling>(c => c.layers = new()
+        {
+            new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
+            new DistanceCullLayerData(OffroadWorld.TreeLayer, 240f),
+        });
+
+        // ---- manager: made now, placed last, so everything it reaches is live when it starts ----
+        var manager = new GameManagerScript
+        {
+            OutSideCamera = chase,
+            Cars = cars,
+            loaderspawnobj = spawns,
+            levels = levels,
+            jumplevels = jumpLevels,
+            oldlevels = oldLevels,
+            click = SoundLibrary.Click,
+            Counter_SOUND = SoundLibrary.Countdown,
+        };
+        BuildHud(scene, manager);
+        var managerObject = scene.Create("GameManagerScript");
+        managerObject.Add<SoundEmitter>();
+        managerObject.Add(manager);
+        managerObject.Add<Level.Timer>();
+        managerObject.Add<AudioPauseRelease>();
+    }
+
+    private static float ProvisionalTime(float length) => MathF.Max(30f, MathF.Round(length * SecondsPerMetre / 5f) * 5f);
+
+    private static Vector3 OnGround(OffroadWorld world, Vector3 at) => new(at.X, world.Terrain.HeightAt(at.X, at.Z), at.Z);
+
+    private static (Vector3 Position, Quaternion Rotation) Lifted(OffroadWorld world, WorldPose pose) =>
+        (OnGround(world, pose.Position) + new Vector3(0f, SpawnLift, 0f), pose.Rotation);
+
+    private static SceneObject FinishFlag(Scene scene, SceneObject parent, Vector3 at, Quaternion rotation)
+    {
+        var flag = scene.Create("EndPoint", parent);
+        flag.Tag = Tags.EndPoint;
+        flag.Position = at;
+        flag.Rotation = rotation;
+        flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);
+        var cloth = scene.Create("Cloth", flag);
+        cloth.LocalPosition = new Vector3(0f, 5.2f, 0f);
+        cloth.Add<MeshView>(v => { v.Mesh = FlagMeshes.Cloth; v.Unlit = true; });
+        return flag;
+    }
+
+    /// <summary>The HUD, wired to the manager; made before the manager's object so it is live when the manager starts.</summary>
+    private static void BuildHud(Scene scene, GameManagerScript m)
+    {
+        var root = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
+
+        // Top left: the clock and the score.
+        var timebg = UiKit.Panel(root, "timebg", UiRect.At(0f, 0f, 230f, 64f, 135f, 48f)).Owner;
+        UiKit.Label(timebg, "Caption", "Time", UiRect.At(0f, 0.5f, 80f, 40f, 52f, 0f), UiKit.SmallSize, UiKit.QuietInk);
+        m.timeRemaning = UiKit.Label(timebg, "timeRemaning", "", UiRect.At(1f, 0.5f, 140f, 50f, -78f, 0f), 36f, UiKit.TitleInk);
+        m.timebg = timebg;
+        var coinbg = UiKit.Panel(root, "coinbg", UiRect.At(0f, 0f, 200f, 64f, 360f, 48f)).Owner;
+        UiKit.Label(coinbg, "Caption", "Score", UiRect.At(0f, 0.5f, 90f, 40f, 56f, 0f), UiKit.SmallSize, UiKit.QuietInk);
+        m.scoreshow = UiKit.Label(coinbg, "scoreshow", "0", UiRect.At(1f, 0.5f, 100f, 50f, -58f, 0f), 36f, UiKit.TitleInk);
+        m.coinbg = coinbg;
+
+        var speedCard = UiKit.Panel(root, "SpeedCard", UiRect.At(0.5f, 1f, 200f, 56f, 0f, -44f)).Owner;
+        var speed = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 30f, UiKit.TitleInk);
+        speedCard.Add<SpeedReadout>(s => s.label = speed);
+
+        // The start countdown: its text pops in each time it shows, and its object carries the beep.
+        var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 200f, 0f, -200f)).Owner;
+        var goText = UiKit.Label(counter, "GoText", "3", UiRect.Fill, 150f, UiKit.TitleInk);
+        goText.Owner.Add<SoundEmitter>();
+        goText.Owner.Add<CountdownPop>(p => { p.label = goText; p.size = 150f; });
+        m.counter = counter;
+        m.GoText = goText;
+
+        // Driving controls: input only counts while they are shown, and they are hidden until "GO".
+        var controls = UiKit.Group(root, "controls", UiRect.Fill).Owner;
+        var left = HudKit.Pedal(controls, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
+        var right = HudKit.Pedal(controls, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
+        var reverse = HudKit.Pedal(controls, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
+        var accelerate = HudKit.Pedal(controls, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
+        var handbrake = HudKit.Pedal(controls, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
+        controls.Add<DrivingControls>(d =>
+        {
+            d.Accelerate = accelerate;
+            d.Reverse = reverse;
+            d.SteerLeft = left;
+            d.SteerRight = right;
+            d.Handbrake = handbrake;
+        });
+        UiKit.Button(controls, "ResetButton", "Reset", UiRect.At(1f, 0f, 150f, 56f, -260f, 48f), primary: false)
+            .Clicked.Bind(m, nameof(GameManagerScript.ResetCar1));
+        UiKit.Button(controls, "PauseButton", "Pause", UiRect.At(1f, 0f, 150f, 56f, -100f, 48f))
+            .Clicked.Bind(m, nameof(GameManagerScript.pauseFunction));
+        m.controls = controls;
+
+        m.pauseMenu = HudKit.Dialog(scene, "pauseMenu", "Paused", "The clock has stopped.",
+            ("Resume", m, nameof(GameManagerScript.resumeFunction)),
+            ("Restart", m, nameof(GameManagerScript.restart)),
+            ("Main menu", m, nameof(GameManagerScript.Menu)));
+
+        var wasted = UiKit.Screen(scene, "Wasted", new Rgba(90, 8, 8, 120), drawOrder: 25).Owner;
+        UiKit.Title(wasted, "Text", "Wrecked", UiRect.Centered(900f, 160f, 0f, -60f), 120f);
+        wasted.SetSwitchedOn(false);
+        m.Wasted = wasted;
+
+        // Shown as the scene starts; the set-up hides it.
+        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
+        UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
+        m.Loading = loading;
+
+        // How to play, on the first run: above every other panel, so its button takes the click.
+        var info = UiKit.Screen(scene, "info", UiKit.Dim, drawOrder: 40).Owner;
+        var card = UiKit.Panel(info, "Card", UiRect.Centered(1040f, 540f)).Owner;
+        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)250);
+        UiKit.Title(card, "Heading", "How to drive", UiRect.At(0.5f, 0f, 900f, 60f, 0f, 56f), UiKit.HeadingSize);
+        UiKit.Label(card, "Goal", "Pass every checkpoint and reach the flag before the clock runs out.",
+            UiRect.At(0.5f, 0f, 960f, 40f, 0f, 112f), UiKit.BodySize, UiKit.BodyInk);
+        string[] headings = { "Keyboard", "Gamepad", "On screen" };
+        string[] lines =
+        {
+            "Up or W: throttle\nDown or S: brake, reverse\nLeft/Right or A/D: steer\nSpace: handbrake\nEscape: pause",
+            "Right trigger: throttle\nLeft trigger: brake, reverse\nLeft stick: steer\nA or X: handbrake\nB: pause",
+            "Gas and Brake pedals\n< and >: steer\nHandbrake\nPause\nReset: lifts the vehicle",
+        };
+        for (int i = 0; i < headings.Length; i++)
+        {
+            float dx = (i - 1) * 330f;
+            UiKit.Label(card, headings[i], headings[i], UiRect.At(0.5f, 0f, 310f, 40f, dx, 176f), UiKit.BodySize, UiKit.Accent);
+            UiKit.Label(card, headings[i] + "Keys", lines[i], UiRect.At(0.5f, 0f, 310f, 190f, dx, 296f), UiKit.SmallSize, UiKit.BodyInk, wrap: true);
+        }
+        UiKit.Button(card, "InfoButton", "Let's go", UiRect.At(0.5f, 1f, 260f, 64f, 0f, -52f))
+            .Clicked.Bind(m, nameof(GameManagerScript.OnclickInfo));
+        info.SetSwitchedOn(false);
+        m.info = info;
+
+        root.Add<BackKeyPause>(b => { b.manager = m; b.blockers = new SceneObject?[] { info, wasted, loading }; });
+    }
+}

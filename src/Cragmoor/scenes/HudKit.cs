@@ -1,0 +1,37 @@
+namespace Cragmoor.Scenes;
+
+/// <summary>Pieces the driving scenes' HUDs share: the see-through pedals and the dialogs over the moor.</summary>
+public static class HudKit
+{
+    /// <summary>A see-through on-screen pedal or steering button, held rather than clicked.</summary>
+    public static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
+    {
+        var b = UiKit.Button(parent, name + "Button", caption, rect, primary: false);
+        b.Opacity = 0.75f;
+        return b;
+    }
+
+    /// <summary>A hidden full-screen overlay with a card, a heading, a line and a row of buttons.</summary>
+    public static SceneObject Dialog(Scene scene, string name, string heading, string line, params (string caption, Script target, string handler)[] buttons)
+    {
+        var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 20).Owner;
+        const float cardWidth = 680f, margin = 30f, gap = 20f;
+        var card = UiKit.Panel(cover, "Card", UiRect.Centered(cardWidth, 320f)).Owner;
+        // Opaque: the moving world behind must not show through the words.
+        card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)255);
+        UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
+        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
+        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words.
+        float width = (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (caption, target, handler) = buttons[i];
+            float dx = -total / 2 + width / 2 + i * (width + gap);
+            UiKit.Button(card, caption + "Button", caption, UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0)
+                .Clicked.Bind(target, handler);
+        }
+        cover.SetSwitchedOn(false);
+        return cover;
+    }
+}
