@@ -10,6 +10,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "freemode" => FreeModeBench.Run(args[1..]),
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
+    "route" => RouteBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -22,6 +23,7 @@ static int Usage()
     Console.Error.WriteLine("  vehicle     one vehicle at full throttle on flat ground: frame cost and allocations");
     Console.Error.WriteLine("  fleet         the six vehicles on flat ground: 0-60, 0-100 km/h and top speed");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
+    Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

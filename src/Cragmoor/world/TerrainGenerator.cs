@@ -33,6 +33,11 @@ public sealed class TerrainGenerator
     public const float DepotLength = 24f;
 
     private const float DepotGap = 12f;
+    /// <summary>How far out from the middle the crag spur ends.</summary>
+    private const float SpurReach = 480f;
+    /// <summary>The crag the far flag stands on, over the spur's end: how high and how far its flanks reach.</summary>
+    internal const float FlagCragHeight = 30f;
+    internal const float FlagCragReach = 115f;
     private const float RockSlopeCosine = 0.8387f; // 33 degrees
 
     public TerrainGenerator(int seed) => Seed = seed;
@@ -62,6 +67,9 @@ public sealed class TerrainGenerator
         // Tracks follow a heavily smoothed copy of the ground, so crossing tracks agree on their height
         // and no climb is steeper than the moor's broad shape.
         var field = Blur(grid, FieldSigmaCells);
+        // Raised after the blur, on both copies, so the spur climbs the crag's true shape instead of cutting a notch in it.
+        var spur = tracks[^1];
+        RaiseFlagCrag(grid, field, spur.Sample2(spur.SampleCount - 1));
         foreach (var track in tracks) PlanLevels(track, field);
         var lakes = PlaceLakes(random, noise, grid, tracks);
         foreach (var lake in lakes) CarveLake(grid, lake);
@@ -153,6 +161,21 @@ public sealed class TerrainGenerator
             if (d2 < 6f) rock += crag.W * MathF.Exp(-d2 * 1.6f) * (0.55f + 0.45f * ridge);
         }
         return 40f + hills + swell + bumps + valley + rock;
+    }
+
+    /// <summary>A broad rounded crag whose top is the spur's end: the goal stands high and clear above the moor.</summary>
+    private static void RaiseFlagCrag(HeightGrid grid, HeightGrid field, Vector2 top)
+    {
+        int n = grid.VerticesPerSide;
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+        {
+            float d = Vector2.Distance(new Vector2(grid.Min + i * grid.Spacing, grid.Min + j * grid.Spacing), top);
+            if (d >= FlagCragReach) continue;
+            float rise = FlagCragHeight * ModelMath.SmoothStep(FlagCragReach, 0f, d);
+            grid.Values[j * n + i] += rise;
+            field.Values[j * n + i] += rise;
+        }
     }
 
     // ---- tracks ----
@@ -257,7 +280,7 @@ public sealed class TerrainGenerator
             Make(tracks, loop.Name + " Link", 8f, false, new List<Vector2> { start, Vector2.Lerp(start, end, 0.5f), end });
         }
 
-        // Last, so it is easy to find: the spur out toward the crags, with the far flag at its end.
+        // Last, so it is easy to find: the spur out toward the crags, ending on top of the flag's crag.
         float spurAngle = MathF.PI * 0.25f + random.Range(-0.12f, 0.12f);
         var spurStart = NearestAtAngle(ringTrack, centre, spurAngle);
         Make(tracks, "Crag Spur", 8f, false, new List<Vector2>
@@ -265,6 +288,7 @@ public sealed class TerrainGenerator
             spurStart,
             ModelMath.Polar(spurAngle + 0.1f, 395f),
             ModelMath.Polar(spurAngle - 0.04f, 448f),
+            ModelMath.Polar(spurAngle - 0.03f, SpurReach),
         });
         return tracks;
     }
@@ -365,7 +389,8 @@ public sealed class TerrainGenerator
             for (int k = 0; k < track.SampleCount; k++)
             {
                 float s = track.DistanceOf(k);
-                float nearest = track.IsClosed ? float.MaxValue : MathF.Min(s, track.Length - s);
+                // Only real junctions: a dead end (the crag spur's top) keeps its own level and grade.
+                float nearest = float.MaxValue;
                 foreach (var j in junctions)
                 {
                     if (j.TrackA == track.Index) nearest = MathF.Min(nearest, AlongGap(track, s, j.DistanceA));
