@@ -109,6 +109,9 @@ public sealed class OffroadWorld
             water.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 210); });
         }
 
+        root.Add<SoundEmitter>();
+        root.Add<LakeWater>(w => { w.Terrain = Terrain; w.splash = Cragmoor.Services.SoundLibrary.Splash; });
+
         // Props draw as a few merged meshes per region; each keeps its own collider, unscaled since
         // the collision data already carries the prop's size.
         var props = scene.Create("Props", root);
