@@ -68,7 +68,12 @@ internal static class RouteBench
             var root = state.RootElement;
             string scene = root.GetProperty("scene").GetString() ?? "";
             if (scene != Scenes.SceneNames.FreeMode)
-                return new Outcome(vehicle, name, scene == Scenes.SceneNames.GameOver, seconds, top, deadStops, $"scene {scene}");
+                return new Outcome(vehicle, name, false, seconds, top, deadStops, $"scene {scene} before the flag");
+            using (var flag = JsonDocument.Parse(harness("""{"do":"inspect","script":"FreeDriveFlag"}""")))
+            {
+                if (flag.RootElement.TryGetProperty("fields", out var fields) && fields.TryGetProperty("_reached", out var reached) && reached.GetBoolean())
+                    return new Outcome(vehicle, name, true, seconds, top, deadStops, FinishCelebration(harness));
+            }
             var car = root.GetProperty("vehicle");
             if (car.ValueKind != JsonValueKind.Object) return new Outcome(vehicle, name, false, seconds, top, deadStops, "no vehicle");
             name = car.GetProperty("name").GetString() ?? "";
@@ -122,6 +127,14 @@ internal static class RouteBench
             seconds += FramesPerCommand / 60f;
         }
         return new Outcome(vehicle, name, false, seconds, top, deadStops, "out of time");
+    }
+
+    /// <summary>Runs out the celebration at the flag; says which screen it ends on.</summary>
+    private static string FinishCelebration(Func<string, string> harness)
+    {
+        harness("""{"do":"advance","seconds":4}""");
+        using var state = JsonDocument.Parse(harness("""{"do":"state"}"""));
+        return $"then {state.RootElement.GetProperty("scene").GetString()}";
     }
 
     private static Vector3 Vector(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());

@@ -11,5 +11,6 @@ public class FreeDriveRouteTests
         var run = RouteBench.Drive(vehicle: 1, limitSeconds: 180f);
         Assert.True(run.Reached, $"{run.Name}: {run.Ending} after {run.Seconds:F0} s");
         Assert.True(run.DeadStops.Count == 0, $"{run.Name} stopped dead at {string.Join(", ", run.DeadStops)}");
+        Assert.Equal("then Game Over", run.Ending);
     }
 }
