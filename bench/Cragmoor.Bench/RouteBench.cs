@@ -23,6 +23,7 @@ internal static class RouteBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "waypoints") return Waypoints(args[1..]);
         var vehicles = args.Length > 0 && int.TryParse(args[0], out int only) ? new[] { only } : Enumerable.Range(1, 6).ToArray();
         int failures = 0;
         foreach (int v in vehicles)
@@ -34,6 +35,51 @@ internal static class RouteBench
                 $"top {o.TopSpeed:F0} km/h, {o.DeadStops.Count} dead stops{string.Concat(o.DeadStops.Select(p => $" at {p}"))}; {o.Ending} ({clock.Elapsed.TotalSeconds:F1} s to run)");
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Writes the route's waypoints as JSON ([[x,y,z],...]) for a driver outside the process: to the flag,
+    /// or with "lake", along the tracks to the first lake's nearest shore and on into its middle.
+    /// </summary>
+    private static int Waypoints(string[] args)
+    {
+        var world = OffroadWorld.Shared();
+        var terrain = world.Terrain;
+        var start = world.Routes.FreeDriveStart;
+        List<Vector3> route;
+        if (args.Length > 0 && args[0] == "lake")
+        {
+            // The track point nearest a lake with nothing standing between it and the water, then straight in.
+            Vector3 best = start.Position, into = start.Position;
+            float bestLength = float.MaxValue;
+            foreach (var lake in terrain.Lakes)
+                foreach (var track in terrain.Tracks)
+                    for (int k = 0; k < track.SampleCount; k += 2)
+                    {
+                        var p = track.Sample(k);
+                        float length = Flat(p - lake.Centre).Length();
+                        if (length < bestLength && ClearLine(world, p, lake.Centre)) { best = p; into = lake.Centre; bestLength = length; }
+                    }
+            route = TrackRoute.Between(terrain, start, best).ToList();
+            for (float f = 0.25f; f <= 1f; f += 0.25f) route.Add(Vector3.Lerp(best, into, f));
+        }
+        else route = TrackRoute.Between(terrain, start, world.Routes.FreeDriveFlag).ToList();
+        Console.WriteLine("[" + string.Join(",", route.Select(p => string.Create(CultureInfo.InvariantCulture, $"[{p.X:F2},{p.Y:F2},{p.Z:F2}]"))) + "]");
+        return 0;
+    }
+
+    private static bool ClearLine(OffroadWorld world, Vector3 from, Vector3 to)
+    {
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(to.X, to.Z);
+        foreach (var prop in world.Layout.Props)
+        {
+            if (prop.Collision.Shape == ColliderShape.None) continue;
+            var p = new Vector2(prop.Position.X, prop.Position.Z);
+            float t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            if (Vector2.Distance(p, Vector2.Lerp(a, b, t)) < prop.Collision.FootprintRadius() + 3f) return false;
+        }
+        return true;
     }
 
     /// <summary>Loads free drive with that vehicle and drives it to the flag within a time limit.</summary>

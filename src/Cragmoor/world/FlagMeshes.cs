@@ -7,8 +7,8 @@ namespace Cragmoor.World;
 public static class FlagMeshes
 {
     public const float MastHeight = 12f;
-    public const float BannerWidth = 4.6f;
-    public const float BannerHeight = 2.8f;
+    public const float BannerWidth = 6f;
+    public const float BannerHeight = 3.6f;
     public const float BeaconHeight = 60f;
 
     private static readonly Lazy<MeshData> PoleMesh = new(() =>
@@ -40,7 +40,7 @@ public static class FlagMeshes
     private static readonly Lazy<MeshData> BeaconMesh = new(() =>
     {
         var b = new MeshBuilder();
-        b.AddTube(new Vector3(0f, MastHeight + 0.5f, 0f), new Vector3(0f, BeaconHeight, 0f), 0.7f, 10, new Rgba(255, 176, 60), caps: false, radiusB: 1.6f);
+        b.AddTube(new Vector3(0f, MastHeight + 0.5f, 0f), new Vector3(0f, BeaconHeight, 0f), 0.7f, 10, new Rgba(255, 128, 24), caps: false, radiusB: 1.8f);
         return b.ToMesh("flag-beacon");
     });
 
