@@ -1,8 +1,13 @@
 namespace Cragmoor.Level;
 
-/// <summary>Tells the driver how far the flag is, in whole tens of metres so the text rarely changes.</summary>
+/// <summary>
+/// Tells the driver how far the flag is and which way, in whole tens of metres and four directions, so
+/// the text rarely changes: the flag often stands above what the chase view shows.
+/// </summary>
 public sealed class FlagDistance : Script
 {
+    private static readonly string[] Ways = { "ahead", "to the right", "behind", "to the left" };
+
     public UiLabel? label;
     public SceneObject? flag;
     private int _shown = -1;
@@ -16,9 +21,14 @@ public sealed class FlagDistance : Script
         var d = flag.Position - vehicle.Owner.Position;
         d.Y = 0f;
         int tens = (int)(d.Length() / 10f);
-        if (tens == _shown) return;
-        _shown = tens;
-        if (!_texts.TryGetValue(tens, out var text)) _texts[tens] = text = $"Flag {tens * 10} m";
+        var forward = vehicle.Owner.Forward;
+        // Clockwise from ahead, in quarters centred on ahead, right, behind and left.
+        float bearing = MathF.Atan2(d.X * forward.Z - d.Z * forward.X, d.X * forward.X + d.Z * forward.Z);
+        int way = ((int)MathF.Round(bearing / (MathF.PI * 0.5f)) + 4) % 4;
+        int key = tens * 4 + way;
+        if (key == _shown) return;
+        _shown = key;
+        if (!_texts.TryGetValue(key, out var text)) _texts[key] = text = tens == 0 ? "Flag here" : $"Flag {tens * 10} m {Ways[way]}";
         label.Text = text;
     }
 }

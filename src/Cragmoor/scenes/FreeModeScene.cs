@@ -111,7 +111,7 @@ public static class FreeModeScene
         var speedCard = UiKit.Panel(hud, "SpeedCard", UiRect.At(0f, 0f, 220f, 70f, 130f, 55f)).Owner;
         var speedLabel = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 36f, UiKit.TitleInk);
         speedCard.Add<SpeedReadout>(s => s.label = speedLabel);
-        var flagCard = UiKit.Panel(hud, "FlagCard", UiRect.At(0f, 0f, 220f, 48f, 130f, 118f)).Owner;
+        var flagCard = UiKit.Panel(hud, "FlagCard", UiRect.At(0f, 0f, 300f, 48f, 170f, 118f)).Owner;
         var flagLabel = UiKit.Label(flagCard, "FlagDistance", "", UiRect.Fill, UiKit.BodySize, UiKit.TitleInk);
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
 
