@@ -13,6 +13,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "physics" => PhysicsBench.Run(args[1..]),
     "vehicle" => VehicleBench.Run(args[1..]),
     "soak" => SoakBench.Run(args[1..]),
+    "route" => RouteBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -28,6 +29,7 @@ static int Usage()
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
     Console.Error.WriteLine("  soak [FRAMES] an hour of headless free drive undrained: log and sound records stay bounded");
     Console.Error.WriteLine("  gameplay [L] [N]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default): whole frame, allocations");
+    Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -127,6 +127,9 @@ public sealed class VehicleController : Attachment
     /// <summary>At least one wheel on the ground.</summary>
     public bool IsGrounded { get; private set; }
 
+    /// <summary>A drowned engine gives no drive either way; brakes, steering and suspension still work.</summary>
+    public bool EngineDrowned { get; set; }
+
     /// <summary>Order of the last activation, so the registry can tell which player vehicle came last.</summary>
     internal long ActivationOrder { get; set; }
 
@@ -244,6 +247,7 @@ public sealed class VehicleController : Attachment
             drive = 0f;
             brake = 1f;
         }
+        if (EngineDrowned) drive = 0f;
         if (drive < 0.05f && velocity.Length() < AutoBrakeSpeed) brake = 1f;
         Throttle = drive;
         Brake = brake;

@@ -1,8 +1,13 @@
 namespace Cragmoor.Level;
 
-/// <summary>Tells the driver how far the flag is, in whole tens of metres so the text rarely changes.</summary>
+/// <summary>
+/// Tells the driver how far the flag is and which way, in whole tens of metres and four directions, so
+/// the text rarely changes: the flag often stands above what the chase view shows.
+/// </summary>
 public sealed class FlagDistance : Script
 {
+    private static readonly string[] Ways = { "ahead", "to the right", "behind", "to the left" };
+
     public UiLabel? label;
     public SceneObject? flag;
     // The moor's diagonal, in tens of metres.
@@ -19,13 +24,20 @@ public sealed class FlagDistance : Script
         var d = flag.Position - vehicle.Owner.Position;
         d.Y = 0f;
         int tens = (int)(d.Length() / 10f);
-        if (tens == _shown) return;
-        _shown = tens;
-        if (!_texts.TryGetValue(tens, out var text))
+        var forward = vehicle.Owner.Forward;
+        // Clockwise from ahead, in quarters centred on ahead, right, behind and left.
+        float bearing = MathF.Atan2(d.X * forward.Z - d.Z * forward.X, d.X * forward.X + d.Z * forward.Z);
+        int way = ((int)MathF.Round(bearing / (MathF.PI * 0.5f)) + 4) % 4;
+        int key = tens * 4 + way;
+        if (key == _shown) return;
+        _shown = key;
+        if (!_texts.TryGetValue(key, out var text))
         {
-            // Every distance across the moor at once, so driving about never allocates a new text.
-            for (int t = 0; t <= Math.Max(tens, MoorTens); t++) _texts.TryAdd(t, $"Flag {t * 10} m");
-            text = _texts[tens];
+            // Every distance and way across the moor at once, so driving about never allocates a new text.
+            for (int t = 0; t <= Math.Max(tens, MoorTens); t++)
+                for (int w = 0; w < Ways.Length; w++)
+                    _texts.TryAdd(t * 4 + w, t == 0 ? "Flag here" : $"Flag {t * 10} m {Ways[w]}");
+            text = _texts[key];
         }
         label.Text = text;
     }

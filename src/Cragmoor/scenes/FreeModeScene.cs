@@ -43,10 +43,13 @@ public static class FreeModeScene
         flag.Position = new Vector3(flagAt.X, world.Terrain.HeightAt(flagAt.X, flagAt.Z), flagAt.Z);
         flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);
         var cloth = scene.Create("Cloth", flag);
-        cloth.LocalPosition = new Vector3(0f, 5.2f, 0f);
+        cloth.LocalPosition = new Vector3(0f, FlagMeshes.MastHeight - 0.2f, 0f);
         cloth.Add<MeshView>(v => { v.Mesh = FlagMeshes.Cloth; v.Unlit = true; });
+        var beacon = scene.Create("Beacon", flag);
+        beacon.Add<MeshView>(v => { v.Mesh = FlagMeshes.Beacon; v.Unlit = true; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 175); });
         flag.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(14f, 8f, 14f); b.Center = new Vector3(0f, 3f, 0f); });
-        var flagScript = flag.Add<FreeDriveFlag>();
+        flag.Add<SoundEmitter>();
+        var flagScript = flag.Add<FreeDriveFlag>(f => { f.banner = cloth; f.fanfare = SoundLibrary.Fanfare; });
 
         // ---- cameras ----
         var chase = scene.Create("OutSideCamera");
@@ -85,10 +88,10 @@ public static class FreeModeScene
         flagScript.manager = manager;
         managerObject.Add<SpeedEffect>();
 
-        BuildHud(scene, manager, flag);
+        BuildHud(scene, manager, flag, flagScript);
     }
 
-    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag)
+    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript)
     {
         var hud = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
 
@@ -108,8 +111,18 @@ public static class FreeModeScene
         var speedLabel = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 36f, UiKit.TitleInk);
         speedCard.Add<SpeedReadout>(s => s.label = speedLabel);
         manager.speedCard = speedCard;
-        var flagLabel = UiKit.Label(hud, "FlagDistance", "", UiRect.At(0f, 0f, 300f, 36f, 170f, 112f), UiKit.SmallSize, UiKit.BodyInk);
+        var flagCard = UiKit.Panel(hud, "FlagCard", UiRect.At(0f, 0f, 300f, 48f, 170f, 118f)).Owner;
+        var flagLabel = UiKit.Label(flagCard, "FlagDistance", "", UiRect.Fill, UiKit.BodySize, UiKit.TitleInk);
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
+
+        // Shown for a few seconds when the flag is reached, before the result screen.
+        var party = UiKit.Panel(hud, "Celebration", UiRect.At(0.5f, 0f, 640f, 170f, 0f, 190f)).Owner;
+        party.Get<UiPanel>()!.Color = new Rgba(150, 36, 24, 230);
+        UiKit.Title(party, "Heading", "Flag reached!", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 60f), UiKit.HeadingSize);
+        var partyTime = UiKit.Label(party, "Time", "", UiRect.At(0.5f, 0f, 600f, 40f, 0f, 125f), UiKit.BodySize, UiKit.TitleInk);
+        party.SetSwitchedOn(false);
+        flagScript.celebration = party;
+        flagScript.celebrationTime = partyTime;
 
         // Top right: camera, reset, skip and pause.
         string[] captions = { "Camera", "Reset", "Skip", "Pause" };

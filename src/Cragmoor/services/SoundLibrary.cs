@@ -8,6 +8,8 @@ public static class SoundLibrary
     private static readonly Lazy<SoundClip> ClickClip = new(MakeClick);
     private static readonly Lazy<SoundClip> BeepClip = new(MakeBeep);
     private static readonly Lazy<SoundClip> CountdownClip = new(MakeCountdown);
+    private static readonly Lazy<SoundClip> FanfareClip = new(MakeFanfare);
+    private static readonly Lazy<SoundClip> SplashClip = new(MakeSplash);
 
     /// <summary>A dry tick for buttons and toggles.</summary>
     public static SoundClip Click => ClickClip.Value;
@@ -17,6 +19,12 @@ public static class SoundLibrary
 
     /// <summary>The start countdown's beep: a short, bright square-ish tone that cuts through engine noise.</summary>
     public static SoundClip Countdown => CountdownClip.Value;
+
+    /// <summary>Three rising notes and a held chord: the flag is reached.</summary>
+    public static SoundClip Fanfare => FanfareClip.Value;
+
+    /// <summary>A heavy splash: a low thump under a hiss of spray.</summary>
+    public static SoundClip Splash => SplashClip.Value;
 
     private static SoundClip MakeClick()
     {
@@ -61,5 +69,46 @@ public static class SoundLibrary
             samples[i] = wave * envelope * 0.32f;
         }
         return new SoundClip("countdown", samples, SampleRate);
+    }
+
+    private static SoundClip MakeFanfare()
+    {
+        // (start, length, frequency) of each note; the last three sound together.
+        (float At, float Length, float Hz)[] notes = { (0f, 0.16f, 523.25f), (0.17f, 0.16f, 659.25f), (0.34f, 0.16f, 783.99f),
+            (0.52f, 0.9f, 1046.5f), (0.52f, 0.9f, 783.99f), (0.52f, 0.9f, 659.25f) };
+        var samples = new float[SampleRate * 1450 / 1000];
+        foreach (var (at, length, hz) in notes)
+        {
+            int first = (int)(at * SampleRate), count = (int)(length * SampleRate);
+            for (int i = 0; i < count && first + i < samples.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                float envelope = MathF.Min(1f, t / 0.01f) * MathF.Min(1f, (length - t) / 0.08f);
+                float wave = MathF.Sin(MathF.Tau * hz * t) + 0.35f * MathF.Sin(MathF.Tau * 2f * hz * t) + 0.15f * MathF.Sin(MathF.Tau * 3f * hz * t);
+                samples[first + i] += wave * envelope * 0.16f;
+            }
+        }
+        return new SoundClip("fanfare", samples, SampleRate);
+    }
+
+    private static SoundClip MakeSplash()
+    {
+        var samples = new float[SampleRate * 900 / 1000];
+        // Fixed seed: the same splash every run.
+        var noise = new Random(11);
+        float low = 0f, band = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = (float)noise.NextDouble() * 2f - 1f;
+            // Two one-pole filters: a dull body and a brighter hiss that lasts longer.
+            low += (white - low) * 0.04f;
+            band += (white - band) * 0.35f;
+            float thump = MathF.Sin(MathF.Tau * (90f - 40f * t) * t) * MathF.Exp(-t / 0.08f);
+            float body = low * 3f * MathF.Exp(-t / 0.18f);
+            float hiss = (band - low) * MathF.Min(1f, t / 0.02f) * MathF.Exp(-t / 0.32f);
+            samples[i] = (thump * 0.5f + body * 0.5f + hiss * 0.45f) * 0.8f;
+        }
+        return new SoundClip("splash", samples, SampleRate);
     }
 }

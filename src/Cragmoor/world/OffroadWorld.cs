@@ -109,21 +109,37 @@ public sealed class OffroadWorld
             water.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 210); });
         }
 
+        root.Add<SoundEmitter>();
+        root.Add<LakeWater>(w => { w.Terrain = Terrain; w.splash = Cragmoor.Services.SoundLibrary.Splash; });
+
         // Props draw as a few merged meshes per region; each keeps its own collider, unscaled since
         // the collision data already carries the prop's size.
+        // Fences, posts and saplings break rather than stop a vehicle dead.
         var props = scene.Create("Props", root);
-        AddBatches(scene, props, "Trees", TreeLayer, p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder);
-        AddBatches(scene, props, "Small", SmallPropLayer, p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock);
-        AddBatches(scene, props, "Large", 0, p => p.Kind is PropKind.Ramp or PropKind.ConcretePad or PropKind.ConcreteBarrier);
         var colliders = scene.Create("PropColliders", root);
+        var breakage = colliders.Add<PropBreakage>(b => { b.layout = Layout; b.meshes = Meshes; });
+        AddBatches(scene, props, "Trees", TreeLayer, p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder, breakage);
+        AddBatches(scene, props, "Small", SmallPropLayer, p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock, breakage);
+        AddBatches(scene, props, "Large", 0, p => p.Kind is PropKind.Ramp or PropKind.ConcretePad or PropKind.ConcreteBarrier, null);
         int n = 0;
-        foreach (var p in Layout.Props) AddPropCollider(scene, colliders, p, n++);
+        foreach (var p in Layout.Props)
+        {
+            var obj = AddPropCollider(scene, colliders, p, n);
+            if (obj is not null && PropBreakage.GivesWay(p, out float breakSpeed, out _))
+            {
+                int index = n;
+                obj.Add<BreakableProp>(b => { b.breakage = breakage; b.prop = index; b.breakSpeed = breakSpeed; });
+            }
+            n++;
+        }
         return root;
     }
 
-    private void AddBatches(Scene scene, SceneObject parent, string name, int layer, Func<PropPlacement, bool> include)
+    private void AddBatches(Scene scene, SceneObject parent, string name, int layer, Func<PropPlacement, bool> include, PropBreakage? breakage)
     {
-        var batches = PropBatcher.Build(Layout, Meshes, Terrain, name, include);
+        var pieces = breakage is null ? null : new List<PropPiece>();
+        var batches = PropBatcher.Build(Layout, Meshes, Terrain, name, include, pieces: pieces);
+        if (breakage is not null) breakage.AddBatches(batches, pieces!);
         for (int i = 0; i < batches.Count; i++)
         {
             var obj = scene.Create($"{name}{i}", parent);
@@ -134,10 +150,10 @@ public sealed class OffroadWorld
         }
     }
 
-    private static void AddPropCollider(Scene scene, SceneObject parent, PropPlacement p, int index)
+    private static SceneObject? AddPropCollider(Scene scene, SceneObject parent, PropPlacement p, int index)
     {
         var c = p.Collision;
-        if (c.Shape == ColliderShape.None) return;
+        if (c.Shape == ColliderShape.None) return null;
         var obj = scene.Create($"{p.Kind}{index}", parent);
         obj.Position = p.Position;
         obj.Rotation = p.Rotation;
@@ -159,6 +175,7 @@ public sealed class OffroadWorld
                 obj.Add<ConvexCollider>(s => { s.Points = points; s.Surface = surface; });
                 break;
         }
+        return obj;
     }
 
     private const string MeshDamageTag = Cragmoor.Vehicle.MeshDamage.ConcreteTag;

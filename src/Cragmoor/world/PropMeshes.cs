@@ -19,8 +19,12 @@ public sealed class PropMeshes
     public const float FenceLength = 3f;
     public const float FenceHeight = 1.05f;
     public const float RampWidth = 4.5f;
+    /// <summary>The launch slope's length; the level top and the far slope follow it.</summary>
     public const float RampLength = 7f;
     public const float RampHeight = 1.4f;
+    public const float RampTopLength = 0.6f;
+    public const float RampBackLength = 5.5f;
+    public const float RampFootprint = RampLength + RampTopLength + RampBackLength;
     public const float RampSkirt = 0.6f;
     public const float LogLength = 4f;
     public const float BarrierLength = 3f;
@@ -154,39 +158,53 @@ public sealed class PropMeshes
         return b.ToMesh(withRails ? "Fence" : "Fence post");
     }
 
-    /// <summary>A wedge rising toward +z: drive at it along +z and leave it off the tall end.</summary>
+    /// <summary>
+    /// A kicker rising toward +z, with a short level top and a steeper slope down the far side: driven
+    /// along +z it launches, and met from the other way it is a hump to climb, never a wall.
+    /// </summary>
     private static MeshData Ramp()
     {
         var b = new MeshBuilder();
-        float hw = RampWidth * 0.5f, hl = RampLength * 0.5f, bottom = -RampSkirt;
+        float hw = RampWidth * 0.5f, hf = RampFootprint * 0.5f, bottom = -RampSkirt;
+        float topStart = -hf + RampLength, topEnd = topStart + RampTopLength;
         var plankA = new Rgba(164, 132, 86);
         var plankB = new Rgba(146, 116, 76);
         var frame = new Rgba(96, 78, 58);
+        // The surface's profile along z, as (z, height) corners.
+        Span<Vector2> profile = stackalloc Vector2[11];
         const int planks = 7;
+        for (int i = 0; i <= planks; i++) profile[i] = new Vector2(-hf + RampLength * i / planks, RampHeight * i / planks);
+        profile[8] = new Vector2(topEnd, RampHeight);
+        profile[9] = new Vector2((topEnd + hf) * 0.5f, RampHeight * 0.5f);
+        profile[10] = new Vector2(hf, 0f);
         Span<Vector3> quad = stackalloc Vector3[4];
-        for (int i = 0; i < planks; i++)
+        for (int i = 0; i + 1 < profile.Length; i++)
         {
-            float z0 = -hl + RampLength * i / planks, z1 = -hl + RampLength * (i + 1) / planks;
-            float y0 = RampHeight * i / planks, y1 = RampHeight * (i + 1) / planks;
-            quad[0] = new Vector3(-hw, y0, z0); quad[1] = new Vector3(hw, y0, z0);
-            quad[2] = new Vector3(hw, y1, z1); quad[3] = new Vector3(-hw, y1, z1);
-            b.AddFlatPolygon(quad, Vector3.UnitY, i % 2 == 0 ? plankA : plankB);
+            var a = profile[i];
+            var c = profile[i + 1];
+            quad[0] = new Vector3(-hw, a.Y, a.X); quad[1] = new Vector3(hw, a.Y, a.X);
+            quad[2] = new Vector3(hw, c.Y, c.X); quad[3] = new Vector3(-hw, c.Y, c.X);
+            var along = new Vector3(0f, c.Y - a.Y, c.X - a.X);
+            var up = Vector3.Normalize(Vector3.Cross(along, Vector3.UnitX));
+            b.AddFlatPolygon(quad, up, i % 2 == 0 ? plankA : plankB);
         }
-        for (int side = -1; side <= 1; side += 2)
+        Span<Vector3> side = stackalloc Vector3[6];
+        for (int s = -1; s <= 1; s += 2)
         {
-            float x = side * hw;
-            quad[0] = new Vector3(x, bottom, -hl); quad[1] = new Vector3(x, bottom, hl);
-            quad[2] = new Vector3(x, RampHeight, hl); quad[3] = new Vector3(x, 0f, -hl);
-            b.AddFlatPolygon(quad, new Vector3(side, 0f, 0f), frame);
+            float x = s * hw;
+            side[0] = new Vector3(x, bottom, -hf); side[1] = new Vector3(x, bottom, hf); side[2] = new Vector3(x, 0f, hf);
+            side[3] = new Vector3(x, RampHeight, topEnd); side[4] = new Vector3(x, RampHeight, topStart); side[5] = new Vector3(x, 0f, -hf);
+            b.AddFlatPolygon(side, new Vector3(s, 0f, 0f), frame);
         }
-        quad[0] = new Vector3(-hw, bottom, hl); quad[1] = new Vector3(hw, bottom, hl);
-        quad[2] = new Vector3(hw, RampHeight, hl); quad[3] = new Vector3(-hw, RampHeight, hl);
-        b.AddFlatPolygon(quad, Vector3.UnitZ, frame);
-        quad[0] = new Vector3(-hw, bottom, -hl); quad[1] = new Vector3(hw, bottom, -hl);
-        quad[2] = new Vector3(hw, 0f, -hl); quad[3] = new Vector3(-hw, 0f, -hl);
-        b.AddFlatPolygon(quad, -Vector3.UnitZ, frame);
-        quad[0] = new Vector3(-hw, bottom, -hl); quad[1] = new Vector3(hw, bottom, -hl);
-        quad[2] = new Vector3(hw, bottom, hl); quad[3] = new Vector3(-hw, bottom, hl);
+        for (int end = -1; end <= 1; end += 2)
+        {
+            float z = end * hf;
+            quad[0] = new Vector3(-hw, bottom, z); quad[1] = new Vector3(hw, bottom, z);
+            quad[2] = new Vector3(hw, 0f, z); quad[3] = new Vector3(-hw, 0f, z);
+            b.AddFlatPolygon(quad, new Vector3(0f, 0f, end), frame);
+        }
+        quad[0] = new Vector3(-hw, bottom, -hf); quad[1] = new Vector3(hw, bottom, -hf);
+        quad[2] = new Vector3(hw, bottom, hf); quad[3] = new Vector3(-hw, bottom, hf);
         b.AddFlatPolygon(quad, -Vector3.UnitY, frame);
         return b.ToMesh("Ramp");
     }

@@ -33,6 +33,11 @@ public sealed class TerrainGenerator
     public const float DepotLength = 24f;
 
     private const float DepotGap = 12f;
+    /// <summary>How far out from the middle the crag spur ends.</summary>
+    private const float SpurReach = 480f;
+    /// <summary>The crag the far flag stands on, over the spur's end: how high and how far its flanks reach.</summary>
+    internal const float FlagCragHeight = 30f;
+    internal const float FlagCragReach = 115f;
     private const float RockSlopeCosine = 0.8387f; // 33 degrees
 
     public TerrainGenerator(int seed) => Seed = seed;
@@ -50,7 +55,8 @@ public sealed class TerrainGenerator
         // The tracks are laid out on the map first, so the tors can keep out of their way.
         var tracks = LayOutTracks(random);
         var crags = PlaceCrags(random, tracks);
-        var heights = new float[n * n];
+        var grid = new HeightGrid(n, spacing, min);
+        var heights = grid.Values;
         for (int j = 0; j < n; j++)
         for (int i = 0; i < n; i++)
             heights[j * n + i] = BaseHeight(noise, crags, min + i * spacing, min + j * spacing);
@@ -60,24 +66,27 @@ public sealed class TerrainGenerator
 
         // Tracks follow a heavily smoothed copy of the ground, so crossing tracks agree on their height
         // and no climb is steeper than the moor's broad shape.
-        var field = Blur(heights, n, FieldSigmaCells);
-        foreach (var track in tracks) PlanLevels(track, field, n, spacing, min);
-        var lakes = PlaceLakes(random, noise, heights, n, spacing, min, tracks);
-        foreach (var lake in lakes) CarveLake(heights, n, spacing, min, lake);
+        var field = Blur(grid, FieldSigmaCells);
+        // Raised after the blur, on both copies, so the spur climbs the crag's true shape instead of cutting a notch in it.
+        var spur = tracks[^1];
+        RaiseFlagCrag(grid, field, spur.Sample2(spur.SampleCount - 1));
+        foreach (var track in tracks) PlanLevels(track, field);
+        var lakes = PlaceLakes(random, noise, grid, tracks);
+        foreach (var lake in lakes) CarveLake(grid, lake);
 
         int fineN = Cells * SurfaceFactor + 1;
         float fineSpacing = spacing / SurfaceFactor;
         var near = new TrackProximity(tracks, min, fineSpacing, fineN, ProximityReach);
-        var trackWeight = FlattenTracks(heights, n, spacing, min, field, near, tracks);
+        var trackWeight = FlattenTracks(grid, field, near, tracks);
 
         var spurEnd = tracks[^1].Sample2(tracks[^1].SampleCount - 1);
-        var depot = PlaceDepot(heights, n, spacing, min, tracks[0], crossings, lakes, near, spurEnd);
-        FlattenDepot(heights, n, spacing, min, depot, trackWeight);
+        var depot = PlaceDepot(grid, tracks[0], crossings, lakes, near, spurEnd);
+        FlattenDepot(grid, depot, trackWeight);
 
         var mud = PlaceMud(random, tracks, lakes, near, depot);
-        DigMud(heights, n, near, mud, tracks);
+        DigMud(grid, near, mud, tracks);
 
-        var normals = ComputeNormals(heights, n, spacing);
+        var normals = ComputeNormals(grid);
         var surface = new byte[fineN * fineN];
         var colors = new Rgba[n * n];
 
@@ -85,9 +94,9 @@ public sealed class TerrainGenerator
         foreach (var c in crossings)
         {
             var p = c.Position;
-            junctions.Add(c with { Position = new Vector3(p.X, ModelMath.SampleGrid(heights, n, spacing, min, p.X, p.Z), p.Z) });
+            junctions.Add(c with { Position = new Vector3(p.X, grid.Sample(p.X, p.Z), p.Z) });
         }
-        depot = depot with { Centre = new Vector3(depot.Centre.X, ModelMath.SampleGrid(heights, n, spacing, min, depot.Centre.X, depot.Centre.Z), depot.Centre.Z) };
+        depot = depot with { Centre = new Vector3(depot.Centre.X, grid.Sample(depot.Centre.X, depot.Centre.Z), depot.Centre.Z) };
         var terrain = new TerrainData(Seed, WorldSize, Cells, ChunksPerSide, heights, normals, colors, surface, fineN,
             tracks, junctions, lakes, mud, depot);
         foreach (var track in tracks)
@@ -98,7 +107,7 @@ public sealed class TerrainGenerator
             }
 
         Classify(terrain, surface, fineN, fineSpacing, min, near, tracks, lakes, mud, depot);
-        Paint(terrain, colors, n, spacing, min, noise, near, tracks, lakes, mud, depot);
+        Paint(terrain, colors, grid, noise, near, tracks, lakes, mud, depot);
         return terrain;
     }
 
@@ -152,6 +161,21 @@ public sealed class TerrainGenerator
             if (d2 < 6f) rock += crag.W * MathF.Exp(-d2 * 1.6f) * (0.55f + 0.45f * ridge);
         }
         return 40f + hills + swell + bumps + valley + rock;
+    }
+
+    /// <summary>A broad rounded crag whose top is the spur's end: the goal stands high and clear above the moor.</summary>
+    private static void RaiseFlagCrag(HeightGrid grid, HeightGrid field, Vector2 top)
+    {
+        int n = grid.VerticesPerSide;
+        for (int j = 0; j < n; j++)
+        for (int i = 0; i < n; i++)
+        {
+            float d = Vector2.Distance(new Vector2(grid.Min + i * grid.Spacing, grid.Min + j * grid.Spacing), top);
+            if (d >= FlagCragReach) continue;
+            float rise = FlagCragHeight * ModelMath.SmoothStep(FlagCragReach, 0f, d);
+            grid.Values[j * n + i] += rise;
+            field.Values[j * n + i] += rise;
+        }
     }
 
     // ---- tracks ----
@@ -256,7 +280,7 @@ public sealed class TerrainGenerator
             Make(tracks, loop.Name + " Link", 8f, false, new List<Vector2> { start, Vector2.Lerp(start, end, 0.5f), end });
         }
 
-        // Last, so it is easy to find: the spur out toward the crags, with the far flag at its end.
+        // Last, so it is easy to find: the spur out toward the crags, ending on top of the flag's crag.
         float spurAngle = MathF.PI * 0.25f + random.Range(-0.12f, 0.12f);
         var spurStart = NearestAtAngle(ringTrack, centre, spurAngle);
         Make(tracks, "Crag Spur", 8f, false, new List<Vector2>
@@ -264,6 +288,7 @@ public sealed class TerrainGenerator
             spurStart,
             ModelMath.Polar(spurAngle + 0.1f, 395f),
             ModelMath.Polar(spurAngle - 0.04f, 448f),
+            ModelMath.Polar(spurAngle - 0.03f, SpurReach),
         });
         return tracks;
     }
@@ -364,7 +389,8 @@ public sealed class TerrainGenerator
             for (int k = 0; k < track.SampleCount; k++)
             {
                 float s = track.DistanceOf(k);
-                float nearest = track.IsClosed ? float.MaxValue : MathF.Min(s, track.Length - s);
+                // Only real junctions: a dead end (the crag spur's top) keeps its own level and grade.
+                float nearest = float.MaxValue;
                 foreach (var j in junctions)
                 {
                     if (j.TrackA == track.Index) nearest = MathF.Min(nearest, AlongGap(track, s, j.DistanceA));
@@ -391,8 +417,10 @@ public sealed class TerrainGenerator
         return track.IsClosed ? MathF.Min(d, track.Length - d) : d;
     }
 
-    private static float[] Blur(float[] source, int n, float sigma)
+    private static HeightGrid Blur(HeightGrid grid, float sigma)
     {
+        var source = grid.Values;
+        int n = grid.VerticesPerSide;
         int radius = (int)MathF.Ceiling(sigma * 3f);
         var kernel = new float[radius * 2 + 1];
         float total = 0f;
@@ -414,7 +442,7 @@ public sealed class TerrainGenerator
             for (int k = -radius; k <= radius; k++) sum += rows[Math.Clamp(j + k, 0, n - 1) * n + i] * kernel[k + radius];
             result[j * n + i] = sum;
         }
-        return result;
+        return grid.WithValues(result);
     }
 
     /// <summary>
@@ -422,14 +450,14 @@ public sealed class TerrainGenerator
     /// half and filling half: the mean of the highest profile below it and the lowest above it that keep
     /// to the grade, both of which keep to it too.
     /// </summary>
-    private static void PlanLevels(TrackPath track, float[] field, int n, float spacing, float min)
+    private static void PlanLevels(TrackPath track, HeightGrid field)
     {
         int count = track.SampleCount;
         var ground = new float[count];
         for (int k = 0; k < count; k++)
         {
             var p = track.Sample2(k);
-            ground[k] = ModelMath.SampleGrid(field, n, spacing, min, p.X, p.Y);
+            ground[k] = field.Sample(p.X, p.Y);
         }
         float rise = MaxGrade * track.Step;
         var cut = (float[])ground.Clone();
@@ -454,8 +482,11 @@ public sealed class TerrainGenerator
         for (int k = 0; k < count; k++) track.SetLevel(k, (cut[k] + fill[k]) * 0.5f);
     }
 
-    private static float[] FlattenTracks(float[] heights, int n, float spacing, float min, float[] field, TrackProximity near, List<TrackPath> tracks)
+    private static float[] FlattenTracks(HeightGrid grid, HeightGrid field, TrackProximity near, List<TrackPath> tracks)
     {
+        var heights = grid.Values;
+        int n = grid.VerticesPerSide;
+        float spacing = grid.Spacing, min = grid.Min;
         var weights = new float[n * n];
         int fineN = near.SamplesPerSide;
         for (int j = 0; j < n; j++)
@@ -472,7 +503,7 @@ public sealed class TerrainGenerator
             float along = near.Along[c];
             // Level across the track away from junctions; at junctions every track reads the same field.
             float atCentre = track.LevelAt(along);
-            float atPoint = ModelMath.SampleGrid(field, n, spacing, min, x, z);
+            float atPoint = field.Sample(x, z);
             float level = atPoint + (atCentre - atPoint) * track.JunctionFadeAt(along);
             float lateral = Math.Clamp(near.Lateral[c], -full, full);
             float target = level + lateral * track.BankAt(along);
@@ -485,7 +516,7 @@ public sealed class TerrainGenerator
 
     // ---- lakes ----
 
-    private static List<Lake> PlaceLakes(RandomNumbers random, WorldNoise noise, float[] heights, int n, float spacing, float min, List<TrackPath> tracks)
+    private static List<Lake> PlaceLakes(RandomNumbers random, WorldNoise noise, HeightGrid grid, List<TrackPath> tracks)
     {
         var candidates = new List<(Lake Lake, float Score)>();
         for (int attempt = 0; attempt < 160; attempt++)
@@ -512,12 +543,12 @@ public sealed class TerrainGenerator
                 for (float q = 1.05f; q < 1.55f; q += 0.225f)
                 {
                     var p = c + ModelMath.Polar(angle, probe.ShoreRadius(angle) * q);
-                    float h = ModelMath.SampleGrid(heights, n, spacing, min, p.X, p.Y);
+                    float h = grid.Sample(p.X, p.Y);
                     rimLow = MathF.Min(rimLow, h);
                     rimHigh = MathF.Max(rimHigh, h);
                 }
             }
-            float centreHeight = ModelMath.SampleGrid(heights, n, spacing, min, c.X, c.Y);
+            float centreHeight = grid.Sample(c.X, c.Y);
             // Flat hollows make believable lakes; a lake on a hillside needs a deep cut.
             float score = (rimHigh - rimLow) + 0.3f * (centreHeight - rimLow);
             candidates.Add((new Lake(c, radius, rimLow - 0.6f, depth, shore), score));
@@ -547,8 +578,11 @@ public sealed class TerrainGenerator
         return true;
     }
 
-    private static void CarveLake(float[] heights, int n, float spacing, float min, Lake lake)
+    private static void CarveLake(HeightGrid grid, Lake lake)
     {
+        var heights = grid.Values;
+        int n = grid.VerticesPerSide;
+        float spacing = grid.Spacing, min = grid.Min;
         float reach = lake.InfluenceRadius;
         int i0 = Math.Max(0, (int)((lake.Centre2.X - reach - min) / spacing));
         int i1 = Math.Min(n - 1, (int)((lake.Centre2.X + reach - min) / spacing) + 1);
@@ -575,7 +609,7 @@ public sealed class TerrainGenerator
 
     // ---- depot yard ----
 
-    private static DepotSite PlaceDepot(float[] heights, int n, float spacing, float min, TrackPath ring,
+    private static DepotSite PlaceDepot(HeightGrid grid, TrackPath ring,
         List<TrackJunction> junctions, List<Lake> lakes, TrackProximity near, Vector2 awayFrom)
     {
         DepotSite? best = null;
@@ -595,8 +629,8 @@ public sealed class TerrainGenerator
             if (bend > 1f / 250f) continue;
             var p = ring.Sample2(k);
             var dir = Vector2.Normalize(ring.Sample2(k + 8) - ring.Sample2(k - 8));
-            float grade = MathF.Abs(ModelMath.SampleGrid(heights, n, spacing, min, p.X + dir.X * 15f, p.Y + dir.Y * 15f)
-                - ModelMath.SampleGrid(heights, n, spacing, min, p.X - dir.X * 15f, p.Y - dir.Y * 15f)) / 30f;
+            float grade = MathF.Abs(grid.Sample(p.X + dir.X * 15f, p.Y + dir.Y * 15f)
+                - grid.Sample(p.X - dir.X * 15f, p.Y - dir.Y * 15f)) / 30f;
             if (grade > 0.04f) continue;
             var right = ModelMath.RightOf(dir);
             for (int side = -1; side <= 1; side += 2)
@@ -612,14 +646,14 @@ public sealed class TerrainGenerator
                 for (float b = 0f; b <= DepotWidth + 6f; b += 3f)
                 {
                     var q = p + dir * a + right * side * (ring.HalfWidth + DepotGap + b);
-                    float h = ModelMath.SampleGrid(heights, n, spacing, min, q.X, q.Y);
+                    float h = grid.Sample(q.X, q.Y);
                     low = MathF.Min(low, h);
                     high = MathF.Max(high, h);
                 }
                 float score = (high - low) + grade * 40f - 0.004f * Vector2.Distance(c, awayFrom);
                 if (score >= bestScore) continue;
                 bestScore = score;
-                float level = ModelMath.SampleGrid(heights, n, spacing, min, p.X, p.Y);
+                float level = grid.Sample(p.X, p.Y);
                 best = new DepotSite(new Vector3(c.X, level, c.Y), ModelMath.YawDegrees(dir), DepotWidth, DepotLength, ring.Index, s);
             }
         }
@@ -642,8 +676,11 @@ public sealed class TerrainGenerator
         return true;
     }
 
-    private static void FlattenDepot(float[] heights, int n, float spacing, float min, DepotSite depot, float[] trackWeight)
+    private static void FlattenDepot(HeightGrid grid, DepotSite depot, float[] trackWeight)
     {
+        var heights = grid.Values;
+        int n = grid.VerticesPerSide;
+        float spacing = grid.Spacing, min = grid.Min;
         float yaw = depot.YawDegrees * Angles.DegreesToRadians;
         var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = ModelMath.RightOf(along);
@@ -716,8 +753,10 @@ public sealed class TerrainGenerator
         patches.Add(new MudPatch(track.Index, along, lateral, halfLength, halfWidth, depth, new Vector3(centre.X, 0f, centre.Y)));
     }
 
-    private static void DigMud(float[] heights, int n, TrackProximity near, List<MudPatch> mud, List<TrackPath> tracks)
+    private static void DigMud(HeightGrid grid, TrackProximity near, List<MudPatch> mud, List<TrackPath> tracks)
     {
+        var heights = grid.Values;
+        int n = grid.VerticesPerSide;
         int fineN = near.SamplesPerSide;
         for (int j = 0; j < n; j++)
         for (int i = 0; i < n; i++)
@@ -748,8 +787,11 @@ public sealed class TerrainGenerator
 
     // ---- finishing ----
 
-    private static Vector3[] ComputeNormals(float[] heights, int n, float spacing)
+    private static Vector3[] ComputeNormals(HeightGrid grid)
     {
+        var heights = grid.Values;
+        int n = grid.VerticesPerSide;
+        float spacing = grid.Spacing;
         var normals = new Vector3[n * n];
         for (int j = 0; j < n; j++)
         for (int i = 0; i < n; i++)
@@ -807,9 +849,11 @@ public sealed class TerrainGenerator
             && MathF.Abs(Vector2.Dot(d, ModelMath.RightOf(along))) <= depot.Width * 0.5f + margin;
     }
 
-    private static void Paint(TerrainData terrain, Rgba[] colors, int n, float spacing, float min, WorldNoise noise, TrackProximity near,
+    private static void Paint(TerrainData terrain, Rgba[] colors, HeightGrid grid, WorldNoise noise, TrackProximity near,
         List<TrackPath> tracks, List<Lake> lakes, List<MudPatch> mud, DepotSite depot)
     {
+        int n = grid.VerticesPerSide;
+        float spacing = grid.Spacing, min = grid.Min;
         int fineN = near.SamplesPerSide;
         for (int j = 0; j < n; j++)
         for (int i = 0; i < n; i++)

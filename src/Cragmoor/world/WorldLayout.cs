@@ -16,6 +16,9 @@ public sealed class WorldLayout
     public const int MaxBoulders = 70;
     public const int RampTarget = 8;
 
+    /// <summary>A ramp's inner edge keeps this far from its track's centre-line.</summary>
+    public const float RampClearOfCentre = 1.4f;
+
     /// <summary>Trees and stones stay this far outside a track's edge (plus their own size).</summary>
     public const float TrackClearance = 1.5f;
 
@@ -139,20 +142,21 @@ public sealed class WorldLayout
     {
         var dir = track.DirectionAt(s);
         var right = new Vector3(dir.Z, 0f, -dir.X);
-        // Off to one side, so the jump is a choice and the other lane stays open.
-        var p = track.PointAt(s) + right * side * (track.HalfWidth - PropMeshes.RampWidth * 0.5f - 1.2f);
+        // Off to one side with its inner edge clear of the centre-line, so the jump is a choice and a
+        // vehicle keeping to the middle never straddles it.
+        var p = track.PointAt(s) + right * side * (RampClearOfCentre + PropMeshes.RampWidth * 0.5f);
         var forward = dir * facing;
         var across = right * facing;
         for (int i = -1; i <= 1; i += 2)
         for (int j = -1; j <= 1; j += 2)
         {
-            var corner = p + forward * (i * PropMeshes.RampLength * 0.5f) + across * (j * PropMeshes.RampWidth * 0.5f);
+            var corner = p + forward * (i * PropMeshes.RampFootprint * 0.5f) + across * (j * PropMeshes.RampWidth * 0.5f);
             if (_terrain.SurfaceAt(corner.X, corner.Z) != GroundKind.Track) return false;
         }
         if (!_taken.IsFree(p.X, p.Z, 4.5f)) return false;
         p.Y = _terrain.HeightAt(p.X, p.Z);
         float yaw = ModelMath.YawDegrees(new Vector2(forward.X, forward.Z));
-        var (pitch, roll) = Tilt(p, forward, across, PropMeshes.RampLength * 0.5f, PropMeshes.RampWidth * 0.5f);
+        var (pitch, roll) = Tilt(p, forward, across, PropMeshes.RampFootprint * 0.5f, PropMeshes.RampWidth * 0.5f);
         Add(new PropPlacement(PropKind.Ramp, 0, p, yaw, Vector3.One, PropCollision.Convex(_meshes.HullPoints(PropKind.Ramp)))
         {
             PitchDegrees = pitch,

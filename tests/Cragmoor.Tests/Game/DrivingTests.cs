@@ -260,7 +260,13 @@ public class DrivingTests
         var flag = host.Scenes.Active.Find("GoalFlag")!;
         var car = host.Vehicles.Active!.Owner.Get<RigidBody>()!;
         car.Teleport(flag.Position + new Vector3(0f, 1.5f, 0f), Quaternion.Identity);
-        for (int i = 0; i < 10 && host.Scenes.Active.Name == SceneNames.FreeMode; i++) host.RunFrame(1 / 60f);
+        for (int i = 0; i < 10; i++) host.RunFrame(1 / 60f);
+        // A short celebration first: the banner with the time, then the result screen.
+        Assert.Equal(SceneNames.FreeMode, host.Scenes.Active.Name);
+        var party = host.Scenes.Active.Find("Celebration")!;
+        Assert.True(party.IsSwitchedOn);
+        Assert.StartsWith("Reached in 0:0", party.FindChild("Time")!.Get<Cragmoor.Platform.Ui.UiLabel>()!.Text);
+        for (int i = 0; i < 300 && host.Scenes.Active.Name == SceneNames.FreeMode; i++) host.RunFrame(1 / 60f);
         Assert.Equal(SceneNames.GameOver, host.Scenes.Active.Name);
         Assert.Equal((150, 0, "LevelComplete"),
             (host.Prefs.ReadInt(SaveKeys.Earning), host.Prefs.ReadInt(SaveKeys.Time), host.Prefs.ReadString(SaveKeys.GameOver)));

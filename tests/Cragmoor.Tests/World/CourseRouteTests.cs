@@ -82,4 +82,25 @@ public class CourseRouteTests
         Assert.Equal(GroundKind.Track, terrain.SurfaceAt(flag.X, flag.Z));
         Assert.True(Vector3.Distance(flag, start.Position) > 400f, $"the flag is only {Vector3.Distance(flag, start.Position):F0} m away");
     }
+
+    [Theory]
+    [MemberData(nameof(TestWorld.Seeds), MemberType = typeof(TestWorld))]
+    public void The_flag_stands_on_a_summit_above_the_start_not_in_a_hollow(int seed)
+    {
+        var terrain = TestWorld.TerrainFor(seed);
+        var routes = seed == GeneratedWorld.DefaultSeed ? World.Routes : CourseRoutes.Build(terrain);
+        var flag = routes.FreeDriveFlag;
+        Assert.True(flag.Y > routes.FreeDriveStart.Position.Y, $"seed {seed}: the flag at {flag.Y:F1} m is below the start at {routes.FreeDriveStart.Position.Y:F1} m");
+        float highest = float.MinValue, around = 0f;
+        for (float dx = -40f; dx <= 40f; dx += 2f)
+            for (float dz = -40f; dz <= 40f; dz += 2f)
+                highest = MathF.Max(highest, terrain.HeightAt(flag.X + dx, flag.Z + dz));
+        Assert.True(highest <= flag.Y + 4f, $"seed {seed}: ground {highest - flag.Y:F1} m above the flag within 40 m: it stands in a hollow");
+        for (int k = 0; k < 32; k++)
+        {
+            float a = k * MathF.Tau / 32f;
+            around += terrain.HeightAt(flag.X + 150f * MathF.Cos(a), flag.Z + 150f * MathF.Sin(a)) / 32f;
+        }
+        Assert.True(flag.Y - around >= 5f, $"seed {seed}: the flag is only {flag.Y - around:F1} m above the ground 150 m round it");
+    }
 }

@@ -37,7 +37,8 @@ public class PropPlacementTests
         foreach (var ramp in ramps)
         {
             var m = ramp.Transform;
-            foreach (var corner in new[] { new Vector3(-2.2f, 0f, -3.4f), new Vector3(2.2f, 0f, -3.4f), new Vector3(2.2f, 0f, 3.4f), new Vector3(-2.2f, 0f, 3.4f) })
+            float x = PropMeshes.RampWidth * 0.5f - 0.05f, z = PropMeshes.RampFootprint * 0.5f - 0.1f;
+            foreach (var corner in new[] { new Vector3(-x, 0f, -z), new Vector3(x, 0f, -z), new Vector3(x, 0f, z), new Vector3(-x, 0f, z) })
             {
                 var p = Vector3.Transform(corner, m);
                 Assert.Equal(GroundKind.Track, terrain.SurfaceAt(p.X, p.Z));
@@ -46,6 +47,29 @@ public class PropPlacementTests
             }
             float nearest = checkpoints.Min(c => Vector3.Distance(c, ramp.Position));
             Assert.True(nearest >= 10f, $"ramp at {ramp.Position} is {nearest:F1} m from a checkpoint");
+            // A vehicle keeping to the middle of the track passes it without putting a wheel on it.
+            Assert.True(terrain.NearestTrack(ramp.Position.X, ramp.Position.Z, 10f, out var hit));
+            Assert.True(MathF.Abs(hit.Lateral) - PropMeshes.RampWidth * 0.5f >= WorldLayout.RampClearOfCentre - 0.1f,
+                $"ramp at {ramp.Position} reaches within {MathF.Abs(hit.Lateral) - PropMeshes.RampWidth * 0.5f:F2} m of the centre-line");
+        }
+    }
+
+    [Fact]
+    public void A_ramp_met_from_either_end_is_a_slope_never_a_wall()
+    {
+        var mesh = new PropMeshes().Get(PropKind.Ramp);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            var a = p[idx[t]];
+            var b = p[idx[t + 1]];
+            var c = p[idx[t + 2]];
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+            // Faces turned along the driving direction: only the buried skirt may stand upright.
+            if (MathF.Abs(n.Z) > 0.5f && top > 0.05f)
+                Assert.True(MathF.Abs(n.Y) >= MathF.Cos(20f * MathF.PI / 180f), $"a face up to {top:F2} m rises {MathF.Acos(MathF.Abs(n.Y)) * 180f / MathF.PI:F0} degrees");
         }
     }
 
