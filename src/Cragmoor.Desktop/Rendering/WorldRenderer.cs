@@ -241,13 +241,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Beyond its layer's cull distance an object neither shows nor casts.
         if (!WithinLayerDistance(o.Layer, center, out float depth)) return;
-        if (_shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius))
-            _casters.Add(new DrawItem { Mesh = _gpu.Mesh(mesh), World = world });
-
-        if (!_frustum.Intersects(center, radius)) return;
+        bool casts = _shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius);
+        bool seen = _frustum.Intersects(center, radius);
+        if (!casts && !seen) return;
+        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame.
+        if (_gpu.TryMesh(mesh) is not { } gpu) return;
+        if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
+        if (!seen) return;
         var item = new DrawItem
         {
-            Mesh = _gpu.Mesh(mesh),
+            Mesh = gpu,
             World = world,
             Color = view.Color,
             Texture = view.Texture,

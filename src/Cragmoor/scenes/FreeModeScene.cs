@@ -16,11 +16,12 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => OffroadWorld.Shared());
+    public static SceneDefinition Definition => new(SceneNames.FreeMode, Build, () => FreeModePreparation.Make());
 
     public static void Build(Scene scene, object? prepared)
     {
-        var world = prepared as OffroadWorld ?? OffroadWorld.Shared();
+        var ready = prepared as FreeModePreparation ?? FreeModePreparation.Make();
+        var world = ready.World;
         world.Build(scene);
 
         // ---- vehicles ----
@@ -28,7 +29,7 @@ public static class FreeModeScene
         var cars = new SceneObject?[VehicleModels.Count];
         for (int i = 0; i < cars.Length; i++)
         {
-            var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
+            var car = VehicleFactory.Build(scene, fleet, ready.Designs[i]);
             car.SetSwitchedOn(false);
             cars[i] = car;
         }
@@ -171,7 +172,14 @@ public static class FreeModeScene
         loading.SetSwitchedOn(false);
         manager.Loading = loading;
 
-        hud.Add<BackKeyPause>(b => { b.manager = manager; b.blockers = new SceneObject?[] { skipDialog, loading }; });
+        // Up while the meshes of the moor reach the GPU over the first frames.
+        var warmup = UiKit.Screen(scene, "DrawWarmup", UiKit.Backdrop, drawOrder: 40).Owner;
+        var warmupCard = UiKit.Panel(warmup, "Card", UiRect.Centered(560f, 260f)).Owner;
+        UiKit.Title(warmupCard, "Title", "Out to the moor", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
+        UiKit.Image(warmupCard, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
+        warmup.Add<DrawWarmupCover>();
+
+        hud.Add<BackKeyPause>(b => { b.manager = manager; b.blockers = new SceneObject?[] { skipDialog, loading, warmup }; });
     }
 
     private static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
