@@ -26,6 +26,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _casters = new(128);
+    private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _white;
     private Material _material;
 
@@ -102,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _blended.Clear();
         _casters.Clear();
+        _emitters.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -137,6 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int triangles = 0;
         triangles += DrawList(_opaque);
         triangles += DrawList(_blended);
+        _particles.Draw(_emitters, _cameraPosition, rotation);
         DrawnCount = _opaque.Count + _blended.Count;
         TriangleCount = triangles;
 
@@ -226,6 +230,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     case SpriteView sv when sv.Enabled && sv.Color.A > 0:
                         AddSprite(o, sv);
                         break;
+                    case ParticleEmitter pe when pe.Enabled && pe.Count > 0:
+                        _emitters.Add(pe);
+                        break;
                 }
             }
             if (o.ChildCount > 0) Collect(o.Children);
@@ -299,6 +306,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _shadow?.Dispose();
+        _particles.Dispose();
         _lit.Dispose();
     }
 }

@@ -86,6 +86,9 @@ public static class FreeModeScene
         });
         flagScript.manager = manager;
         managerObject.Add<SpeedEffect>();
+        managerObject.Add<ParticleEmitter>();
+        managerObject.Add<MudSpray>();
+        managerObject.Add<DaylightBeams>();
 
         BuildHud(scene, manager, flag);
     }
