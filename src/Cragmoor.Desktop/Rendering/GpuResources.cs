@@ -13,7 +13,7 @@ internal sealed class GpuResources : IDisposable
 
     // PERF: a scene's first frame would upload every mesh at once (a third of a second on software GL);
     // new meshes get this much of a frame and the rest wait for the next.
-    private static readonly long UploadBudgetTicks = System.Diagnostics.Stopwatch.Frequency * 8 / 1000;
+    private static readonly long UploadBudgetTicks = System.Diagnostics.Stopwatch.Frequency * 5 / 1000;
 
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();

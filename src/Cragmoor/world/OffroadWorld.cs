@@ -16,8 +16,12 @@ public sealed class OffroadWorld
     public const int SmallPropLayer = 8;
     public const int TreeLayer = 9;
 
-    // The ground collider and the prop colliders come in this many tiles a side, switched on over frames.
-    private const int TilesPerSide = 4;
+    // The ground collider and the prop colliders come in this many tiles a side, switched on a tile a frame:
+    // each costs the physics world a few milliseconds to take in.
+    private const int GroundTilesPerSide = 16;
+    private const int TilesPerSide = 8;
+    // Ground this near the start is there from the first step, wherever the start falls on a tile.
+    private const float StartReach = 12f;
 
     private OffroadWorld(GeneratedWorld generated, IReadOnlyList<PlacedMesh> chunks, IReadOnlyList<PlacedMesh> ribbons,
         MeshData collision, double milliseconds)
@@ -27,7 +31,7 @@ public sealed class OffroadWorld
         Ribbons = ribbons;
         Collision = collision;
         // Everything a build needs, made here off the main thread so the build itself stays short.
-        CollisionTiles = World.CollisionTiles.Split(collision, generated.Terrain.Min, generated.Terrain.Size, TilesPerSide);
+        CollisionTiles = World.CollisionTiles.Split(collision, generated.Terrain.Min, generated.Terrain.Size, GroundTilesPerSide);
         Waters = generated.Terrain.Lakes.Select((lake, i) => lake.BuildWaterMesh($"Lake{i}")).ToArray();
         TreeBatches = PropBatcher.Build(Layout, Meshes, Terrain, "Trees", p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder);
         SmallBatches = PropBatcher.Build(Layout, Meshes, Terrain, "Small", p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock);
@@ -108,7 +112,8 @@ public sealed class OffroadWorld
     {
         SetWeather(scene);
         var root = scene.Create("World");
-        var staging = root.Add<StagedSwitchOn>(s => s.Around = (around ?? Routes.FreeDriveStart.Position) with { Y = 0f });
+        var from = (around ?? Routes.FreeDriveStart.Position) with { Y = 0f };
+        var staging = root.Add<StagedSwitchOn>(s => s.Around = from);
 
         var ground = scene.Create("Terrain", root);
         ground.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
@@ -118,7 +123,10 @@ public sealed class OffroadWorld
             var tile = scene.Create($"Ground{i}", ground);
             tile.Add<MeshCollider>(c => { c.Mesh = mesh; c.Surface = SurfaceKind.Grass; c.Friction = 0.9f; });
             tile.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
-            staging.Add(tile, mesh.BoundsCenter with { Y = 0f });
+            // The ground under the start is there from the first step; the rest follows a tile a frame.
+            bool under = from.X >= mesh.BoundsMin.X - StartReach && from.X <= mesh.BoundsMax.X + StartReach
+                && from.Z >= mesh.BoundsMin.Z - StartReach && from.Z <= mesh.BoundsMax.Z + StartReach;
+            if (!under) staging.Add(tile, mesh.BoundsCenter with { Y = 0f });
         }
         for (int i = 0; i < Chunks.Count; i++)
         {
@@ -165,8 +173,6 @@ public sealed class OffroadWorld
             }
             AddPropCollider(scene, groups[k], p, n++);
         }
-        // The ground and props where the drive starts are there from the first step.
-        staging.SwitchOnNearest(2);
         return root;
     }
 

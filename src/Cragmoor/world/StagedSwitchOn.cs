@@ -25,13 +25,6 @@ public sealed class StagedSwitchOn : Script
         _sorted = false;
     }
 
-    /// <summary>Switches on the nearest waiting objects now, before the first frame runs.</summary>
-    public void SwitchOnNearest(int count)
-    {
-        Sort();
-        for (int i = 0; i < count && _next < _waiting.Count; i++) _waiting[_next++].Target.SetSwitchedOn(true);
-    }
-
     protected override void OnFrame()
     {
         Sort();
