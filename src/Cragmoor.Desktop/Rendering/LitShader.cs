@@ -65,11 +65,8 @@ internal sealed unsafe class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
             float bias = 0.0006 + 0.0025 * slope;
-            // The GL compares and filters: each tap is already a soft blend of four texels.
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x += 2)
-                for (int y = -1; y <= 1; y += 2)
-                    lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * 0.75 * shadowTexel, p.z - bias));
+            // The GL compares and filters: one lookup is already a soft blend of four texels.
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias)) * 4.0;
             // Fade out towards the edge of the shadowed area rather than ending in a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
