@@ -6,7 +6,8 @@ namespace Cragmoor.Level;
 
 /// <summary>
 /// Shows the driven vehicle's speed effect (its child 1) while it goes faster than 60 km/h: streaks of dust
-/// torn off the rear wheels and thin rushes of air along the body, drawn as particles on that child.
+/// torn off the rear wheels and thin rushes of air along the body, thrown into the <see cref="streaks"/> emitter
+/// (made with the scene, so nothing is added while driving). The child's own flat dust mesh stays hidden.
 /// </summary>
 public sealed class SpeedEffect : Script
 {
@@ -17,8 +18,8 @@ public sealed class SpeedEffect : Script
     private static readonly Rgba Air = new(255, 255, 255, 110);
 
     public float threshold = 60f;
+    public ParticleEmitter? streaks;
     private SceneObject? _shown;
-    private ParticleEmitter? _emitter;
     private readonly RandomNumbers _random = new(1187);
     private float _owed;
 
@@ -28,26 +29,22 @@ public sealed class SpeedEffect : Script
         var vehicle = active?.Owner;
         var effect = vehicle is { ChildCount: > EffectChild } ? vehicle.Child(EffectChild) : null;
         if (_shown is not null && _shown != effect) _shown.SetSwitchedOn(false);
-        if (effect is not null && effect != _shown) _emitter = TakeOver(effect);
+        if (effect is not null && effect != _shown && effect.Get<MeshView>() is { } mesh) mesh.Enabled = false;
         _shown = effect;
         if (effect is null) return;
         float speed = MathF.Abs(active!.SpeedKmh);
         effect.SetSwitchedOn(speed > threshold);
-        if (speed > threshold && _emitter is not null) Spray(vehicle!, speed / 3.6f);
+        if (speed > threshold && streaks is not null) Spray(vehicle!, speed / 3.6f);
     }
 
-    // The child's flat dust mesh gives way to moving streaks.
-    private static ParticleEmitter TakeOver(SceneObject effect)
+    protected override void OnCreated()
     {
-        var mesh = effect.Get<MeshView>();
-        if (mesh is not null) mesh.Enabled = false;
-        var emitter = effect.Get<ParticleEmitter>() ?? effect.Add<ParticleEmitter>();
-        emitter.Capacity = 400;
-        emitter.Gravity = new Vector3(0f, -1.5f, 0f);
-        emitter.Drag = 1.6f;
-        emitter.Growth = 1.2f;
-        emitter.Stretch = 0.12f;
-        return emitter;
+        if (streaks is null) return;
+        streaks.Capacity = 400;
+        streaks.Gravity = new Vector3(0f, -1.5f, 0f);
+        streaks.Drag = 1.6f;
+        streaks.Growth = 1.2f;
+        streaks.Stretch = 0.12f;
     }
 
     private void Spray(SceneObject vehicle, float metresPerSecond)
@@ -68,14 +65,14 @@ public sealed class SpeedEffect : Script
                 var wheel = vehicle.ChildCount > child ? vehicle.Child(child).Position : vehicle.Position;
                 var at = wheel - forward * 0.4f + Vector3.UnitY * _random.Range(-0.2f, 0.1f) + rightward * _random.Range(-0.2f, 0.2f);
                 var v = velocity * _random.Range(0.45f, 0.7f) + Vector3.UnitY * _random.Range(0.3f, 1.2f) + rightward * _random.Range(-0.8f, 0.8f);
-                _emitter!.Emit(at, v, _random.Range(0.35f, 0.6f), _random.Range(0.25f, 0.42f), Dust);
+                streaks!.Emit(at, v, _random.Range(0.35f, 0.6f), _random.Range(0.25f, 0.42f), Dust);
             }
             else
             {
                 // A rush of air past the body: almost still over the ground, so it streams back past the camera.
                 var at = vehicle.Position + forward * _random.Range(-1f, 3f) + rightward * (_random.Value01() < 0.5f ? -1f : 1f) * _random.Range(1.2f, 2.2f)
                     + Vector3.UnitY * _random.Range(0f, 1.6f);
-                _emitter!.Emit(at, velocity * 0.1f - forward * 7f, _random.Range(0.25f, 0.4f), 0.06f, Air);
+                streaks!.Emit(at, velocity * 0.1f - forward * 7f, _random.Range(0.25f, 0.4f), 0.06f, Air);
             }
         }
     }

@@ -85,7 +85,8 @@ public static class FreeModeScene
             m.click = SoundLibrary.Click;
         });
         flagScript.manager = manager;
-        managerObject.Add<SpeedEffect>();
+        var streaks = scene.Create("SpeedStreaks", managerObject).Add<ParticleEmitter>();
+        managerObject.Add<SpeedEffect>(s => s.streaks = streaks);
         managerObject.Add<ParticleEmitter>();
         managerObject.Add<MudSpray>();
         managerObject.Add<DaylightBeams>();

@@ -27,13 +27,13 @@ public sealed class StagedSwitchOn : Script
 
     protected override void OnFrame()
     {
-        Sort();
+        // Checked here, not inside Sort: its comparison's closure would be made on every call, sorted or not.
+        if (!_sorted) Sort();
         for (int i = 0; i < PerFrame && _next < _waiting.Count; i++) _waiting[_next++].Target.SetSwitchedOn(true);
     }
 
     private void Sort()
     {
-        if (_sorted) return;
         _sorted = true;
         var around = Around;
         var rest = _waiting.GetRange(_next, _waiting.Count - _next);
