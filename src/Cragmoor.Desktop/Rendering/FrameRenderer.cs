@@ -29,6 +29,7 @@ internal sealed class FrameRenderer : IDisposable
         _world.Draw(host, width, height);
         _ui.Draw(host);
         Rlgl.DrawRenderBatchActive();
+        host.Device.SetDrawResourcesPending(_gpu.EndFrame());
     }
 
     public void Dispose()

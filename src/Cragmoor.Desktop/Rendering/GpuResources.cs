@@ -11,15 +11,27 @@ internal sealed class GpuResources : IDisposable
     private const int SweepEveryFrames = 300;
     private const int KeepUnusedFrames = 600;
 
+    // PERF: a scene's first frame would upload every mesh at once (a third of a second on software GL);
+    // new meshes get this much of a frame and the rest wait for the next.
+    private static readonly long UploadBudgetTicks = System.Diagnostics.Stopwatch.Frequency * 5 / 1000;
+
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
     private long _frame;
+    private long _uploadTicks;
+    private bool _deferred;
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>True when the last frame left meshes waiting for upload (and so undrawn).</summary>
+    public bool UploadsPending { get; private set; }
+
     public void BeginFrame()
     {
+        UploadsPending = _deferred;
+        _deferred = false;
+        _uploadTicks = 0;
         _frame++;
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
@@ -35,6 +47,37 @@ internal sealed class GpuResources : IDisposable
         else gpu.Refresh();
         gpu.LastUsedFrame = _frame;
         return gpu;
+    }
+
+    /// <summary>
+    /// The mesh on the GPU, uploading it if this frame's upload budget allows; null when it must wait
+    /// (it is then simply not drawn this frame). The first upload of a frame always goes ahead.
+    /// </summary>
+    public GpuMesh? TryMesh(MeshData data)
+    {
+        if (data.DeviceHandle is GpuMesh || _uploadTicks == 0) return Timed(data);
+        if (_uploadTicks >= UploadBudgetTicks)
+        {
+            _deferred = true;
+            return null;
+        }
+        return Timed(data);
+    }
+
+    private GpuMesh Timed(MeshData data)
+    {
+        if (data.DeviceHandle is GpuMesh) return Mesh(data);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var gpu = Mesh(data);
+        _uploadTicks += Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        return gpu;
+    }
+
+    /// <summary>Ends the frame's uploads; true while meshes are still waiting.</summary>
+    public bool EndFrame()
+    {
+        UploadsPending = _deferred;
+        return _deferred;
     }
 
     public GpuTexture Texture(PixelImage image)

@@ -73,6 +73,13 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             return null;
         }
+        if (!DepthCompare.Enable(depth))
+        {
+            log("shadows off: the depth texture cannot compare");
+            Rlgl.UnloadTexture(depth);
+            Rlgl.UnloadFramebuffer(fbo);
+            return null;
+        }
         var shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         if (!Raylib.IsShaderValid(shader))
         {

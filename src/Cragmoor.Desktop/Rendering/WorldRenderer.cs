@@ -26,6 +26,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _casters = new(128);
+    private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _white;
     private Material _material;
 
@@ -102,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _blended.Clear();
         _casters.Clear();
+        _emitters.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -137,6 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int triangles = 0;
         triangles += DrawList(_opaque);
         triangles += DrawList(_blended);
+        _particles.Draw(_emitters, _cameraPosition, rotation);
         DrawnCount = _opaque.Count + _blended.Count;
         TriangleCount = triangles;
 
@@ -226,6 +230,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     case SpriteView sv when sv.Enabled && sv.Color.A > 0:
                         AddSprite(o, sv);
                         break;
+                    case ParticleEmitter pe when pe.Enabled && pe.Count > 0:
+                        _emitters.Add(pe);
+                        break;
                 }
             }
             if (o.ChildCount > 0) Collect(o.Children);
@@ -241,13 +248,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // Beyond its layer's cull distance an object neither shows nor casts.
         if (!WithinLayerDistance(o.Layer, center, out float depth)) return;
-        if (_shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius))
-            _casters.Add(new DrawItem { Mesh = _gpu.Mesh(mesh), World = world });
-
-        if (!_frustum.Intersects(center, radius)) return;
+        bool casts = _shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius);
+        bool seen = _frustum.Intersects(center, radius);
+        if (!casts && !seen) return;
+        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame.
+        if (_gpu.TryMesh(mesh) is not { } gpu) return;
+        if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
+        if (!seen) return;
         var item = new DrawItem
         {
-            Mesh = _gpu.Mesh(mesh),
+            Mesh = gpu,
             World = world,
             Color = view.Color,
             Texture = view.Texture,
@@ -296,6 +306,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _shadow?.Dispose();
+        _particles.Dispose();
         _lit.Dispose();
     }
 }

@@ -33,6 +33,21 @@ public sealed class DeviceServices
     /// <summary>Every address handed to the browser this run, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    /// <summary>
+    /// True while the renderer still has meshes of the scene waiting to reach the GPU (they upload over a
+    /// few frames), so a scene can keep its loading panel up. Never true headless.
+    /// </summary>
+    public bool DrawResourcesPending { get; private set; }
+
+    /// <summary>Frames the renderer has reported on; 0 when nothing draws (headless).</summary>
+    public long DrawnFrames { get; private set; }
+
+    public void SetDrawResourcesPending(bool pending)
+    {
+        DrawResourcesPending = pending;
+        DrawnFrames++;
+    }
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);

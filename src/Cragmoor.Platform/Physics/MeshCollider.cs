@@ -24,6 +24,12 @@ public sealed class MeshCollider : Collider
         set { _mesh = value; ShapeChanged(); }
     }
 
+    /// <summary>
+    /// Works out now the hull a moving body on this mesh will collide with, so the first physics step
+    /// after a load does not have to. Safe off the main thread.
+    /// </summary>
+    public static void PrepareHull(MeshData mesh) => HullVertices.GetValue(mesh, m => ShapeMath.HullVertexIndices(m.Positions));
+
     internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
     {
         var mesh = _mesh ?? Get<MeshView>()?.Mesh;

@@ -30,7 +30,7 @@ public sealed class SurfaceTable
         grips[(int)SurfaceKind.Rock] = new(0.88f, 0.005f);
         grips[(int)SurfaceKind.Grass] = new(0.72f, 0.025f);
         grips[(int)SurfaceKind.Sand] = new(0.6f, 0.09f, 0.5f);
-        grips[(int)SurfaceKind.Mud] = new(0.42f, 0.18f, 1f);
+        grips[(int)SurfaceKind.Mud] = new(0.42f, 0.24f, 6f);
         grips[(int)SurfaceKind.Water] = new(0.5f, 0.08f, 40f);
         return grips;
     }

@@ -16,10 +16,11 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, () => OffroadWorld.Shared(), Build);
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, FreeModePreparation.Make, Build);
 
-    public static void Build(Scene scene, OffroadWorld world)
+    public static void Build(Scene scene, FreeModePreparation ready)
     {
+        var world = ready.World;
         world.Build(scene);
 
         // ---- vehicles ----
@@ -27,7 +28,7 @@ public static class FreeModeScene
         var cars = new SceneObject?[VehicleModels.Count];
         for (int i = 0; i < cars.Length; i++)
         {
-            var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
+            var car = VehicleFactory.Build(scene, fleet, ready.Designs[i]);
             car.SetSwitchedOn(false);
             cars[i] = car;
         }
@@ -86,7 +87,11 @@ public static class FreeModeScene
             m.click = SoundLibrary.Click;
         });
         flagScript.manager = manager;
-        managerObject.Add<SpeedEffect>();
+        var streaks = scene.Create("SpeedStreaks", managerObject).Add<ParticleEmitter>();
+        managerObject.Add<SpeedEffect>(s => s.streaks = streaks);
+        managerObject.Add<ParticleEmitter>();
+        managerObject.Add<MudSpray>();
+        managerObject.Add<DaylightBeams>();
 
         BuildHud(scene, manager, flag, flagScript);
     }
@@ -184,6 +189,13 @@ public static class FreeModeScene
         loading.SetSwitchedOn(false);
         manager.Loading = loading;
 
-        hud.Add<BackKeyPause>(b => { b.manager = manager; b.dialog = skipDialog; b.blockers = new SceneObject?[] { loading }; });
+        // Up while the meshes of the moor reach the GPU over the first frames.
+        var warmup = UiKit.Screen(scene, "DrawWarmup", UiKit.Backdrop, drawOrder: 40).Owner;
+        var warmupCard = UiKit.Panel(warmup, "Card", UiRect.Centered(560f, 260f)).Owner;
+        UiKit.Title(warmupCard, "Title", "Out to the moor", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
+        UiKit.Image(warmupCard, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
+        warmup.Add<DrawWarmupCover>();
+
+        hud.Add<BackKeyPause>(b => { b.manager = manager; b.dialog = skipDialog; b.blockers = new SceneObject?[] { loading, warmup }; });
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Cragmoor.Platform.Physics;
 
 namespace Cragmoor.World;
@@ -15,6 +16,13 @@ public sealed class OffroadWorld
     public const int SmallPropLayer = 8;
     public const int TreeLayer = 9;
 
+    // The ground collider and the prop colliders come in this many tiles a side, switched on a tile a frame:
+    // each costs the physics world a few milliseconds to take in.
+    private const int GroundTilesPerSide = 16;
+    private const int TilesPerSide = 8;
+    // Ground this near the start is there from the first step, wherever the start falls on a tile.
+    private const float StartReach = 12f;
+
     private OffroadWorld(GeneratedWorld generated, IReadOnlyList<PlacedMesh> chunks, IReadOnlyList<PlacedMesh> ribbons,
         MeshData collision, double milliseconds)
     {
@@ -22,6 +30,18 @@ public sealed class OffroadWorld
         Chunks = chunks;
         Ribbons = ribbons;
         Collision = collision;
+        // Everything a build needs, made here off the main thread so the build itself stays short.
+        CollisionTiles = World.CollisionTiles.Split(collision, generated.Terrain.Min, generated.Terrain.Size, GroundTilesPerSide);
+        Waters = generated.Terrain.Lakes.Select((lake, i) => lake.BuildWaterMesh($"Lake{i}")).ToArray();
+        var treePieces = new List<PropPiece>();
+        var smallPieces = new List<PropPiece>();
+        TreeBatches = PropBatcher.Build(Layout, Meshes, Terrain, "Trees", p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder,
+            pieces: treePieces);
+        SmallBatches = PropBatcher.Build(Layout, Meshes, Terrain, "Small", p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock,
+            pieces: smallPieces);
+        TreePieces = treePieces;
+        SmallPieces = smallPieces;
+        LargeBatches = PropBatcher.Build(Layout, Meshes, Terrain, "Large", p => p.Kind is PropKind.Ramp or PropKind.ConcretePad or PropKind.ConcreteBarrier);
         GenerationMilliseconds = milliseconds;
     }
 
@@ -34,7 +54,24 @@ public sealed class OffroadWorld
     public IReadOnlyList<PlacedMesh> Chunks { get; }
     public IReadOnlyList<PlacedMesh> Ribbons { get; }
     public MeshData Collision { get; }
-    public double GenerationMilliseconds { get; }
+
+    /// <summary>The ground collider cut into square tiles, in world coordinates.</summary>
+    public IReadOnlyList<MeshData> CollisionTiles { get; }
+    public IReadOnlyList<PlacedMesh> Waters { get; }
+    public IReadOnlyList<PlacedMesh> TreeBatches { get; }
+    public IReadOnlyList<PlacedMesh> SmallBatches { get; }
+    public IReadOnlyList<PlacedMesh> LargeBatches { get; }
+
+    /// <summary>Where each breakable prop's vertices sit in the tree and small-prop batches.</summary>
+    public IReadOnlyList<PropPiece> TreePieces { get; }
+    public IReadOnlyList<PropPiece> SmallPieces { get; }
+    public double GenerationMilliseconds { get; private set; }
+
+    private OffroadWorld WithMilliseconds(double milliseconds)
+    {
+        GenerationMilliseconds = milliseconds;
+        return this;
+    }
 
     private static readonly object CacheGate = new();
     private static OffroadWorld? _cached;
@@ -58,8 +95,8 @@ public sealed class OffroadWorld
         var watch = Stopwatch.StartNew();
         var generated = GeneratedWorld.Create(seed);
         var terrain = generated.Terrain;
-        return new OffroadWorld(generated, terrain.BuildChunks(), terrain.BuildTrackSurfaces(), terrain.BuildCollisionMesh(),
-            watch.Elapsed.TotalMilliseconds);
+        var world = new OffroadWorld(generated, terrain.BuildChunks(), terrain.BuildTrackSurfaces(), terrain.BuildCollisionMesh(), 0);
+        return world.WithMilliseconds(watch.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Sky, sun and fog of the moor.</summary>
@@ -77,15 +114,30 @@ public sealed class OffroadWorld
         env.SunDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(-0.45f, -0.8f, 0.38f));
     }
 
-    /// <summary>Places the world into a scene under one root object.</summary>
-    public SceneObject Build(Scene scene)
+    /// <summary>
+    /// Places the world into a scene under one root object. Colliders come in tiles: the tile around
+    /// <paramref name="around"/> (the free-drive start when not given) at once, the rest a tile a frame.
+    /// </summary>
+    public SceneObject Build(Scene scene, Vector3? around = null)
     {
         SetWeather(scene);
         var root = scene.Create("World");
+        var from = (around ?? Routes.FreeDriveStart.Position) with { Y = 0f };
+        var staging = root.Add<StagedSwitchOn>(s => s.Around = from);
 
         var ground = scene.Create("Terrain", root);
-        ground.Add<MeshCollider>(c => { c.Mesh = Collision; c.Surface = SurfaceKind.Grass; c.Friction = 0.9f; });
         ground.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
+        for (int i = 0; i < CollisionTiles.Count; i++)
+        {
+            var mesh = CollisionTiles[i];
+            var tile = scene.Create($"Ground{i}", ground);
+            tile.Add<MeshCollider>(c => { c.Mesh = mesh; c.Surface = SurfaceKind.Grass; c.Friction = 0.9f; });
+            tile.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
+            // The ground under the start is there from the first step; the rest follows a tile a frame.
+            bool under = from.X >= mesh.BoundsMin.X - StartReach && from.X <= mesh.BoundsMax.X + StartReach
+                && from.Z >= mesh.BoundsMin.Z - StartReach && from.Z <= mesh.BoundsMax.Z + StartReach;
+            if (!under) staging.Add(tile, mesh.BoundsCenter, HalfDiagonal(mesh.BoundsSize));
+        }
         for (int i = 0; i < Chunks.Count; i++)
         {
             var chunk = scene.Create($"Chunk{i}", ground);
@@ -101,9 +153,9 @@ public sealed class OffroadWorld
             ribbon.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; });
         }
 
-        for (int i = 0; i < Terrain.Lakes.Count; i++)
+        for (int i = 0; i < Waters.Count; i++)
         {
-            var placed = Terrain.Lakes[i].BuildWaterMesh($"Lake{i}");
+            var placed = Waters[i];
             var water = scene.Create($"Lake{i}", root);
             water.Position = placed.Origin;
             water.Add<MeshView>(v => { v.Mesh = placed.Mesh; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 210); });
@@ -118,13 +170,24 @@ public sealed class OffroadWorld
         var props = scene.Create("Props", root);
         var colliders = scene.Create("PropColliders", root);
         var breakage = colliders.Add<PropBreakage>(b => { b.layout = Layout; b.meshes = Meshes; });
-        AddBatches(scene, props, "Trees", TreeLayer, p => p.Kind is PropKind.PineTree or PropKind.BroadleafTree or PropKind.Boulder, breakage);
-        AddBatches(scene, props, "Small", SmallPropLayer, p => p.Kind is PropKind.Rock or PropKind.FenceSection or PropKind.FencePost or PropKind.LogPile or PropKind.ConcreteBlock, breakage);
-        AddBatches(scene, props, "Large", 0, p => p.Kind is PropKind.Ramp or PropKind.ConcretePad or PropKind.ConcreteBarrier, null);
+        AddBatches(scene, props, TreeBatches, TreeLayer, breakage, TreePieces);
+        AddBatches(scene, props, SmallBatches, SmallPropLayer, breakage, SmallPieces);
+        AddBatches(scene, props, LargeBatches, 0, null, null);
+        var groups = new SceneObject[TilesPerSide * TilesPerSide];
+        float tileSize = Terrain.Size / TilesPerSide;
         int n = 0;
         foreach (var p in Layout.Props)
         {
-            var obj = AddPropCollider(scene, colliders, p, n);
+            int x = Math.Clamp((int)((p.Position.X - Terrain.Min) / tileSize), 0, TilesPerSide - 1);
+            int z = Math.Clamp((int)((p.Position.Z - Terrain.Min) / tileSize), 0, TilesPerSide - 1);
+            int k = z * TilesPerSide + x;
+            if (groups[k] is null)
+            {
+                groups[k] = scene.Create($"PropTile{k}", colliders);
+                staging.Add(groups[k], new Vector3(Terrain.Min + (x + 0.5f) * tileSize, 0f, Terrain.Min + (z + 0.5f) * tileSize),
+                    tileSize * 0.7072f);
+            }
+            var obj = AddPropCollider(scene, groups[k], p, n);
             if (obj is not null && PropBreakage.GivesWay(p, out float breakSpeed, out _))
             {
                 int index = n;
@@ -135,20 +198,24 @@ public sealed class OffroadWorld
         return root;
     }
 
-    private void AddBatches(Scene scene, SceneObject parent, string name, int layer, Func<PropPlacement, bool> include, PropBreakage? breakage)
+    private static void AddBatches(Scene scene, SceneObject parent, IReadOnlyList<PlacedMesh> batches, int layer,
+        PropBreakage? breakage, IReadOnlyList<PropPiece>? pieces)
     {
-        var pieces = breakage is null ? null : new List<PropPiece>();
-        var batches = PropBatcher.Build(Layout, Meshes, Terrain, name, include, pieces: pieces);
-        if (breakage is not null) breakage.AddBatches(batches, pieces!);
+        string name = layer switch { TreeLayer => "Trees", SmallPropLayer => "Small", _ => "Large" };
+        var views = breakage is null ? null : new MeshView[batches.Count];
         for (int i = 0; i < batches.Count; i++)
         {
             var obj = scene.Create($"{name}{i}", parent);
             obj.Position = batches[i].Origin;
             obj.Layer = layer;
             var mesh = batches[i].Mesh;
-            obj.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = layer != 0; });
+            var view = obj.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = layer != 0; });
+            if (views is not null) views[i] = view;
         }
+        if (breakage is not null) breakage.AddBatches(views!, pieces!);
     }
+
+    private static float HalfDiagonal(Vector3 size) => 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z);
 
     private static SceneObject? AddPropCollider(Scene scene, SceneObject parent, PropPlacement p, int index)
     {

@@ -6,7 +6,8 @@ namespace Cragmoor.World;
 /// <summary>
 /// Breaks props that give way: the collider goes, the prop's piece of its merged region mesh is folded
 /// away, and a loose copy of it tumbles off the vehicle, which keeps most of its speed. The few newest
-/// pieces stay lying about; older ones are cleared.
+/// pieces stay lying about; older ones are cleared. The batches are shared by every scene built from the
+/// same moor, so a batch is copied for this scene the first time one of its props breaks.
 /// </summary>
 public sealed class PropBreakage : Script
 {
@@ -15,9 +16,9 @@ public sealed class PropBreakage : Script
     public WorldLayout? layout;
     public PropMeshes? meshes;
 
-    private readonly List<PropPiece> _pieces = new();
-    private readonly List<MeshData> _batches = new();
-    private readonly Dictionary<int, (MeshData Mesh, int First, int Count)> _where = new();
+    private readonly List<MeshView> _batches = new();
+    private readonly List<bool> _copied = new();
+    private readonly Dictionary<int, (int Batch, int First, int Count)> _where = new();
     private readonly Queue<SceneObject> _loose = new();
 
     public int BrokenCount { get; private set; }
@@ -46,16 +47,16 @@ public sealed class PropBreakage : Script
     /// <summary>Trees scaled below this are saplings that snap; bigger ones stand.</summary>
     public const float SmallTreeScale = 0.95f;
 
-    /// <summary>Records a set of merged batches and where each prop's vertices went in them.</summary>
-    public void AddBatches(IReadOnlyList<PlacedMesh> batches, List<PropPiece> pieces)
+    /// <summary>Records the views drawing a set of merged batches and where each prop's vertices went in them.</summary>
+    public void AddBatches(IReadOnlyList<MeshView> batches, IReadOnlyList<PropPiece> pieces)
     {
         int offset = _batches.Count;
-        foreach (var b in batches) _batches.Add(b.Mesh);
-        foreach (var p in pieces)
+        foreach (var b in batches)
         {
-            _pieces.Add(p with { Batch = p.Batch + offset });
-            _where[p.Prop] = (_batches[p.Batch + offset], p.FirstVertex, p.VertexCount);
+            _batches.Add(b);
+            _copied.Add(false);
         }
+        foreach (var p in pieces) _where[p.Prop] = (p.Batch + offset, p.FirstVertex, p.VertexCount);
     }
 
     public void Break(BreakableProp prop, Contact contact)
@@ -83,11 +84,20 @@ public sealed class PropBreakage : Script
     private void Hide(int index)
     {
         if (!_where.TryGetValue(index, out var at)) return;
-        var positions = at.Mesh.Positions;
+        var view = _batches[at.Batch];
+        if (view.Mesh is null) return;
+        if (!_copied[at.Batch])
+        {
+            // The shared batch stays whole for the next scene built from this moor.
+            view.Mesh = view.Mesh.Copy();
+            _copied[at.Batch] = true;
+        }
+        var mesh = view.Mesh;
+        var positions = mesh.Positions;
         // Every vertex onto one point: its triangles vanish without touching the batch's layout.
         var p = positions[at.First];
         for (int i = at.First; i < at.First + at.Count; i++) positions[i] = p;
-        at.Mesh.MarkChanged();
+        mesh.MarkChanged();
     }
 
     private void Loosen(PropPlacement placement, Vector3 push)

@@ -216,6 +216,14 @@ public class VehicleDrivingTests
     }
 
     [Fact]
+    public void Mud_holds_a_vehicle_well_below_its_pace_on_grass()
+    {
+        // Mud must be a place to slow down in, not a slightly slower grass.
+        float grass = SpeedAfter(Ground.Grass, 6 * Second), mud = SpeedAfter(Ground.Mud, 6 * Second);
+        Assert.True(mud < grass * 0.65f, $"mud {mud:F1} km/h against grass {grass:F1} km/h");
+    }
+
+    [Fact]
     public void Mud_painted_on_a_track_collider_drives_like_mud()
     {
         float painted = SpeedAfter(Ground.MapOfMudOnTrack, 6 * Second), mud = SpeedAfter(Ground.Mud, 6 * Second);

@@ -1,0 +1,57 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cragmoor.Platform.Physics;
+
+/// <summary>
+/// Runs the physics engine's code once on a scrap world, so the first step of a freshly loaded scene does
+/// not also pay for compiling it (tens of milliseconds). Meant for a scene's preparation, off the main thread.
+/// </summary>
+public static class PhysicsWarmUp
+{
+    private static int _done;
+
+    public static void Run()
+    {
+        if (Interlocked.Exchange(ref _done, 1) == 1) return;
+        var world = new World();
+        try
+        {
+            // A patch of ground as triangles, a box and a point-cloud hull dropped on it.
+            const int side = 6;
+            var vertices = new JVector[side * side];
+            for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+                vertices[j * side + i] = new JVector(i * 2f - side, 0f, j * 2f - side);
+            var indices = new List<int>();
+            for (int j = 0; j < side - 1; j++)
+            for (int i = 0; i < side - 1; i++)
+            {
+                int v = j * side + i;
+                indices.AddRange([v, v + side, v + side + 1, v, v + side + 1, v + 1]);
+            }
+            var ground = world.CreateRigidBody();
+            ground.MotionType = MotionType.Static;
+            ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(vertices, indices.ToArray(), true)), MassInertiaUpdateMode.Preserve);
+
+            var box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            box.Position = new JVector(0f, 1f, 0f);
+            var hull = world.CreateRigidBody();
+            hull.AddShape(new PointCloudShape(new List<JVector> { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(0, 0, 1), new(1, 1, 1) }));
+            hull.Position = new JVector(2f, 1f, 0f);
+            for (int i = 0; i < 20; i++) world.Step(1f / 60f, false);
+            world.DynamicTree.RayCast(new JVector(0f, 5f, 0f), -JVector.UnitY, null, null, out _, out _, out _);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Only a head start: a failure here costs the first step its compile time, nothing more.
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+}

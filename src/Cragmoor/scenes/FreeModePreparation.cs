@@ -1,0 +1,23 @@
+using Cragmoor.Fleet;
+using Cragmoor.Platform.Physics;
+using Cragmoor.World;
+
+namespace Cragmoor.Scenes;
+
+/// <summary>What free drive makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
+public sealed record FreeModePreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
+{
+    public static FreeModePreparation Make()
+    {
+        // The vehicles do not need the moor: make them alongside it.
+        var designs = Task.Run(() =>
+        {
+            PhysicsWarmUp.Run();
+            var all = VehicleModels.BuildAll();
+            foreach (var design in all) MeshCollider.PrepareHull(design.Body);
+            return all;
+        });
+        var world = OffroadWorld.Shared();
+        return new(world, designs.GetAwaiter().GetResult());
+    }
+}
