@@ -3,6 +3,8 @@ using Cragmoor.Platform.Scenes;
 namespace Cragmoor.Platform.Hosting;
 
 /// <summary>The one place hosts are made: with a given set of services, headless, or for tests.</summary>
+// The one place allowed to call the host's constructor.
+#pragma warning disable RS0030
 public static class Hosts
 {
     public static GameHost Create(HostOptions options, SceneCatalog catalog, HostServices services) =>
@@ -26,3 +28,4 @@ public static class Hosts
             ScreenHeight = height,
         }, catalog, HostServices.Test());
 }
+#pragma warning restore RS0030

@@ -16,9 +16,9 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, FreeModePreparation.Make, Build);
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, MoorPreparation.Make, Build);
 
-    public static void Build(Scene scene, FreeModePreparation ready)
+    public static void Build(Scene scene, MoorPreparation ready)
     {
         var world = ready.World;
         world.Build(scene);

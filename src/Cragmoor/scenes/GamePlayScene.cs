@@ -25,10 +25,11 @@ public static class GamePlayScene
     public static float SpawnLift { get; } =
         Enumerable.Range(1, VehicleModels.Count).Max(n => VehicleModels.Build(n).Handling.GroundClearance) + 0.05f;
 
-    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.GamePlay, () => OffroadWorld.Shared(), Build);
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.GamePlay, MoorPreparation.Make, Build);
 
-    public static void Build(Scene scene, OffroadWorld world)
+    public static void Build(Scene scene, MoorPreparation ready)
     {
+        var world = ready.World;
         world.Build(scene);
         var routes = world.Routes;
 
@@ -38,7 +39,7 @@ public static class GamePlayScene
         var freeStart = Lifted(world, routes.FreeDriveStart);
         for (int i = 0; i < cars.Length; i++)
         {
-            var car = VehicleFactory.Build(scene, fleet, VehicleModels.Build(i + 1));
+            var car = VehicleFactory.Build(scene, fleet, ready.Designs[i]);
             car.Position = freeStart.Position;
             car.Rotation = freeStart.Rotation;
             car.SetSwitchedOn(false);

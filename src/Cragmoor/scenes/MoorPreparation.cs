@@ -4,10 +4,10 @@ using Cragmoor.World;
 
 namespace Cragmoor.Scenes;
 
-/// <summary>What free drive makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
-public sealed record FreeModePreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
+/// <summary>What a driving scene makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
+public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
 {
-    public static FreeModePreparation Make()
+    public static MoorPreparation Make()
     {
         // The vehicles do not need the moor: make them alongside it.
         var designs = Task.Run(() =>
