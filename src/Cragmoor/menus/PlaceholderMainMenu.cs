@@ -1,6 +1,7 @@
 using Cragmoor.Level;
 using Cragmoor.Scenes;
 using Cragmoor.Services;
+using Cragmoor.World;
 
 namespace Cragmoor.Menus;
 
@@ -33,6 +34,8 @@ public sealed class PlaceholderMainMenu : Script
         _speaker = Get<SoundEmitter>();
         Device.SetKeepScreenAwake(true);
         Audio.Paused = false;
+        // Every way on from here drives on the moor: have it made before a button asks for it.
+        OffroadWorld.GenerateAhead();
     }
 
     protected override void OnActivated()

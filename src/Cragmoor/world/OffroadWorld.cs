@@ -89,6 +89,21 @@ public sealed class OffroadWorld
         }
     }
 
+    private static Task? _ahead;
+
+    /// <summary>
+    /// Starts generating the default world on a worker thread, once per run, so the first drive's load
+    /// finds it made: a screen that leads to driving calls this when it opens.
+    /// </summary>
+    public static void GenerateAhead()
+    {
+        lock (CacheGate)
+        {
+            if (_cached is not null || _ahead is not null) return;
+            _ahead = Task.Run(() => Shared());
+        }
+    }
+
     /// <summary>The heavy part of a load: pure data, safe on a worker thread.</summary>
     public static OffroadWorld Generate(int seed = DefaultSeed)
     {
