@@ -23,6 +23,9 @@ internal static partial class Program
             return 0;
         }
 
+        if (options.DeliverReminder is { } reminder)
+            return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), line => Console.Error.WriteLine(line));
+
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);
         if (options.SceneName is { } scene && catalog.IndexOf(scene) < 0)

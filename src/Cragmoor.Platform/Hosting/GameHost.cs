@@ -179,6 +179,8 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Prefs.Dispose();
+        // Reminder changes still on their way to the disk get there before the game ends.
+        (Notifications as IDisposable)?.Dispose();
         Audio.Dispose();
         Physics.Dispose();
         Log.Dispose();
