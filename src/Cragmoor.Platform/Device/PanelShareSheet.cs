@@ -103,7 +103,7 @@ public sealed class PanelShareSheet : IShareSheet
         var card = scene.Create("Card", _root);
         card.Add<UiPanel>(p =>
         {
-            p.Rect = UiRect.Centered(780f, 440f);
+            p.Rect = UiRect.Centered(860f, 440f);
             p.Color = CardFill;
             p.CornerRadius = 22f;
             p.Border = CardEdge;
@@ -111,14 +111,14 @@ public sealed class PanelShareSheet : IShareSheet
         });
         _title = scene.Create("Title", card).Add<UiLabel>(l =>
         {
-            l.Rect = UiRect.At(0.5f, 0f, 720f, 56f, 0f, 48f);
+            l.Rect = UiRect.At(0.5f, 0f, 800f, 56f, 0f, 48f);
             l.FontSize = 40f;
             l.Color = TitleInk;
         });
         var box = scene.Create("TextBox", card);
         box.Add<UiPanel>(p =>
         {
-            p.Rect = UiRect.At(0.5f, 0f, 700f, 200f, 0f, 190f);
+            p.Rect = UiRect.At(0.5f, 0f, 780f, 200f, 0f, 190f);
             p.Color = TextBox;
             p.CornerRadius = 12f;
             p.BlocksPointer = false;
@@ -126,7 +126,7 @@ public sealed class PanelShareSheet : IShareSheet
         _text = scene.Create("Text", box).Add<UiLabel>(l =>
         {
             l.Rect = UiRect.Inset(20f, 16f, 20f, 16f);
-            l.FontSize = 24f;
+            l.FontSize = 22f;
             l.Color = Ink;
             l.Align = TextAlign.Left;
             l.Wrap = true;
