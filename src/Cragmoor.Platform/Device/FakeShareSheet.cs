@@ -16,6 +16,8 @@ public sealed class FakeShareSheet : IShareSheet
     /// <summary>Every request shown, in order.</summary>
     public IReadOnlyList<ShareRequest> Requests => _requests;
 
+    public ShareRequest? Request => IsOpen ? _requests[^1] : null;
+
     public event Action<bool>? HoldsFocusChanged;
 
     public void Open(ShareRequest request, GameHost host)

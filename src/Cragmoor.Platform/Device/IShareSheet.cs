@@ -15,4 +15,10 @@ public interface IShareSheet
 
     /// <summary>Shows the request; a sheet already open shows the new one instead, never a second sheet.</summary>
     void Open(ShareRequest request, GameHost host);
+
+    /// <summary>Dismisses the sheet as the player would; nothing when it is closed.</summary>
+    void Close();
+
+    /// <summary>What it shows, or null when closed.</summary>
+    ShareRequest? Request { get; }
 }

@@ -17,6 +17,8 @@ public sealed class ShareService
 
     public bool IsOpen => Sheet.IsOpen;
 
+    public void Close() => Sheet.Close();
+
     public void Open(ShareRequest request)
     {
         _host.Log.Write($"share sheet: {request.Title}");

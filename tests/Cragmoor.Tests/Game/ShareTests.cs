@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Cragmoor.Level;
+using Cragmoor.Platform.Automation;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
@@ -174,5 +176,27 @@ public class ShareTests
         game.Press("ShareSheetPanel.Close");
         Assert.False(sheet.IsOpen);
         Assert.True(game.Host.Focused);
+    }
+
+    [Fact]
+    public void TheHarnessReadsAndClosesTheSheetOfAHeadlessRun()
+    {
+        using var game = MainMenu(out var sheet, out var button);
+        var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
+        session.Extend(new ShareAutomation(game.Host));
+        JsonElement Run(string line) => JsonDocument.Parse(session.Execute(line)).RootElement;
+
+        Assert.False(Run("""{"do":"sheet"}""").GetProperty("open").GetBoolean());
+        Run("""{"do":"press","handler":"ShareButton.ShareText"}""");
+        Run("""{"do":"advance","frames":1}""");
+        var open = Run("""{"do":"sheet"}""");
+        Assert.Equal(("Share your Game", sheet.Requests[0].Text), (open.GetProperty("title").GetString(), open.GetProperty("text").GetString()));
+        Assert.False(game.Host.Focused);
+
+        Assert.False(Run("""{"do":"sheet","close":true}""").GetProperty("open").GetBoolean());
+        Assert.True(game.Host.Focused);
+        Run("""{"do":"advance","frames":1}""");
+        Assert.False(button.isProcessing);
+        Assert.False(Run("""{"do":"sheet","close":"yes"}""").GetProperty("ok").GetBoolean());
     }
 }
