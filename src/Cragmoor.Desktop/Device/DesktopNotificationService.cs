@@ -112,21 +112,33 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        _due.Dispose();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _due.Dispose();
+        }
         if (!Flush(TimeSpan.FromSeconds(5))) _log("reminders: the schedule was still being written at exit");
     }
 
     private void Enqueue(Action work)
     {
-        lock (_gate) _work = _work.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (_gate)
+        {
+            // After the game's end only what was asked before it is written.
+            if (_disposed) return;
+            _work = _work.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     private void Change(Action<ReminderSchedule> change, Action? after = null) => Enqueue(() =>
     {
-        if (!Apply(change)) return;
-        after?.Invoke();
+        if (!Apply(change) || after is null) return;
+        try { after(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"reminders: the user timer could not be written ({e.Message}); the reminder shows only while the game runs");
+        }
     });
 
     // Worker only: the change on the file's latest content, under the lock.
@@ -176,10 +188,10 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
 
     private void ArmDue()
     {
-        DateTimeOffset? next = null;
         lock (_gate)
         {
             if (_disposed) return;
+            DateTimeOffset? next = null;
             foreach (var r in _mirror.Reminders)
             {
                 var at = r.Notification.FireTime;
@@ -187,14 +199,14 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
                 if (r.State != NotificationStatus.Scheduled || at <= _startedAt || _unshowable.Contains(r.Id)) continue;
                 if (next is null || at < next) next = at;
             }
+            if (next is null)
+            {
+                _due.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                return;
+            }
+            var wait = next.Value - _time.GetUtcNow();
+            _due.Change(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestTimerWait ? LongestTimerWait : wait, Timeout.InfiniteTimeSpan);
         }
-        if (next is null)
-        {
-            _due.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            return;
-        }
-        var wait = next.Value - _time.GetUtcNow();
-        _due.Change(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestTimerWait ? LongestTimerWait : wait, Timeout.InfiniteTimeSpan);
     }
 
     // Worker only.

@@ -39,7 +39,8 @@ public sealed class ReminderDesktopTests : IDisposable
         Assert.InRange(pending.Notification.FireTime, before.AddHours(18), after.AddHours(18));
         Assert.Equal(("Cragmoor", "Come on! Lets Face The Challenges"), (pending.Notification.Title, pending.Notification.Text));
 
-        bool manager = Run(home, "systemctl", "--user", "show", "--property=Version").exit == 0;
+        bool manager = WindowFactAttribute.FindOnPath("systemctl") is not null
+            && Run(home, "systemctl", "--user", "show", "--property=Version").exit == 0;
         if (!manager)
         {
             Assert.Contains("can only be shown while the game runs", second.stderr, StringComparison.Ordinal);

@@ -124,6 +124,19 @@ public sealed class ReminderScheduleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(NotificationImportance.None, 0)]
+    [InlineData(NotificationImportance.Low, 0)]
+    [InlineData(NotificationImportance.Default, 1)]
+    [InlineData(NotificationImportance.High, 1)]
+    public void ImportanceBecomesAnUrgencyThatNeverPinsTheReminder(NotificationImportance importance, byte urgency)
+    {
+        var schedule = new ReminderSchedule();
+        schedule.Channels["c"] = new NotificationChannel { Id = "c", Importance = importance };
+        var reminder = new ScheduledNotification(1, "c", NotificationSystem.Reminder(DateTimeOffset.UtcNow), NotificationStatus.Scheduled);
+        Assert.Equal(urgency, DesktopNotificationService.Notice(reminder, schedule, _dir).Urgency);
+    }
+
+    [Theory]
     [InlineData("/usr/bin/dotnet", "\"/usr/bin/dotnet\"")]
     [InlineData("/home/a b/Cragmoor.Desktop.dll", "\"/home/a b/Cragmoor.Desktop.dll\"")]
     [InlineData("/data/100%/x", "\"/data/100%%/x\"")]
