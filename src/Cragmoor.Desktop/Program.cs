@@ -24,7 +24,11 @@ internal static partial class Program
         }
 
         if (options.DeliverReminder is { } reminder)
-            return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), line => Console.Error.WriteLine(line));
+        {
+            static void Log(string line) => Console.Error.WriteLine(line);
+            var timers = new Device.SystemdUserTimers(Device.SystemdUserTimers.DefaultUnitFolder(Environment.GetEnvironmentVariable), Log);
+            return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), timers, Log);
+        }
 
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);

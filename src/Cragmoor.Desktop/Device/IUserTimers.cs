@@ -9,6 +9,9 @@ public interface IUserTimers
     /// <summary>Runs the command once at the time, also after a reboot that slept through it.</summary>
     void Set(string unit, DateTimeOffset fireTime, IReadOnlyList<string> command);
 
+    /// <summary>Stops and removes one timer and its service, if they are there.</summary>
+    void Remove(string unit);
+
     /// <summary>Stops and removes every timer whose name starts with the prefix.</summary>
     void RemoveAll(string unitPrefix);
 }

@@ -9,10 +9,30 @@ namespace Cragmoor.Desktop.Device;
 /// </summary>
 public static class ReminderDelivery
 {
-    /// <summary>0 when shown, or when there is nothing (any more) to show; 1 when it could not be shown.</summary>
-    public static int Run(string dataDirectory, int id, IDesktopNotifier notifier, Action<string> log)
+    /// <summary>
+    /// 0 when shown, or when there is nothing (any more) to show; 1 when it could not be shown. Done either way, the
+    /// reminder's own timer is taken away, so nothing of it is left in the user's folders.
+    /// </summary>
+    public static int Run(string dataDirectory, int id, IDesktopNotifier notifier, IUserTimers timers, Action<string> log)
     {
         dataDirectory = Path.GetFullPath(dataDirectory);
+        int result = Deliver(dataDirectory, id, notifier, log);
+        if (result == 0)
+        {
+            try { timers.Remove(DesktopNotificationService.UnitPrefix(dataDirectory) + id.ToString(CultureInfo.InvariantCulture)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log($"reminders: the finished timer could not be removed: {e.Message}"); }
+        }
+        return result;
+    }
+
+    private static int Deliver(string dataDirectory, int id, IDesktopNotifier notifier, Action<string> log)
+    {
+        // A folder that is gone (a test's, an uninstalled game's) is not made again just to find nothing in it.
+        if (!File.Exists(ReminderFile.PathIn(dataDirectory)))
+        {
+            log($"reminders: there is no schedule at {ReminderFile.PathIn(dataDirectory)}; nothing to show");
+            return 0;
+        }
         try
         {
             using (ReminderFile.Lock(dataDirectory))

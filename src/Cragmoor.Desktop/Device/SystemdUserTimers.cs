@@ -79,17 +79,29 @@ public sealed class SystemdUserTimers : IUserTimers
         if (Run("enable", "--now", unit + ".timer") != 0) _log($"reminders: systemctl --user could not start {unit}.timer");
     }
 
+    public void Remove(string unit)
+    {
+        if (!Available) return;
+        Remove([Path.Combine(_unitFolder, unit + ".timer")], [Path.Combine(_unitFolder, unit + ".service")]);
+    }
+
     public void RemoveAll(string unitPrefix)
     {
         if (!Available || !Directory.Exists(_unitFolder)) return;
-        var timers = Directory.GetFiles(_unitFolder, unitPrefix + "*.timer");
+        Remove(Directory.GetFiles(_unitFolder, unitPrefix + "*.timer"), Directory.GetFiles(_unitFolder, unitPrefix + "*.service"));
+    }
+
+    private void Remove(string[] timers, string[] services)
+    {
+        timers = timers.Where(File.Exists).ToArray();
+        services = services.Where(File.Exists).ToArray();
         foreach (var timer in timers) Run("disable", "--now", Path.GetFileName(timer));
-        foreach (var file in timers.Concat(Directory.GetFiles(_unitFolder, unitPrefix + "*.service")))
+        foreach (var file in timers.Concat(services))
         {
             try { File.Delete(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log($"reminders: could not remove {file}: {e.Message}"); }
         }
-        if (timers.Length > 0) Run("daemon-reload");
+        if (timers.Length + services.Length > 0) Run("daemon-reload");
     }
 
     /// <summary>

@@ -21,6 +21,11 @@ internal sealed class RecordingTimers : IUserTimers
         lock (_set) _set[unit] = (fireTime, command);
     }
 
+    public void Remove(string unit)
+    {
+        lock (_set) _set.Remove(unit);
+    }
+
     public void RemoveAll(string unitPrefix)
     {
         lock (_set)

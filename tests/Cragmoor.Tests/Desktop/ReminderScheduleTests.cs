@@ -68,17 +68,21 @@ public sealed class ReminderScheduleTests : IDisposable
     [Fact]
     public void TheDeliveryCommandShowsAReminderOnceAndMarksItDelivered()
     {
-        using (var service = Service(new RecordingTimers(true))) Start(service, DateTimeOffset.UtcNow.AddHours(18));
+        var timers = new RecordingTimers(true);
+        using (var service = Service(timers)) Start(service, DateTimeOffset.UtcNow.AddHours(18));
         int id = Assert.Single(OnDisk().Reminders).Id;
 
         _notifier.Works = false;
-        Assert.Equal(1, ReminderDelivery.Run(_dir, id, _notifier, _log.Add));
+        Assert.Equal(1, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
         Assert.Equal(NotificationStatus.Scheduled, OnDisk().Find(id)!.State);
 
+        Assert.Single(timers.Set);
         _notifier.Works = true;
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, _log.Add));
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, _log.Add));
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id + 7, _notifier, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        // Its timer has done its work and goes.
+        Assert.Empty(timers.Set);
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id + 7, _notifier, timers, _log.Add));
         var notice = Assert.Single(_notifier.Shown);
         Assert.Equal(("Cragmoor", "Come on! Lets Face The Challenges", (byte)1), (notice.Title, notice.Text, notice.Urgency));
         Assert.Equal(Path.Combine(ReminderFile.Folder(_dir), "icon_1.png"), notice.IconPath);
@@ -96,7 +100,8 @@ public sealed class ReminderScheduleTests : IDisposable
     [Fact]
     public void AReminderThatComesDueWhileTheGameRunsIsShownByTheGameOnce()
     {
-        using var service = Service(new RecordingTimers(false));
+        var timers = new RecordingTimers(false);
+        using var service = Service(timers);
         service.RegisterChannel(NotificationSystem.Channel());
         int id = service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddMilliseconds(300)), NotificationSystem.ChannelId);
         Assert.Equal(NotificationStatus.Scheduled, service.Status(id));
@@ -106,9 +111,21 @@ public sealed class ReminderScheduleTests : IDisposable
             Thread.Sleep(20);
         Assert.Equal(NotificationStatus.Delivered, service.Status(id));
         // The timer's own delivery, coming late, finds it shown already.
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
         Assert.Single(_notifier.Shown);
         Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
+    }
+
+    [Fact]
+    public void TheDeliveryCommandForAFolderThatIsGoneMakesNothingAndRemovesItsTimer()
+    {
+        string gone = Path.Combine(_dir, "gone");
+        var timers = new RecordingTimers(true);
+        ((Cragmoor.Desktop.Device.IUserTimers)timers).Set(DesktopNotificationService.UnitPrefix(gone) + "3", DateTimeOffset.UtcNow, []);
+        Assert.Equal(0, ReminderDelivery.Run(gone, 3, _notifier, timers, _log.Add));
+        Assert.False(Directory.Exists(gone));
+        Assert.Empty(_notifier.Shown);
+        Assert.Empty(timers.Set);
     }
 
     [Fact]
@@ -169,12 +186,20 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.Contains("ExecStart=\"/usr/bin/dotnet\" \"/opt/game 1/Cragmoor.Desktop.dll\" \"--deliver-reminder\" \"3\"\n",
             File.ReadAllText(Path.Combine(units, "cragmoor-reminder-ab12cd34-3.service")), StringComparison.Ordinal);
 
+        timers.Set("cragmoor-reminder-ab12cd34-30", at, ["/usr/bin/dotnet"]);
         File.WriteAllText(Path.Combine(units, "cragmoor-reminder-99999999-1.timer"), "another install's");
+        // The delivered one takes away its own pair, and no other.
+        timers.Remove("cragmoor-reminder-ab12cd34-3");
+        Assert.Equal(["cragmoor-reminder-99999999-1.timer", "cragmoor-reminder-ab12cd34-30.service", "cragmoor-reminder-ab12cd34-30.timer"],
+            Directory.GetFiles(units).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         timers.RemoveAll("cragmoor-reminder-ab12cd34-");
         Assert.Equal(["cragmoor-reminder-99999999-1.timer"], Directory.GetFiles(units).Select(Path.GetFileName));
         Assert.Equal(
-            ["--user show --property=Version", "--user daemon-reload", "--user enable --now cragmoor-reminder-ab12cd34-3.timer",
-             "--user disable --now cragmoor-reminder-ab12cd34-3.timer", "--user daemon-reload"],
+            ["--user show --property=Version",
+             "--user daemon-reload", "--user enable --now cragmoor-reminder-ab12cd34-3.timer",
+             "--user daemon-reload", "--user enable --now cragmoor-reminder-ab12cd34-30.timer",
+             "--user disable --now cragmoor-reminder-ab12cd34-3.timer", "--user daemon-reload",
+             "--user disable --now cragmoor-reminder-ab12cd34-30.timer", "--user daemon-reload"],
             File.ReadAllLines(calls));
     }
 }
