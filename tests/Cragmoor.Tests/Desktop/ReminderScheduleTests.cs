@@ -129,6 +129,21 @@ public sealed class ReminderScheduleTests : IDisposable
     }
 
     [Fact]
+    public void AChangeWaitsWhileAnotherHolderHasTheScheduleLocked()
+    {
+        using var service = Service(new RecordingTimers(false));
+        service.RegisterChannel(NotificationSystem.Channel());
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        var held = ReminderFile.Lock(_dir);
+        service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(18)), NotificationSystem.ChannelId);
+        Assert.False(service.Flush(TimeSpan.FromMilliseconds(300)));
+        Assert.Empty(OnDisk().Reminders);
+        held.Dispose();
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Single(OnDisk().Reminders);
+    }
+
+    [Fact]
     public void ADamagedScheduleIsSetAsideAndTheGameGoesOn()
     {
         Directory.CreateDirectory(ReminderFile.Folder(_dir));
