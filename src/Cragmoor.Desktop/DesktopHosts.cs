@@ -1,12 +1,16 @@
 using Cragmoor.Desktop.Audio;
 using Cragmoor.Desktop.Device;
+using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop;
 
-/// <summary>The desktop's services: the sound device for a window, and the desktop's browser either way.</summary>
+/// <summary>
+/// The desktop's services: for a window the sound device, the desktop's notifications and the share panel; the
+/// desktop's browser either way. Headless runs keep the in-memory notifications and share sheet.
+/// </summary>
 internal static class DesktopHosts
 {
     public static GameHost Window(HostOptions options, SceneCatalog catalog)
@@ -20,6 +24,8 @@ internal static class DesktopHosts
             Audio = audio,
             UrlOpener = new XdgUrlOpener(line => Log(host, line)),
             Time = TimeProvider.System,
+            Notifications = Notifications(options, line => Log(host, line)),
+            Share = new PanelShareSheet(new RaylibClipboard()),
         });
         RaylibLog.RouteTo(host.Log.Write);
         audio.Open();
@@ -32,6 +38,14 @@ internal static class DesktopHosts
         GameHost? host = null;
         host = Hosts.Create(options, catalog, HostServices.Headless with { UrlOpener = new XdgUrlOpener(line => Log(host, line)) });
         return host;
+    }
+
+    private static DesktopNotificationService? Notifications(HostOptions options, Action<string> log)
+    {
+        if (options.DataDirectory is not { } data) return null;
+        return new DesktopNotificationService(data, new DbusNotifier(),
+            new SystemdUserTimers(SystemdUserTimers.DefaultUnitFolder(Environment.GetEnvironmentVariable), log),
+            TimeProvider.System, log, id => ReminderDelivery.Command(id, data), Cragmoor.CragmoorGame.NotificationIcons());
     }
 
     private static void Log(GameHost? host, string line)

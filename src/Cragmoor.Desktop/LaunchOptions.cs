@@ -17,6 +17,9 @@ public sealed class LaunchOptions
           --screenshot FILE   save a PNG of the last frame before quitting (needs a window)
           --script FILE       read automation commands from FILE ('-' for standard input);
                               frames then run only when a command advances them
+          --deliver-reminder ID
+                              show reminder ID of the data folder's schedule on the desktop, mark it
+                              delivered and exit, with no window (what the reminder timers run)
           -h, --help          show this text
         """;
 
@@ -31,6 +34,9 @@ public sealed class LaunchOptions
 
     public bool ShowHelp { get; private init; }
 
+    /// <summary>The reminder to deliver, or null for a normal run.</summary>
+    public int? DeliverReminder { get; private init; }
+
     public bool ScriptFromStdIn => ScriptPath == "-";
 
     /// <summary>Parses the arguments; on failure the error says what was wrong, in a form fit for the player.</summary>
@@ -40,7 +46,7 @@ public sealed class LaunchOptions
         error = "";
         bool headless = false, help = false;
         string? dataDir = null, scene = null, screenshot = null, script = null;
-        int? frames = null;
+        int? frames = null, reminder = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -79,6 +85,7 @@ public sealed class LaunchOptions
                 case "--frames":
                 case "--screenshot":
                 case "--script":
+                case "--deliver-reminder":
                     string? value = inlineValue;
                     if (value is null)
                     {
@@ -105,6 +112,14 @@ public sealed class LaunchOptions
                             }
                             frames = n;
                             break;
+                        case "--deliver-reminder":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0)
+                            {
+                                error = $"--deliver-reminder wants a reminder number above 0, not '{value}'";
+                                return false;
+                            }
+                            reminder = id;
+                            break;
                     }
                     break;
                 default:
@@ -124,8 +139,15 @@ public sealed class LaunchOptions
             return false;
         }
 
+        if (reminder is not null && seen.Any(flag => flag is not ("--deliver-reminder" or "--data-dir")))
+        {
+            error = "--deliver-reminder goes with --data-dir alone";
+            return false;
+        }
+
         options = new LaunchOptions
         {
+            DeliverReminder = reminder,
             Headless = headless,
             ShowHelp = help,
             DataDirectory = dataDir ?? DefaultDataDirectory(environment),

@@ -23,6 +23,13 @@ internal static partial class Program
             return 0;
         }
 
+        if (options.DeliverReminder is { } reminder)
+        {
+            static void Log(string line) => Console.Error.WriteLine(line);
+            var timers = new Device.SystemdUserTimers(Device.SystemdUserTimers.DefaultUnitFolder(Environment.GetEnvironmentVariable), Log);
+            return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), timers, Log);
+        }
+
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);
         if (options.SceneName is { } scene && catalog.IndexOf(scene) < 0)
@@ -143,6 +150,7 @@ internal static partial class Program
         var session = new AutomationSession(driver, Console.Out, shutdown.Token);
 #pragma warning restore RS0030
         session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
+        session.Extend(new Cragmoor.Platform.Device.ShareAutomation(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();
     }

@@ -20,6 +20,13 @@ public static class CragmoorGame
         return catalog;
     }
 
+    /// <summary>The pictures reminders name as their icons: the truck small, the title art large.</summary>
+    public static IReadOnlyDictionary<string, PixelImage> NotificationIcons() => new Dictionary<string, PixelImage>
+    {
+        ["icon_1"] = Pictures.Truck,
+        ["icon_2"] = Pictures.TitleArt,
+    };
+
     /// <summary>Loads the settings (the data folder's copy over the shipped one) before the first scene.</summary>
     public static void Boot(GameHost host)
     {

@@ -84,6 +84,29 @@ public sealed class DeviceServices
         return true;
     }
 
+    /// <summary>
+    /// Opens a new mail with the subject and body in the mail program: the share sheet's E-mail button, and the
+    /// only way a mailto link is opened. The link is made here from the two texts, so nothing else can ride on it.
+    /// </summary>
+    internal bool OpenMail(string subject, string body)
+    {
+        string link = MailLink(subject, body);
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri))
+        {
+            _log.Write("could not make a mail link of the shared text");
+            return false;
+        }
+        _opened.Add(link);
+        _log.Write("opening a new mail");
+        try { Opener?.Open(uri); }
+        catch (Exception e) { _log.Write($"could not open the mail program: {e.Message}"); }
+        return true;
+    }
+
+    /// <summary>A mailto link with no address and every character of both texts percent-encoded.</summary>
+    public static string MailLink(string subject, string body) =>
+        $"mailto:?subject={Uri.EscapeDataString(subject)}&body={Uri.EscapeDataString(body)}";
+
     public void Quit()
     {
         if (QuitRequested) return;

@@ -23,6 +23,8 @@ public sealed class GameHost : IDisposable
     private readonly Stopwatch _frameWatch = new();
     private readonly List<float> _frameCosts = new(4096);
     private bool _disposed;
+    private bool _windowFocused = true;
+    private bool _focusHeldBySheet;
 
     internal GameHost(HostOptions options, SceneCatalog catalog, HostServices services)
     {
@@ -44,6 +46,13 @@ public sealed class GameHost : IDisposable
         Ui = new UiSystem(Log);
         Device = new DeviceServices(Log, services.UrlOpener);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        Notifications = services.Notifications ?? new FakeNotificationService(services.Time);
+        Share = new ShareService(this, services.Share ?? new FakeShareSheet());
+        Share.Sheet.HoldsFocusChanged += held =>
+        {
+            _focusHeldBySheet = held;
+            ApplyFocus();
+        };
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Physics = new PhysicsSystem(Log) { BlendsDrawPoses = !options.VirtualClock };
         Scenes = new SceneDirector(this, catalog, Log);
@@ -66,6 +75,8 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public DeviceServices Device { get; }
+    public INotificationService Notifications { get; }
+    public ShareService Share { get; }
     public AudioSystem Audio { get; }
     public PhysicsSystem Physics { get; }
     public SceneDirector Scenes { get; }
@@ -135,8 +146,16 @@ public sealed class GameHost : IDisposable
 
     private void Layout() => Ui.Layout(Scenes, Device.ScreenWidth, Device.ScreenHeight);
 
+    /// <summary>The window's focus. Scripts see it lost while the share sheet is up as well.</summary>
     public void SetFocus(bool focused)
     {
+        _windowFocused = focused;
+        ApplyFocus();
+    }
+
+    private void ApplyFocus()
+    {
+        bool focused = _windowFocused && !_focusHeldBySheet;
         if (Focused == focused) return;
         Focused = focused;
         if (!focused)
@@ -160,6 +179,8 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Prefs.Dispose();
+        // Reminder changes still on their way to the disk get there before the game ends.
+        (Notifications as IDisposable)?.Dispose();
         Audio.Dispose();
         Physics.Dispose();
         Log.Dispose();

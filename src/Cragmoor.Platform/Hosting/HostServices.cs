@@ -6,8 +6,8 @@ namespace Cragmoor.Platform.Hosting;
 
 /// <summary>
 /// What the host asks of the machine, chosen in one place per mode (<see cref="Hosts"/>; the window's set in the
-/// desktop program). The ad network, notifications, web requests, the share sheet and the picture decoder join
-/// this record when they arrive; their results come back through <see cref="GameHost.MainThread"/>.
+/// desktop program). The ad network, web requests and the picture decoder join this record when they arrive;
+/// results from other threads come back through <see cref="GameHost.MainThread"/>.
 /// </summary>
 public sealed record HostServices
 {
@@ -19,6 +19,12 @@ public sealed record HostServices
 
     /// <summary>The wall clock: the window's frame step, and later timeouts, read it.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Local notifications; null gives the host an in-memory one on <see cref="Time"/>.</summary>
+    public INotificationService? Notifications { get; init; }
+
+    /// <summary>The share sheet; null gives the host one that only notes requests and that tests close.</summary>
+    public IShareSheet? Share { get; init; }
 
     /// <summary>No window and no sound device.</summary>
     public static HostServices Headless { get; } = new();

@@ -15,10 +15,11 @@ public static class Hosts
         new(options, catalog, HostServices.Headless);
 
     /// <summary>
-    /// The virtual clock, no log on standard error, in memory unless a data folder is given, and the test fakes.
+    /// The virtual clock, no log on standard error, in memory unless a data folder is given, and the test fakes
+    /// (or the services given, to keep fakes across starts).
     /// </summary>
     public static GameHost Test(SceneCatalog catalog, string? dataDirectory = null, int width = 1280, int height = 720,
-        bool virtualClock = true) =>
+        bool virtualClock = true, HostServices? services = null) =>
         new(new HostOptions
         {
             VirtualClock = virtualClock,
@@ -26,6 +27,6 @@ public static class Hosts
             LogToStdErr = false,
             ScreenWidth = width,
             ScreenHeight = height,
-        }, catalog, HostServices.Test());
+        }, catalog, services ?? HostServices.Test());
 }
 #pragma warning restore RS0030

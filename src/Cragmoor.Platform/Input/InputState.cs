@@ -39,6 +39,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> TypedCharacters => _chars;
 
+    /// <summary>Takes this frame's press of the key: whoever looks after this sees it held, not newly pressed.</summary>
+    public void Consume(Key key) => _wasDown[(int)key] = _down[(int)key];
+
     // ---- fed by the window ----
 
     public void SetDeviceKey(Key key, bool down) => _deviceDown[(int)key] = down;

@@ -24,6 +24,8 @@ public abstract class Script : Attachment
     protected InputState Input => Host.Input;
     protected DeviceServices Device => Host.Device;
     protected AudioSystem Audio => Host.Audio;
+    protected INotificationService Notifications => Host.Notifications;
+    protected ShareService Share => Host.Share;
 
     /// <summary>Once, when the object is first active.</summary>
     protected virtual void OnCreated() { }

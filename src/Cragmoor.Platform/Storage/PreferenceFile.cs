@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -35,17 +34,10 @@ internal static class PreferenceFile
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
-    public static string TempPath(string path) => path + ".tmp";
+    public static string TempPath(string path) => SafeFile.TempPath(path);
 
     /// <summary>A name next to the store for a damaged file that no existing file has.</summary>
-    public static string SetAsidePath(string path, DateTime now)
-    {
-        var stem = path + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var candidate = stem;
-        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
-            candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return candidate;
-    }
+    public static string SetAsidePath(string path, DateTime now) => SafeFile.SetAsidePath(path, now);
 
     /// <summary>Writes the snapshot sorted by key, one section per kind. Sorts the snapshot in place.</summary>
     public static void Encode(PreferenceSnapshot snapshot, Utf8JsonWriter json)

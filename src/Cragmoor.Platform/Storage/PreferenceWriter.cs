@@ -23,7 +23,6 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly object _gate = new();
     private readonly Stack<PreferenceSnapshot> _spare = new();
     private readonly string _path;
-    private readonly string _tempPath;
     private readonly string _directory;
     private readonly DebugLog _log;
     private readonly Thread _thread;
@@ -50,7 +49,6 @@ internal sealed class PreferenceWriter : IDisposable
     public PreferenceWriter(string path, DebugLog log)
     {
         _path = path;
-        _tempPath = PreferenceFile.TempPath(path);
         _directory = Path.GetDirectoryName(path)!;
         _log = log;
         _json = new Utf8JsonWriter(_bytes, PreferenceFile.WriterOptions);
@@ -219,12 +217,7 @@ internal sealed class PreferenceWriter : IDisposable
                 Directory.CreateDirectory(_directory);
                 _directoryReady = true;
             }
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(_bytes.WrittenSpan);
-                if (durable) stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, _path, overwrite: true);
+            SafeFile.Replace(_path, _bytes.WrittenSpan, durable);
             Recovered();
             return true;
         }
@@ -232,7 +225,6 @@ internal sealed class PreferenceWriter : IDisposable
         {
             _directoryReady = false;
             Failed(e);
-            try { File.Delete(_tempPath); } catch (Exception) { /* the next write replaces it anyway */ }
             return false;
         }
     }

@@ -11,6 +11,9 @@ public sealed class PlaceholderGameOver : Script
 
     public UiLabel? OutcomeLabel { get; set; }
 
+    /// <summary>Offered only after a completed level.</summary>
+    public SceneObject? ShareButton { get; set; }
+
     protected override void OnCreated()
     {
         _speaker = Get<SoundEmitter>();
@@ -19,8 +22,10 @@ public sealed class PlaceholderGameOver : Script
 
     protected override void OnActivated()
     {
+        string outcome = Prefs.ReadString(SaveKeys.GameOver);
+        ShareButton?.SetSwitchedOn(outcome == SaveKeys.Outcome.LevelComplete);
         if (OutcomeLabel is null) return;
-        OutcomeLabel.Text = Prefs.ReadString(SaveKeys.GameOver) switch
+        OutcomeLabel.Text = outcome switch
         {
             SaveKeys.Outcome.LevelComplete => "Level complete",
             SaveKeys.Outcome.Crash => "You crashed",

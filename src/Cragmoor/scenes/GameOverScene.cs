@@ -1,4 +1,5 @@
 using Cragmoor.Menus;
+using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
 
@@ -19,6 +20,10 @@ public static class GameOverScene
         var card = UiKit.Panel(screen, "Card", UiRect.Centered(640f, 360f)).Owner;
         UiKit.Title(card, "Title", "Game Over", UiRect.At(0.5f, 0f, 600f, 80f, 0f, 72f));
         result.OutcomeLabel = UiKit.Label(card, "Outcome", "", UiRect.At(0.5f, 0f, 600f, 44f, 0f, 150f), UiKit.BodySize);
+        var share = resultObject.Add<ShareButton>();
+        var shareButton = UiKit.Button(card, "ShareButton", "Share", UiRect.At(0.5f, 1f, 320f, 60f, 0f, -146f), primary: false);
+        shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
+        result.ShareButton = shareButton.Owner;
         UiKit.Button(card, "MainMenuButton", "Main Menu", UiRect.At(0.5f, 1f, 320f, 70f, 0f, -66f))
             .Clicked.Bind(result, nameof(PlaceholderGameOver.BackToMainMenu));
     }

@@ -1,4 +1,5 @@
 using Cragmoor.Menus;
+using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
 
@@ -44,6 +45,10 @@ public static class MainMenuScene
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.EditProfile));
         UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 140f, 56f, 150f, 336f), primary: false)
             .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
+
+        var share = scene.Create("ShareButton").Add<ShareButton>();
+        UiKit.Button(screen, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
+            .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
 
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
         dialog.SetSwitchedOn(false);

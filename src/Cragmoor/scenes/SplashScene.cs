@@ -38,6 +38,8 @@ public static class SplashScene
         art.Add<Multires>();
 
         scene.Create("SplashController").Add<SplashController>();
+        // Every start passes here, so the reminder always lies 18 hours after the latest one.
+        scene.Create("NotificationSystem").Add<NotificationSystem>();
 
         var ui = UiKit.Screen(scene, "SplashCanvas", Rgba.Clear, blocksPointer: false).Owner;
         UiKit.Title(ui, "Title", "Cragmoor", UiRect.At(0.5f, 0.3f, 1000f, 150f), 128f);

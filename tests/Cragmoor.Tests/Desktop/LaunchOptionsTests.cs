@@ -49,10 +49,25 @@ public class LaunchOptionsTests
     [InlineData("--headless=yes")]
     [InlineData("--headless", "--screenshot", "a.png")]        // no window to capture
     [InlineData("--script", "-", "--frames", "10")]            // the script decides the frames
+    [InlineData("--deliver-reminder", "0")]
+    [InlineData("--deliver-reminder", "3;id")]
+    [InlineData("--deliver-reminder", "+3")]
+    [InlineData("--deliver-reminder", "3", "--headless")]      // the delivery command runs alone
+    [InlineData("--deliver-reminder", "3", "--scene", "Splash")]
     public void Rejects(params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, Env(Home), out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--deliver-reminder", "12", "--data-dir", "/data/cm" }, 12)]
+    [InlineData(new[] { "--data-dir=/data/cm", "--deliver-reminder=7" }, 7)]
+    [InlineData(new[] { "--data-dir", "/data/cm" }, null)]
+    public void TheDeliveryCommandTakesAReminderNumberAndTheDataFolder(string[] args, int? reminder)
+    {
+        Assert.True(LaunchOptions.TryParse(args, Env(Home), out var o, out var error), error);
+        Assert.Equal((reminder, "/data/cm"), (o.DeliverReminder, o.DataDirectory));
     }
 
     [Theory]

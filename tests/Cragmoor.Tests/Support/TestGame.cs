@@ -18,18 +18,20 @@ internal sealed class TestGame : IDisposable
     private readonly Func<SceneCatalog> _catalog;
     private readonly int _width;
     private readonly int _height;
+    private readonly HostServices? _services;
     private bool _ownsFolder = true;
 
     public TestGame(string? startScene = null, Func<SceneCatalog>? catalog = null, int width = 1280, int height = 720,
-        string? dataDirectory = null, Action<GameHost>? beforeStart = null)
+        string? dataDirectory = null, Action<GameHost>? beforeStart = null, HostServices? services = null)
     {
+        _services = services;
         _catalog = catalog ?? CragmoorGame.CreateCatalog;
         _width = width;
         _height = height;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
         // A new run of the app: nothing static survives from the last one.
         Privacy.loadNow = false;
-        Host = Hosts.Test(_catalog(), DataDirectory, width, height);
+        Host = Hosts.Test(_catalog(), DataDirectory, width, height, services: services);
         CragmoorGame.Boot(Host);
         beforeStart?.Invoke(Host);
         Host.Start(startScene);
@@ -119,7 +121,7 @@ internal sealed class TestGame : IDisposable
     {
         _ownsFolder = false;
         Host.Dispose();
-        return new TestGame(startScene, _catalog, _width, _height, DataDirectory);
+        return new TestGame(startScene, _catalog, _width, _height, DataDirectory, services: _services);
     }
 
     public void Dispose()

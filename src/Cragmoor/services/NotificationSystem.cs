@@ -1,0 +1,47 @@
+namespace Cragmoor.Services;
+
+/// <summary>
+/// Keeps one reminder waiting, 18 hours after the latest start: registers the channel, sends the reminder, and
+/// where the service can tell that it is scheduled, clears every older one and sends it once more.
+/// </summary>
+public sealed class NotificationSystem : Script
+{
+    public const string ChannelId = "example_channel_id";
+    public static readonly TimeSpan Delay = TimeSpan.FromHours(18);
+
+    public static NotificationChannel Channel() => new()
+    {
+        Id = ChannelId,
+        Name = "Default Channel",
+        Description = "Generic Notifications",
+        Importance = NotificationImportance.High,
+        BypassDoNotDisturb = false,
+        ShowBadge = false,
+        Lights = false,
+        Vibration = false,
+        VibrationPattern = null,
+        LockScreenVisibility = LockScreenVisibility.Private,
+    };
+
+    public static LocalNotification Reminder(DateTimeOffset fireTime) => new()
+    {
+        Title = "Cragmoor",
+        Text = "Come on! Lets Face The Challenges",
+        SmallIcon = "icon_1",
+        LargeIcon = "icon_2",
+        FireTime = fireTime,
+        ShowTimestamp = true,
+        RepeatInterval = null,
+    };
+
+    protected override void OnFirstFrame()
+    {
+        Notifications.RegisterChannel(Channel());
+        var reminder = Reminder(Host.Services.Time.GetLocalNow() + Delay);
+        int id = Notifications.Send(reminder, ChannelId);
+        // A service that cannot say "scheduled" keeps everything: nothing is cancelled on a guess.
+        if (Notifications.Status(id) != NotificationStatus.Scheduled) return;
+        Notifications.CancelAll();
+        Notifications.Send(reminder, ChannelId);
+    }
+}

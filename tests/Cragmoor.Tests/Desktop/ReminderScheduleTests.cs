@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Cragmoor.Desktop.Device;
+using Cragmoor.Platform.Device;
+using Cragmoor.Services;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>The desktop's reminder schedule, its user timers and its delivery command, in a data folder of the test's own.</summary>
+public sealed class ReminderScheduleTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-reminders-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+    private readonly RecordingNotifier _notifier = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null) =>
+        new(_dir, _notifier, timers, time ?? TimeProvider.System, line => { lock (_log) _log.Add(line); },
+            id => ["cragmoor", "--deliver-reminder", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir],
+            Cragmoor.CragmoorGame.NotificationIcons());
+
+    /// <summary>What the splash does at a start, on this service.</summary>
+    private static void Start(DesktopNotificationService service, DateTimeOffset fireTime)
+    {
+        service.RegisterChannel(NotificationSystem.Channel());
+        var reminder = NotificationSystem.Reminder(fireTime);
+        int id = service.Send(reminder, NotificationSystem.ChannelId);
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(id));
+        service.CancelAll();
+        service.Send(reminder, NotificationSystem.ChannelId);
+    }
+
+    private ReminderSchedule OnDisk() => ReminderFile.Load(_dir, _ => { });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TwoStartsLeaveOneReminderOnDiskAndOneTimerWhereThereIsAManager(bool manager)
+    {
+        var timers = new RecordingTimers(manager);
+        var now = DateTimeOffset.UtcNow;
+        using (var first = Service(timers)) Start(first, now.AddHours(18));
+        using (var second = Service(timers)) Start(second, now.AddHours(19));
+
+        var pending = Assert.Single(OnDisk().Reminders);
+        Assert.Equal((NotificationStatus.Scheduled, now.AddHours(19)), (pending.State, pending.Notification.FireTime));
+        Assert.Equal(4, pending.Id);
+        Assert.True(File.Exists(Path.Combine(ReminderFile.Folder(_dir), "icon_1.png")));
+        if (manager)
+        {
+            var (unit, (at, command)) = Assert.Single(timers.Set);
+            Assert.EndsWith("-4", unit, StringComparison.Ordinal);
+            Assert.Equal(now.AddHours(19), at);
+            Assert.Equal(["cragmoor", "--deliver-reminder", "4", "--data-dir", _dir], command);
+            Assert.DoesNotContain(_log, l => l.Contains("service manager", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Empty(timers.Set);
+            // Said once per run, however many reminders.
+            Assert.Equal(2, _log.Count(l => l.Contains("can only be shown while the game runs", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
+    public void TheDeliveryCommandShowsAReminderOnceAndMarksItDelivered()
+    {
+        var timers = new RecordingTimers(true);
+        using (var service = Service(timers)) Start(service, DateTimeOffset.UtcNow.AddHours(18));
+        int id = Assert.Single(OnDisk().Reminders).Id;
+
+        _notifier.Works = false;
+        Assert.Equal(1, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(NotificationStatus.Scheduled, OnDisk().Find(id)!.State);
+
+        Assert.Single(timers.Set);
+        _notifier.Works = true;
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        // Its timer has done its work and goes.
+        Assert.Empty(timers.Set);
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id + 7, _notifier, timers, _log.Add));
+        var notice = Assert.Single(_notifier.Shown);
+        Assert.Equal(("Cragmoor", "Come on! Lets Face The Challenges", (byte)1), (notice.Title, notice.Text, notice.Urgency));
+        Assert.Equal(Path.Combine(ReminderFile.Folder(_dir), "icon_1.png"), notice.IconPath);
+        Assert.Equal(Path.Combine(ReminderFile.Folder(_dir), "icon_2.png"), notice.ImagePath);
+        Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
+
+        // A game started afterwards reads it as delivered, and its cancel takes it away.
+        using var later = Service(new RecordingTimers(true));
+        Assert.Equal(NotificationStatus.Delivered, later.Status(id));
+        later.CancelAll();
+        Assert.True(later.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Empty(OnDisk().Reminders);
+    }
+
+    [Fact]
+    public void AReminderThatComesDueWhileTheGameRunsIsShownByTheGameOnce()
+    {
+        var timers = new RecordingTimers(false);
+        using var service = Service(timers);
+        service.RegisterChannel(NotificationSystem.Channel());
+        int id = service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddMilliseconds(300)), NotificationSystem.ChannelId);
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(id));
+
+        var waited = Stopwatch.StartNew();
+        while (service.Status(id) != NotificationStatus.Delivered && waited.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(20);
+        Assert.Equal(NotificationStatus.Delivered, service.Status(id));
+        // The timer's own delivery, coming late, finds it shown already.
+        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Single(_notifier.Shown);
+        Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
+    }
+
+    [Fact]
+    public void TheDeliveryCommandForAFolderThatIsGoneMakesNothingAndRemovesItsTimer()
+    {
+        string gone = Path.Combine(_dir, "gone");
+        var timers = new RecordingTimers(true);
+        ((Cragmoor.Desktop.Device.IUserTimers)timers).Set(DesktopNotificationService.UnitPrefix(gone) + "3", DateTimeOffset.UtcNow, []);
+        Assert.Equal(0, ReminderDelivery.Run(gone, 3, _notifier, timers, _log.Add));
+        Assert.False(Directory.Exists(gone));
+        Assert.Empty(_notifier.Shown);
+        Assert.Empty(timers.Set);
+    }
+
+    [Fact]
+    public void AChangeWaitsWhileAnotherHolderHasTheScheduleLocked()
+    {
+        using var service = Service(new RecordingTimers(false));
+        service.RegisterChannel(NotificationSystem.Channel());
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        var held = ReminderFile.Lock(_dir);
+        service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(18)), NotificationSystem.ChannelId);
+        Assert.False(service.Flush(TimeSpan.FromMilliseconds(300)));
+        Assert.Empty(OnDisk().Reminders);
+        held.Dispose();
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Single(OnDisk().Reminders);
+    }
+
+    [Fact]
+    public void ADamagedScheduleIsSetAsideAndTheGameGoesOn()
+    {
+        Directory.CreateDirectory(ReminderFile.Folder(_dir));
+        File.WriteAllText(ReminderFile.PathIn(_dir), "{\"format\":1,\"nextId\":");
+        using (var service = Service(new RecordingTimers(false))) Start(service, DateTimeOffset.UtcNow.AddHours(18));
+
+        Assert.Single(OnDisk().Reminders);
+        Assert.Single(Directory.GetFiles(ReminderFile.Folder(_dir), "schedule.json.damaged-*"));
+        Assert.Contains(_log, l => l.Contains("is damaged", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(NotificationImportance.None, 0)]
+    [InlineData(NotificationImportance.Low, 0)]
+    [InlineData(NotificationImportance.Default, 1)]
+    [InlineData(NotificationImportance.High, 1)]
+    public void ImportanceBecomesAnUrgencyThatNeverPinsTheReminder(NotificationImportance importance, byte urgency)
+    {
+        var schedule = new ReminderSchedule();
+        schedule.Channels["c"] = new NotificationChannel { Id = "c", Importance = importance };
+        var reminder = new ScheduledNotification(1, "c", NotificationSystem.Reminder(DateTimeOffset.UtcNow), NotificationStatus.Scheduled);
+        Assert.Equal(urgency, DesktopNotificationService.Notice(reminder, schedule, _dir).Urgency);
+    }
+
+    [Theory]
+    [InlineData("/usr/bin/dotnet", "\"/usr/bin/dotnet\"")]
+    [InlineData("/home/a b/Cragmoor.Desktop.dll", "\"/home/a b/Cragmoor.Desktop.dll\"")]
+    [InlineData("/data/100%/x", "\"/data/100%%/x\"")]
+    [InlineData("/data/$HOME/x", "\"/data/$$HOME/x\"")]
+    [InlineData("/data/a\"; rm -rf ~ \"b", "\"/data/a\\\"; rm -rf ~ \\\"b\"")]
+    [InlineData("/data/back\\slash", "\"/data/back\\\\slash\"")]
+    [InlineData("/data/line\nExecStartPre=/bin/sh", null)]
+    public void EveryWordOfTheTimersCommandIsQuotedForTheUnitFile(string word, string? quoted)
+    {
+        Assert.Equal(quoted is not null, SystemdUserTimers.Quote([word], out string line));
+        Assert.Equal(quoted ?? "", line);
+    }
+
+    [Fact]
+    public void UserTimersAreUnitFilesInTheUsersFolderStartedAndRemovedThroughSystemctl()
+    {
+        string units = Path.Combine(_dir, "config", "systemd", "user");
+        string calls = Path.Combine(_dir, "systemctl-calls.txt");
+        string fake = Path.Combine(_dir, "systemctl");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" >> '{calls}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var timers = new SystemdUserTimers(units, _log.Add, fake);
+        var at = new DateTimeOffset(2026, 12, 25, 7, 30, 5, TimeSpan.FromHours(2));
+
+        timers.Set("cragmoor-reminder-ab12cd34-3", at, ["/usr/bin/dotnet", "/opt/game 1/Cragmoor.Desktop.dll", "--deliver-reminder", "3"]);
+        string timer = File.ReadAllText(Path.Combine(units, "cragmoor-reminder-ab12cd34-3.timer"));
+        Assert.Contains("OnCalendar=2026-12-25 05:30:05 UTC\n", timer, StringComparison.Ordinal);
+        Assert.Contains("Persistent=true\n", timer, StringComparison.Ordinal);
+        Assert.Contains("ExecStart=\"/usr/bin/dotnet\" \"/opt/game 1/Cragmoor.Desktop.dll\" \"--deliver-reminder\" \"3\"\n",
+            File.ReadAllText(Path.Combine(units, "cragmoor-reminder-ab12cd34-3.service")), StringComparison.Ordinal);
+
+        timers.Set("cragmoor-reminder-ab12cd34-30", at, ["/usr/bin/dotnet"]);
+        File.WriteAllText(Path.Combine(units, "cragmoor-reminder-99999999-1.timer"), "another install's");
+        // The delivered one takes away its own pair, and no other.
+        timers.Remove("cragmoor-reminder-ab12cd34-3");
+        Assert.Equal(["cragmoor-reminder-99999999-1.timer", "cragmoor-reminder-ab12cd34-30.service", "cragmoor-reminder-ab12cd34-30.timer"],
+            Directory.GetFiles(units).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        timers.RemoveAll("cragmoor-reminder-ab12cd34-");
+        Assert.Equal(["cragmoor-reminder-99999999-1.timer"], Directory.GetFiles(units).Select(Path.GetFileName));
+        Assert.Equal(
+            ["--user show --property=Version",
+             "--user daemon-reload", "--user enable --now cragmoor-reminder-ab12cd34-3.timer",
+             "--user daemon-reload", "--user enable --now cragmoor-reminder-ab12cd34-30.timer",
+             "--user disable --now cragmoor-reminder-ab12cd34-3.timer", "--user daemon-reload",
+             "--user disable --now cragmoor-reminder-ab12cd34-30.timer", "--user daemon-reload"],
+            File.ReadAllLines(calls));
+    }
+}
