@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
@@ -142,6 +143,7 @@ public sealed class DesktopWindowTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        DesktopSession.KeepAway(start);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), dll }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
 

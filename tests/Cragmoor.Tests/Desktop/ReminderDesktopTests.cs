@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Device;
 using Cragmoor.Services;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
@@ -119,6 +120,7 @@ public sealed class ReminderDesktopTests : IDisposable
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
+        DesktopSession.KeepAway(start);
         adjust(start);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
@@ -39,6 +40,7 @@ public sealed class ShareSheetWindowTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        DesktopSession.KeepAway(start);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(_dir, "data"), "--script", script })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
