@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : IDisposable
     private readonly PhysicsEventQueue _events;
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts;
+    private readonly OrderedNarrowPhase? _narrowPhase;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private PhysicsBody? _rayIgnore;
     private bool _rayHitsTriggers;
@@ -52,6 +53,7 @@ public sealed class PhysicsSystem : IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
         SeedBroadPhase(_world.DynamicTree, log);
+        _narrowPhase = OrderedNarrowPhase.Install(_world, log);
     }
 
     /// <summary>
@@ -184,6 +186,7 @@ public sealed class PhysicsSystem : IDisposable
         int firstEvent = _events.Count;
         int threshold = ParallelAwakeBodies;
         LastStepParallel = MultiThreaded || (threshold > 0 && _world.RigidBodies.ActiveCount >= threshold);
+        if (_narrowPhase is not null) _narrowPhase.InOrder = !LastStepParallel;
         _world.Step(dt, LastStepParallel);
         StepCount++;
         _contacts.EndStep();

@@ -4,7 +4,9 @@ namespace Cragmoor.Tests.Desktop;
 
 /// <summary>
 /// Two separately started games given the same script: scripted QA and the course bot lean on getting
-/// the same frames, poses and log from the same input.
+/// the same frames, poses and log from the same input. The drive ends in hard steering at speed until the
+/// body strikes the ground: every new process hashes the physics' pairs another way, and contacts made in
+/// one step must not be solved in that order.
 /// </summary>
 public class RepeatRunTests
 {
@@ -16,6 +18,12 @@ public class RepeatRunTests
         """{"do":"state"}""",
         """{"do":"drive","throttle":1,"steer":0.6,"frames":60}""",
         """{"do":"drive","throttle":0.5,"steer":-0.4,"frames":60}""",
+        """{"do":"state"}""",
+        """{"do":"drive","throttle":1,"frames":120}""",
+        """{"do":"drive","throttle":1,"steer":1,"frames":120}""",
+        """{"do":"drive","throttle":1,"steer":-1,"frames":120}""",
+        """{"do":"state"}""",
+        """{"do":"advance","frames":120}""",
         """{"do":"state"}""",
         """{"do":"log"}""",
         """{"do":"quit"}""",
@@ -29,6 +37,8 @@ public class RepeatRunTests
         var a = await first;
         var b = await second;
         Assert.Equal(Script.Length, a.Count);
+        // The body's mesh collider was dented and rebuilt: the run reached what it is here for.
+        Assert.Contains("Collision Entered", a[^2]);
         Assert.Equal(a, b);
     }
 

@@ -9,22 +9,34 @@ public class RepeatabilityTests
 {
     /// <summary>
     /// A pile of boxes thrown spinning onto a triangle floor: once they tumble, the smallest difference in
-    /// when a contact starts grows into a different heap. Two separate hosts must end bit for bit alike.
+    /// when a contact starts, or in the order one step's new contacts are solved, grows into a different
+    /// heap. Two separate hosts must end bit for bit alike, also when the second first builds bodies far
+    /// away that touch nothing: its broad phase then files the same pairs in other slots, as a newly
+    /// started process does with its own hash seed.
     /// </summary>
-    [Fact]
-    public void Two_hosts_given_the_same_scene_end_with_the_same_poses()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(17)]
+    public void Two_hosts_given_the_same_scene_end_with_the_same_poses(int bodiesFarAway)
     {
-        var first = Tumble();
-        var second = Tumble();
+        var first = Tumble(0);
+        var second = Tumble(bodiesFarAway);
         Assert.Equal(first.Count, second.Count);
         for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"pose {i} parted: {first[i]} / {second[i]}");
     }
 
-    private static List<string> Tumble()
+    private static List<string> Tumble(int bodiesFarAway)
     {
         var boxes = new List<SceneObject>();
         using var game = Start(scene =>
         {
+            for (int i = 0; i < bodiesFarAway; i++)
+            {
+                var far = scene.Create($"far{i}");
+                far.LocalPosition = new Vector3(500f + i * 5f, 0f, 500f);
+                far.Add<BoxCollider>();
+            }
             scene.Create("floor").Add<MeshCollider>(c => c.Mesh = Grid(20, 2f));
             for (int i = 0; i < 24; i++)
             {
