@@ -6,7 +6,7 @@ namespace Cragmoor.Vehicle;
 
 /// <summary>
 /// A rig that trails its target at a distance and height, chases the target's heading and height
-/// smoothly, and looks at it. The horizontal position never lags: it is rebuilt every run. Terrain and
+/// smoothly, and looks at its roof. The horizontal position never lags: it is rebuilt every run. Terrain and
 /// props between the target and the rig pull it in; its pitch is limited so the horizon stays in view.
 /// </summary>
 public abstract class SmoothFollowRig : Script
@@ -50,7 +50,8 @@ public abstract class SmoothFollowRig : Script
         pos.Y = currentHeight;
         pos = KeepClear(targetPos, pos, dt);
         rig.Position = pos;
-        rig.Rotation = Rotations.LookAlong(LimitPitch(targetPos - pos, behind), Vector3.UnitY);
+        // At the roof rather than the origin: the view tips up enough to show what lies ahead and above.
+        rig.Rotation = Rotations.LookAlong(LimitPitch(targetPos + Vector3.UnitY * PivotHeight - pos, behind), Vector3.UnitY);
     }
 
     /// <summary>In at once to just short of whatever lies between the target and the rig; out again gently.</summary>

@@ -45,13 +45,14 @@ public class FollowCameraTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void The_rig_settles_behind_and_above_a_still_target_and_looks_at_it()
+    public void The_rig_settles_behind_and_above_a_still_target_and_looks_at_its_roof()
     {
         using var rig = Build(vehicle: 2);
         rig.Frames(600);
         Assert.Same(rig.Target, rig.Camera.target);
         Near(new Vector3(0, 1.5f, -6), rig.Camera.Owner.Position);
-        Near(Vector3.Normalize(new Vector3(0, -1.5f, 6)), rig.Camera.Owner.Forward);
+        // Roof height over the target's origin: 1.2 m.
+        Near(Vector3.Normalize(new Vector3(0, -0.3f, 6)), rig.Camera.Owner.Forward);
     }
 
     [Theory]
