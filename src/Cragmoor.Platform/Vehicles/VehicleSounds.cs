@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Mathematics;
 
@@ -20,14 +21,18 @@ public sealed class VehicleSounds
     /// <summary>The rpm at which the engine clip plays at its own pitch.</summary>
     public float EngineBaseRpm { get; set; } = 3000f;
 
-    /// <summary>An engine buzz, tyre squeal and a thump; the same every time for one seed.</summary>
-    public static VehicleSounds Synthesise(int seed = 1) => new()
+    // The clips never change once made: one set a seed for the run, so a load neither remakes nor re-uploads them.
+    private static readonly ConcurrentDictionary<int, Lazy<(SoundClip Engine, SoundClip Skid, SoundClip Impact)>> Made = new();
+
+    /// <summary>An engine buzz, tyre squeal and a thump; the same every time for one seed. Safe off the main thread.</summary>
+    public static VehicleSounds Synthesise(int seed = 1)
     {
-        Engine = EngineBuzz(new RandomNumbers(seed)),
-        Skid = TyreSqueal(new RandomNumbers(seed + 1)),
-        Impact = Thump(new RandomNumbers(seed + 2)),
-        EngineBaseRpm = 3000f,
-    };
+        var clips = Made.GetOrAdd(seed, s => new(() => (
+            EngineBuzz(new RandomNumbers(s)),
+            TyreSqueal(new RandomNumbers(s + 1)),
+            Thump(new RandomNumbers(s + 2))))).Value;
+        return new VehicleSounds { Engine = clips.Engine, Skid = clips.Skid, Impact = clips.Impact, EngineBaseRpm = 3000f };
+    }
 
     // A four-stroke four fires twice a turn: 3000 rpm is 100 Hz. Half a second holds whole cycles of
     // every partial (the 50 Hz rumble too), so the loop has no seam.

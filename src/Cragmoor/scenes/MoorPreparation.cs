@@ -1,5 +1,6 @@
 using Cragmoor.Fleet;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
 using Cragmoor.World;
 
 namespace Cragmoor.Scenes;
@@ -14,7 +15,11 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
         {
             PhysicsWarmUp.Run();
             var all = VehicleModels.BuildAll();
-            foreach (var design in all) MeshCollider.PrepareHull(design.Body);
+            foreach (var design in all)
+            {
+                MeshCollider.PrepareHull(design.Body);
+                VehicleSounds.Synthesise(design.Number);
+            }
             return all;
         });
         var world = OffroadWorld.Shared();

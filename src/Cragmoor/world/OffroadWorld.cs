@@ -151,7 +151,7 @@ public sealed class OffroadWorld
             // The ground under the start is there from the first step; the rest follows a tile a frame.
             bool under = from.X >= mesh.BoundsMin.X - StartReach && from.X <= mesh.BoundsMax.X + StartReach
                 && from.Z >= mesh.BoundsMin.Z - StartReach && from.Z <= mesh.BoundsMax.Z + StartReach;
-            if (!under) staging.Add(tile, mesh.BoundsCenter, HalfDiagonal(mesh.BoundsSize));
+            if (!under) staging.Add(tile, mesh.BoundsCenter, new Vector2(mesh.BoundsSize.X, mesh.BoundsSize.Z) * 0.5f);
         }
         for (int i = 0; i < Chunks.Count; i++)
         {
@@ -200,7 +200,7 @@ public sealed class OffroadWorld
             {
                 groups[k] = scene.Create($"PropTile{k}", colliders);
                 staging.Add(groups[k], new Vector3(Terrain.Min + (x + 0.5f) * tileSize, 0f, Terrain.Min + (z + 0.5f) * tileSize),
-                    tileSize * 0.7072f);
+                    new Vector2(tileSize, tileSize) * 0.5f);
             }
             var obj = AddPropCollider(scene, groups[k], p, n);
             if (obj is not null && PropBreakage.GivesWay(p, out float breakSpeed, out _))
@@ -229,8 +229,6 @@ public sealed class OffroadWorld
         }
         if (breakage is not null) breakage.AddBatches(views!, pieces!);
     }
-
-    private static float HalfDiagonal(Vector3 size) => 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z);
 
     private static SceneObject? AddPropCollider(Scene scene, SceneObject parent, PropPlacement p, int index)
     {
