@@ -3,7 +3,6 @@ using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Physics;
-using Cragmoor.Platform.Vehicles;
 using Cragmoor.Services;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
@@ -163,19 +162,7 @@ public static class FreeModeScene
         var pedalSwitch = pedals.Add<PanelSwitch>();
         toggle.Changed.Bind(manager, nameof(FreeModeGameManager.SettingTootgle));
         toggle.Changed.Bind(pedalSwitch, nameof(PanelSwitch.ShowWhile));
-        var left = HudKit.Pedal(pedals, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
-        var right = HudKit.Pedal(pedals, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
-        var reverse = HudKit.Pedal(pedals, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
-        var accelerate = HudKit.Pedal(pedals, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
-        var handbrake = HudKit.Pedal(pedals, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
-        controls.Add<DrivingControls>(d =>
-        {
-            d.Accelerate = accelerate;
-            d.Reverse = reverse;
-            d.SteerLeft = left;
-            d.SteerRight = right;
-            d.Handbrake = handbrake;
-        });
+        HudKit.DrivingPedals(pedals, controls);
 
         // Pause menu.
         var pause = HudKit.Dialog(scene, "PauseMenu", "Paused", "The moor will wait.",

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
-using Cragmoor.Platform.Vehicles;
 using Cragmoor.Services;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
@@ -157,19 +156,7 @@ public static class GamePlayScene
 
         // Driving controls: input only counts while they are shown, and they are hidden until "GO".
         var controls = UiKit.Group(root, "controls", UiRect.Fill).Owner;
-        var left = HudKit.Pedal(controls, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
-        var right = HudKit.Pedal(controls, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
-        var reverse = HudKit.Pedal(controls, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
-        var accelerate = HudKit.Pedal(controls, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
-        var handbrake = HudKit.Pedal(controls, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
-        controls.Add<DrivingControls>(d =>
-        {
-            d.Accelerate = accelerate;
-            d.Reverse = reverse;
-            d.SteerLeft = left;
-            d.SteerRight = right;
-            d.Handbrake = handbrake;
-        });
+        HudKit.DrivingPedals(controls, controls);
         UiKit.Button(controls, "ResetButton", "Reset", UiRect.At(1f, 0f, 150f, 56f, -260f, 48f), primary: false)
             .Clicked.Bind(m, nameof(GameManagerScript.ResetCar1));
         UiKit.Button(controls, "PauseButton", "Pause", UiRect.At(1f, 0f, 150f, 56f, -100f, 48f))

@@ -1,8 +1,31 @@
+using Cragmoor.Platform.Vehicles;
+
 namespace Cragmoor.Scenes;
 
 /// <summary>Pieces the driving scenes' HUDs share: the see-through pedals and the dialogs over the moor.</summary>
 public static class HudKit
 {
+    /// <summary>
+    /// The on-screen steering, pedals and handbrake under <paramref name="parent"/>, wired to driving controls
+    /// added to <paramref name="controls"/> (input only counts while that object is shown).
+    /// </summary>
+    public static DrivingControls DrivingPedals(SceneObject parent, SceneObject controls)
+    {
+        var left = Pedal(parent, "SteerLeft", "<", UiRect.At(0f, 1f, 120f, 120f, 100f, -100f));
+        var right = Pedal(parent, "SteerRight", ">", UiRect.At(0f, 1f, 120f, 120f, 240f, -100f));
+        var reverse = Pedal(parent, "Reverse", "Brake", UiRect.At(1f, 1f, 130f, 120f, -250f, -100f));
+        var accelerate = Pedal(parent, "Accelerate", "Gas", UiRect.At(1f, 1f, 130f, 150f, -100f, -115f));
+        var handbrake = Pedal(parent, "Handbrake", "Handbrake", UiRect.At(1f, 1f, 280f, 56f, -175f, -250f));
+        return controls.Add<DrivingControls>(d =>
+        {
+            d.Accelerate = accelerate;
+            d.Reverse = reverse;
+            d.SteerLeft = left;
+            d.SteerRight = right;
+            d.Handbrake = handbrake;
+        });
+    }
+
     /// <summary>A see-through on-screen pedal or steering button, held rather than clicked.</summary>
     public static UiButton Pedal(SceneObject parent, string name, string caption, UiRect rect)
     {

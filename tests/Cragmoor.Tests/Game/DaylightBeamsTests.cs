@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cragmoor.Level;
-using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Tests.Game;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Cragmoor.Level;
-using Cragmoor.Platform.Automation;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
