@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Rendering;
@@ -22,4 +23,31 @@ public sealed class CameraView : Attachment
 
     /// <summary>Compare distances as spheres around the camera rather than along its view axis.</summary>
     public bool CullByRange { get; set; }
+
+    /// <summary>
+    /// Where a world point shows on a screen of the given aspect: 0..1 across from the left and down from
+    /// the top, as the renderer draws it. False when the point lies behind the camera (the place is then
+    /// its mirror image, still telling left from right).
+    /// </summary>
+    public bool Project(Vector3 world, float aspect, out Vector2 viewport)
+    {
+        var local = Vector3.Transform(world - Owner.Position, Quaternion.Conjugate(Owner.Rotation));
+        bool inFront = local.Z > 1e-4f;
+        float depth = MathF.Max(MathF.Abs(local.Z), 1e-4f);
+        float x, y;
+        if (Orthographic)
+        {
+            float half = MathF.Max(OrthographicHeight, 1e-3f) * 0.5f;
+            x = local.X / (half * aspect);
+            y = local.Y / half;
+        }
+        else
+        {
+            float t = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+            x = local.X / (depth * t * aspect);
+            y = local.Y / (depth * t);
+        }
+        viewport = new Vector2(0.5f + 0.5f * x, 0.5f - 0.5f * y);
+        return inFront || Orthographic;
+    }
 }

@@ -92,10 +92,10 @@ public static class FreeModeScene
         managerObject.Add<MudSpray>();
         managerObject.Add<DaylightBeams>();
 
-        BuildHud(scene, manager, flag, flagScript);
+        BuildHud(scene, manager, flag, flagScript, new SceneObject?[] { chase, dash });
     }
 
-    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript)
+    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript, SceneObject?[] cameras)
     {
         var hud = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
 
@@ -118,6 +118,13 @@ public static class FreeModeScene
         var flagCard = UiKit.Panel(hud, "FlagCard", UiRect.At(0f, 0f, 300f, 48f, 170f, 118f)).Owner;
         var flagLabel = UiKit.Label(flagCard, "FlagDistance", "", UiRect.Fill, UiKit.BodySize, UiKit.TitleInk);
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
+        // A tag over the flag itself, or at the screen's edge pointing to it.
+        var flagTag = UiKit.Panel(hud, "FlagMarker", UiRect.At(0.5f, 0.3f, 150f, 44f));
+        flagTag.Color = UiKit.Accent.WithAlpha((byte)230);
+        flagTag.BlocksPointer = false;
+        var flagTagLabel = UiKit.Label(flagTag.Owner, "Text", "Flag", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
+        flagTag.Owner.SetSwitchedOn(false);
+        hud.Add<FlagMarker>(m => { m.flag = flag; m.marker = flagTag.Owner; m.label = flagTagLabel; m.cameras = cameras; });
 
         // Shown for a few seconds when the flag is reached, before the result screen.
         var party = UiKit.Panel(hud, "Celebration", UiRect.At(0.5f, 0f, 640f, 170f, 0f, 190f)).Owner;
