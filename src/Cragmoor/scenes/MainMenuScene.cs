@@ -273,9 +273,9 @@ public static class MainMenuScene
         UiKit.Button(mode, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.BackButton));
         UiKit.Title(mode, "Title", "Choose how to drive", UiRect.At(0.5f, 0f, 800f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
-        ModeCard(mode, "Levels", "Ten courses against the clock", -380f, levels, nameof(Levelselection.levelSelect), primary: true);
-        ModeCard(mode, "Free drive", "The whole moor, no clock", 0f, levels, nameof(Levelselection.freemode), primary: false);
-        ModeCard(mode, "Jump levels", "Five courses of big air", 380f, levels, nameof(Levelselection.jumplevel), primary: false);
+        ModeCard(mode, "Levels", "10", "courses against the clock", -380f, levels, nameof(Levelselection.levelSelect), primary: true);
+        ModeCard(mode, "Free drive", "∞", "the whole moor, no clock", 0f, levels, nameof(Levelselection.freemode), primary: false);
+        ModeCard(mode, "Jump levels", "5", "courses of big air", 380f, levels, nameof(Levelselection.jumplevel), primary: false);
         var promos = UiKit.Group(mode, "Promos", UiRect.At(0.5f, 1f, 700f, 70f, 0f, -70f)).Owner;
         UiKit.Label(promos, "Caption", "More from us", UiRect.At(0f, 0.5f, 200f, 40f, 100f, 0f), UiKit.SmallSize, UiKit.QuietInk);
         UiKit.Button(promos, "BannerA", "Fell Runner", UiRect.At(0f, 0.5f, 210f, 56f, 330f, 0f), primary: false)
@@ -328,10 +328,11 @@ public static class MainMenuScene
             ("OK", levels, nameof(Levelselection.OkButtonClick)));
     }
 
-    private static void ModeCard(SceneObject parent, string caption, string line, float dx, Levelselection levels, string handler, bool primary)
+    private static void ModeCard(SceneObject parent, string caption, string figure, string line, float dx, Levelselection levels, string handler, bool primary)
     {
         var card = UiKit.Panel(parent, caption.Replace(" ", "", StringComparison.Ordinal) + "Card", UiRect.Centered(340f, 300f, dx, 10f)).Owner;
-        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 300f, 90f, 0f, 80f), UiKit.BodySize, UiKit.BodyInk, wrap: true);
+        UiKit.Label(card, "Figure", figure, UiRect.At(0.5f, 0f, 300f, 90f, 0f, 66f), 80f, UiKit.Accent);
+        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 300f, 40f, 0f, 136f), UiKit.SmallSize, UiKit.BodyInk);
         UiKit.Button(card, caption.Replace(" ", "", StringComparison.Ordinal) + "Button", caption, UiRect.At(0.5f, 1f, 280f, 72f, 0f, -60f), primary)
             .Clicked.Bind(levels, handler);
     }
