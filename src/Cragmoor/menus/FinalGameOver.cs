@@ -36,6 +36,9 @@ public sealed class FinalGameOver : Script
     /// <summary>Says what happened when no panel does (free drive left early, or nothing played yet).</summary>
     public UiLabel? NoteLabel;
 
+    /// <summary>The run's coins and seconds; a run with no outcome has none to show.</summary>
+    public SceneObject? Figures;
+
     private SoundEmitter? _speaker;
 
     protected override void OnCreated()
@@ -59,11 +62,14 @@ public sealed class FinalGameOver : Script
         Audio.Paused = false;
         int earning = Prefs.ReadInt(SaveKeys.Earning);
         Prefs.WriteInt(SaveKeys.TotalEarning, Prefs.ReadInt(SaveKeys.TotalEarning) + earning);
+        // Spent: a run that writes no earning (free drive left early) must not be paid the last level's again.
+        Prefs.WriteInt(SaveKeys.Earning, 0);
         int time = Prefs.ReadInt(SaveKeys.Time);
         timeTxt.Text = " " + time.ToString(CultureInfo.InvariantCulture) + " Sec";
         earningTxt.Text = earning.ToString(CultureInfo.InvariantCulture);
         string outcome = Prefs.ReadString(SaveKeys.GameOver);
         ShareButton?.SetSwitchedOn(outcome == SaveKeys.Outcome.LevelComplete);
+        Figures?.SetSwitchedOn(outcome is SaveKeys.Outcome.LevelComplete or SaveKeys.Outcome.Crash or SaveKeys.Outcome.TimeUp);
         switch (outcome)
         {
             case SaveKeys.Outcome.TimeUp:

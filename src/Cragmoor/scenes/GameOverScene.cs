@@ -30,6 +30,7 @@ public static class GameOverScene
         result.earningTxt = UiKit.Label(figures, "Earning", "", UiRect.At(0.5f, 0.5f, 140f, 44f, -110f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
         UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0.5f, 150f, 44f, 60f, 0f), UiKit.BodySize, UiKit.QuietInk);
         result.timeTxt = UiKit.Label(figures, "TimeText", "", UiRect.At(0.5f, 0.5f, 150f, 44f, 190f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
+        result.Figures = figures;
         result.NoteLabel = UiKit.Label(screen, "Note", "", UiRect.Centered(800f, 60f, 0f, -60f), UiKit.HeadingSize, UiKit.TitleInk);
 
         result.crash = Outcome(screen, "CrashPanel", "You crashed", "The moor won this time. Try the level again.");

@@ -70,6 +70,19 @@ public class ResultScreenTests
             sounds.FirstOrDefault(s => s is "crash" or "fanfare"));
     }
 
+    [Fact]
+    public void A_skip_after_a_completed_level_is_not_paid_that_level_again()
+    {
+        using var game = ResultOf(new(SaveKeys.Outcome.LevelComplete, 150, 20, Balance: 0));
+        Assert.Equal(150, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+        // Leaving free drive early writes the outcome alone.
+        game.Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelSkipped);
+        game.Host.Scenes.Load(SceneNames.GameOver);
+        game.Frames(2);
+        Assert.Equal(150, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+        Assert.False(game.Find<FinalGameOver>().Figures!.IsSwitchedOn);
+    }
+
     [Theory]
     [InlineData(0, "0 Sec")]
     [InlineData(45, "45 Sec")]
