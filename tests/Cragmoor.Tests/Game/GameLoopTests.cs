@@ -1,15 +1,25 @@
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Scenes;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;
 
 public class GameLoopTests
 {
     /// <summary>
-    /// Menu, showroom, level 1, its result, Next, level 2, and everything kept over a restart. The level is
-    /// finished by calling its finish directly; a driven finish belongs with the course objects' tests.
+    /// Menu, showroom, level 1, its result, Next, level 2, and everything kept over a restart.
     /// </summary>
+    /// <summary>
+    /// The finish's own call, as the finish line makes it. The course bot, driving the level to its finish line,
+    /// can take this place once the course objects are in; the rest of the loop does not change.
+    /// </summary>
+    private static void FinishLevel(TestGame game)
+    {
+        game.Find<GameManagerScript>().LevelComplete();
+        game.Frames(2);
+    }
+
     [Fact]
     public void From_a_fresh_install_round_the_loop_to_level_two_with_the_progress_kept()
     {
@@ -25,8 +35,7 @@ public class GameLoopTests
             Assert.Equal((1, 1), (level.levelpref, game.Prefs.ReadInt(SaveKeys.Vehicle)));
 
             game.Seconds(5);
-            level.LevelComplete();
-            game.Frames(2);
+            FinishLevel(game);
             Assert.Equal(SceneNames.GameOver, game.SceneName);
             Assert.True(game.Find<FinalGameOver>().levelComplete.IsLive);
             game.Press("FinalGameOver.Next");
