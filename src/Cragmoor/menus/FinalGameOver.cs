@@ -44,16 +44,26 @@ public sealed class FinalGameOver : Script
     protected override void OnCreated()
     {
         _speaker = Get<SoundEmitter>();
-        // Next leads nowhere after the last level of its mode, or out of free drive.
-        next.SetSwitchedOn(NextLevelOf() is not null);
+        next.SetSwitchedOn(NextLevelKey() is not null);
     }
 
-    /// <summary>The mode and the key of the level Next would play, or null when there is none.</summary>
-    private (int Mode, string Key)? NextLevelOf()
+    /// <summary>
+    /// The key of the level Next would play, or null when there is none: after the last level of its mode, out
+    /// of free drive, or when the next level is still locked (a crash must not skip ahead of the unlocks).
+    /// </summary>
+    private string? NextLevelKey()
     {
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
-        if (mode == 1 && Prefs.ReadInt(SaveKeys.Level) < LastLevel) return (1, SaveKeys.Level);
-        if (mode == 3 && Prefs.ReadInt(SaveKeys.JumpLevel) < LastLevel) return (3, SaveKeys.JumpLevel);
+        if (mode == 1)
+        {
+            int level = Prefs.ReadInt(SaveKeys.Level);
+            return level < LastLevel && level + 1 <= Prefs.ReadInt(SaveKeys.UnlockedLevel) ? SaveKeys.Level : null;
+        }
+        if (mode == 3)
+        {
+            int level = Prefs.ReadInt(SaveKeys.JumpLevel);
+            return level < LastLevel && level + 1 <= Prefs.ReadInt(SaveKeys.JumpUnlockedLevel) + FirstJumpLevel - 1 ? SaveKeys.JumpLevel : null;
+        }
         return null;
     }
 
@@ -82,6 +92,8 @@ public sealed class FinalGameOver : Script
                 break;
             case SaveKeys.Outcome.LevelComplete:
                 Completed();
+                // The level just unlocked is the one Next plays.
+                next.SetSwitchedOn(NextLevelKey() is not null);
                 break;
             default:
                 if (NoteLabel is not null)
@@ -128,9 +140,9 @@ public sealed class FinalGameOver : Script
     public void Next()
     {
         Click();
-        if (NextLevelOf() is not { } step) return;
+        if (NextLevelKey() is not { } key) return;
         loading.SetSwitchedOn(true);
-        Prefs.WriteInt(step.Key, Prefs.ReadInt(step.Key) + 1);
+        Prefs.WriteInt(key, Prefs.ReadInt(key) + 1);
         StartSequence(LoadAfter(LeaveWait, SceneNames.GamePlay));
     }
 

@@ -34,8 +34,9 @@ public class ResultScreenTests
     public static TheoryData<string, Run, int, int, int, int, string, bool, bool> Outcomes => new()
     {
         // case, run → balance, unlocked, jump unlocked, score, panel shown, rate dialog, Next shown
-        { "crash pays nothing", new(SaveKeys.Outcome.Crash), 100, 1, 1, 0, "crash", false, true },
-        { "time up", new(SaveKeys.Outcome.TimeUp), 100, 1, 1, 0, "timeUp", false, true },
+        { "crash pays nothing and opens nothing to skip to", new(SaveKeys.Outcome.Crash), 100, 1, 1, 0, "crash", false, false },
+        { "a crash on a replayed level leads on", new(SaveKeys.Outcome.Crash, Level: 2, Unlocked: 4), 100, 4, 1, 0, "crash", false, true },
+        { "time up", new(SaveKeys.Outcome.TimeUp), 100, 1, 1, 0, "timeUp", false, false },
         { "highest level unlocks the next", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 5, Unlocked: 5), 250, 6, 1, 150, "levelComplete", false, true },
         { "an earlier level unlocks nothing", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 2, Unlocked: 6), 250, 6, 1, 150, "levelComplete", false, true },
         { "highest jump level", new(SaveKeys.Outcome.LevelComplete, 150, 40, Mode: 3, Level: 1, JumpLevel: 7, JumpUnlocked: 2), 250, 1, 3, 150, "levelComplete", false, true },
@@ -45,7 +46,7 @@ public class ResultScreenTests
         { "last jump level has no Next", new(SaveKeys.Outcome.LevelComplete, 150, 40, Mode: 3, Level: 2, JumpLevel: 10, JumpUnlocked: 5), 250, 1, 6, 150, "levelComplete", false, false },
         { "free drive's flag unlocks nothing", new(SaveKeys.Outcome.LevelComplete, 150, 0, Mode: 2, Level: 3, Unlocked: 3), 250, 3, 1, 150, "levelComplete", false, false },
         { "free drive left early", new(SaveKeys.Outcome.LevelSkipped, Mode: 2), 100, 1, 1, 0, "", false, false },
-        { "no outcome still credits", new("", Earning: 20), 120, 1, 1, 0, "", false, true },
+        { "no outcome still credits", new("", Earning: 20), 120, 1, 1, 0, "", false, false },
     };
 
     [Theory]
@@ -101,7 +102,7 @@ public class ResultScreenTests
     [InlineData("FinalGameOver.mainMenu", FinalGameOver.LeaveWait, SceneNames.MainMenu, 4)]
     public void Each_way_on_loads_its_scene_after_its_wait(string handler, float wait, string scene, int level)
     {
-        using var game = ResultOf(new(SaveKeys.Outcome.Crash, Level: 4, Unlocked: 4));
+        using var game = ResultOf(new(SaveKeys.Outcome.Crash, Level: 4, Unlocked: 5));
         var result = game.Find<FinalGameOver>();
         game.Press(handler);
         Assert.True(result.loading.IsSwitchedOn);
