@@ -124,7 +124,8 @@ public sealed class FinalGameOver : Script
 
     protected override void OnFrame()
     {
-        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(GamepadButton.East)) return;
+        if (!Input.WasPressed(Key.Escape)) return;
+        Input.Consume(Key.Escape);
         if (loading.IsSwitchedOn) return;
         if (dialog.IsSwitchedOn) rateuslater();
         else mainMenu();

@@ -77,7 +77,7 @@ public sealed class Levelselection : Script
 
     protected override void OnFrame()
     {
-        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(GamepadButton.East)) return;
+        if (!Input.WasPressed(Key.Escape)) return;
         Input.Consume(Key.Escape);
         // Escape is Back, one layer at a time: the dialog, the level page, then the showroom.
         if (loading.IsSwitchedOn) return;

@@ -7,7 +7,7 @@ namespace Cragmoor.Menus;
 /// <summary>
 /// The menu scene's first screen: Play leads to the showroom after a loading wait, free drive is one press
 /// away, a rate-us dialog comes back every third opening until the player rates, and the exit dialog
-/// shows while Escape or the pad's B is held.
+/// shows while Escape (or the pad's B, which the input reads as Escape) is held.
 /// </summary>
 public sealed class MainMenu : Script
 {
@@ -59,9 +59,9 @@ public sealed class MainMenu : Script
         ShowDriver();
     }
 
-    private bool BackPressed => Input.WasPressed(Key.Escape) || Input.WasPressed(GamepadButton.East);
+    private bool BackPressed => Input.WasPressed(Key.Escape);
 
-    private bool BackHeld => Input.IsDown(Key.Escape) || Input.IsDown(GamepadButton.East);
+    private bool BackHeld => Input.IsDown(Key.Escape);
 
     protected override void OnFrame()
     {

@@ -130,7 +130,7 @@ public sealed class VehicleSelection : Script
     /// <summary>Escape is Back: it closes an open dialog first, and does nothing while loading.</summary>
     private void BackKey()
     {
-        if (!Input.WasPressed(Key.Escape) && !Input.WasPressed(GamepadButton.East)) return;
+        if (!Input.WasPressed(Key.Escape)) return;
         Input.Consume(Key.Escape);
         if (loading.IsSwitchedOn) return;
         if (unlockDialog.IsSwitchedOn) UnlockNoBtn();

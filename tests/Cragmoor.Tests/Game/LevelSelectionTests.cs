@@ -137,9 +137,11 @@ public class LevelSelectionTests
         game.HoldKeyFor(Key.Escape, 1);
         Assert.Equal((false, true), (levels.levelSelectionPanel.IsSwitchedOn, levels.modeSelect.IsLive));
         game.Frame();
-        game.HoldKeyFor(Key.Escape, 1);
+        // The pad's B is the same back key: it steps back once, and the showroom does not take the press too.
+        game.Host.Input.SetDeviceButton(GamepadButton.East, true);
+        game.Frames(3);
+        game.Host.Input.SetDeviceButton(GamepadButton.East, false);
         game.Frame();
-        // Back in the showroom, which the same press did not leave too.
         Assert.True(levels.VSPanel.IsLive);
         Assert.False(levels.levelSelectionScript.IsSwitchedOn);
     }
