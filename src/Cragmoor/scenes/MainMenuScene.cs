@@ -50,9 +50,9 @@ public static class MainMenuScene
         mcam.Rotation = Rotations.LookAlong(new Vector3(0f, 0.6f, 1f));
         mcam.Add<CameraView>(c => c.Far = 50f);
         var vcam = scene.Create("ShowroomCamera");
-        var eye = ShowroomCentre + new Vector3(0f, 2.4f, -9.5f);
+        var eye = ShowroomCentre + new Vector3(0f, 3.4f, -12.5f);
         vcam.Position = eye;
-        vcam.Rotation = Rotations.LookAlong(ShowroomCentre + new Vector3(0f, 0.7f, 0f) - eye);
+        vcam.Rotation = Rotations.LookAlong(ShowroomCentre + new Vector3(0f, 1.1f, 0f) - eye);
         vcam.Add<CameraView>(c => { c.FieldOfView = 42f; c.Near = 0.2f; c.Far = 120f; c.Priority = 1; });
         vcam.SetSwitchedOn(false);
 
