@@ -16,6 +16,13 @@ internal static class FrameBench
         var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
+        // "frame 'Game Over' complete": the result of a finished level, measured once its count-ups have ended.
+        if (args.Length > 1 && args[1] == "complete")
+        {
+            host.Prefs.WriteString(Cragmoor.Level.SaveKeys.GameOver, Cragmoor.Level.SaveKeys.Outcome.LevelComplete);
+            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Earning, 150);
+            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Time, 90);
+        }
         host.Start(scene);
         if (host.Scenes.Active.Name != scene)
         {
