@@ -16,14 +16,29 @@ internal static class FrameBench
         var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
+        // "frame 'Game Over' complete": the result of a finished level, measured once its count-ups have ended.
+        if (args.Length > 1 && args[1] == "complete")
+        {
+            host.Prefs.WriteString(Cragmoor.Level.SaveKeys.GameOver, Cragmoor.Level.SaveKeys.Outcome.LevelComplete);
+            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Earning, 150);
+            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Time, 90);
+        }
         host.Start(scene);
         if (host.Scenes.Active.Name != scene)
         {
             Console.Error.WriteLine($"no scene '{scene}'");
             return 2;
         }
+        // "frame 'Main Menu' showroom": the menu's Play first, so the measured frames have the showroom up.
+        bool showroom = args.Length > 1 && args[1] == "showroom";
+        if (showroom) host.Scenes.Find<Cragmoor.Menus.MainMenu>()?.Play();
         float step = host.Options.FixedStep;
         for (int i = 0; i < warmup; i++) host.RunFrame(step);
+        if (showroom && host.Scenes.Find<Cragmoor.Menus.VehicleSelection>() is not { IsLive: true })
+        {
+            Console.Error.WriteLine("the showroom did not come up");
+            return 2;
+        }
         if (host.Scenes.Active.Name != scene) Console.WriteLine($"note: the scene moved on to '{host.Scenes.Active.Name}' while warming up");
 
         var (costs, allocated) = FrameSampler.Run(host, measured);

@@ -13,7 +13,7 @@ public static class CragmoorGame
         catalog.Add(SceneNames.Loading, LoadingScene.Build);
         catalog.Add(SceneNames.Intro, IntroScene.Build);
         catalog.Add(SceneNames.Profile, ProfileScene.Build);
-        catalog.Add(SceneNames.MainMenu, MainMenuScene.Build);
+        catalog.Add(MainMenuScene.Definition);
         catalog.Add(SceneNames.GameOver, GameOverScene.Build);
         catalog.Add(FreeModeScene.Definition);
         catalog.Add(GamePlayScene.Definition);

@@ -42,7 +42,7 @@ public sealed class GameSettings
         ["vehiclePrices"] = (s, v) => Prices(v, p => s._vehiclePrices = p),
     };
 
-    private int[] _vehiclePrices = { 0, 1000, 2000, 3000, 4000, 5000 };
+    private int[] _vehiclePrices = { 0, 300, 360, 420, 480, 540 };
 
     /// <summary>The settings in force; set at boot.</summary>
     public static GameSettings Current { get; set; } = new();

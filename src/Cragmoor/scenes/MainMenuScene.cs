@@ -1,74 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using Cragmoor.Fleet;
 using Cragmoor.Menus;
+using Cragmoor.Modelling;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
 
-/// <summary>Build index 4: a stand-in main menu until the real menus replace it.</summary>
+/// <summary>
+/// Build index 4: the main menu, the showroom (a turntable under its own camera) and level selection,
+/// three screens that switch by switching their objects on and off. The vehicles' meshes are made off the
+/// main thread.
+/// </summary>
 public static class MainMenuScene
 {
-    public static void Build(Scene scene)
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.MainMenu, VehicleModels.BuildAll, Build);
+
+    /// <summary>Where the showroom stands, well away from the menu camera's view of the sky.</summary>
+    public static readonly Vector3 ShowroomCentre = Vector3.Zero;
+
+    public static void Build(Scene scene, IReadOnlyList<VehicleDesign> designs)
     {
-        scene.Environment.UiOnly = true;
-        scene.Environment.SkyTop = UiKit.Backdrop;
+        var env = scene.Environment;
+        env.SkyTop = new Rgba(40, 48, 70);
+        env.SkyHorizon = new Rgba(150, 120, 110);
+        env.FogColor = new Rgba(60, 62, 74);
+        env.FogStart = 30f;
+        env.FogEnd = 90f;
+        env.Ambient = new Rgba(120, 122, 134);
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
+        env.SunColor = new Rgba(250, 238, 220);
 
         var menuObject = scene.Create("MainMenu");
         menuObject.Add<SoundEmitter>();
-        var menu = menuObject.Add<PlaceholderMainMenu>();
-        menu.VehicleNames = Cragmoor.Fleet.VehicleModels.Names;
+        var menu = menuObject.Add<MainMenu>();
+        var showroomObject = scene.Create("VehicleSelection");
+        showroomObject.Add<SoundEmitter>();
+        var showroom = showroomObject.Add<VehicleSelection>();
+        var levelsObject = scene.Create("Levelselection");
+        levelsObject.Add<SoundEmitter>();
+        var levels = levelsObject.Add<Levelselection>();
 
-        var screen = UiKit.Screen(scene, "MenuCanvas", UiKit.Backdrop).Owner;
+        var loading = LoadingPanel(scene);
+
+        // ---- cameras and the turntable ----
+        var mcam = scene.Create("MenuCamera");
+        mcam.Position = new Vector3(0f, 60f, 0f);
+        mcam.Rotation = Rotations.LookAlong(new Vector3(0f, 0.6f, 1f));
+        mcam.Add<CameraView>(c => c.Far = 50f);
+        var vcam = scene.Create("ShowroomCamera");
+        var eye = ShowroomCentre + new Vector3(0f, 3.4f, -12.5f);
+        vcam.Position = eye;
+        vcam.Rotation = Rotations.LookAlong(ShowroomCentre + new Vector3(0f, 1.1f, 0f) - eye);
+        vcam.Add<CameraView>(c => { c.FieldOfView = 42f; c.Near = 0.2f; c.Far = 120f; c.Priority = 1; });
+        vcam.SetSwitchedOn(false);
+
+        var floor = scene.Create("ShowroomFloor");
+        floor.Position = ShowroomCentre;
+        floor.Add<MeshView>(v => { v.Mesh = FloorMesh(); v.CastsShadow = false; });
+        var stand = scene.Create("Turntable");
+        stand.Position = ShowroomCentre;
+        stand.Add<MeshView>(v => { v.Mesh = StandMesh(); v.CastsShadow = false; });
+        stand.Add<Turntable>();
+        var cars = scene.Create("Cars", stand);
+        var models = new SceneObject[designs.Count];
+        for (int i = 0; i < designs.Count; i++)
+        {
+            // Display only: no body, no controller.
+            var model = VehicleAssembler.Create(scene, designs[i], cars);
+            model.LocalPosition = new Vector3(0f, StandHeight + designs[i].Handling.GroundClearance, 0f);
+            model.SetSwitchedOn(false);
+            models[i] = model;
+        }
+
+        // ---- the three screens ----
+        var mainPanel = BuildMainPanel(scene, menu);
+        var showroomPanel = BuildShowroom(scene, showroom, designs);
+        BuildLevelSelection(scene, levels);
+
+        menu.mcam = mcam;
+        menu.vcam = vcam;
+        menu.Loading = loading;
+        menu.VehicleSelction = showroomPanel;
+        menu.MainMenupanel = mainPanel;
+        menu.vehicleselectionscript = showroomObject;
+        menu.mainmenuscript = menuObject;
+        menu.cars = cars;
+        menu.click = SoundLibrary.Click;
+
+        showroom.click = SoundLibrary.Click;
+        showroom.SettingsClick = SoundLibrary.Beep;
+        showroom.vehicleList = models;
+        showroom.SetPrices(GameSettings.Current.VehiclePrices);
+        showroom.vehcicleselectionPanel = showroomPanel;
+        showroom.vehicleSelectionScript = showroomObject;
+        showroom.mainMenuPanel = mainPanel;
+        showroom.mainMenuScript = menuObject;
+        showroom.modeSelect = levels.modeSelect;
+        showroom.LevelSelectionScript = levelsObject;
+        showroom.loading = loading;
+        showroom.cars = cars;
+        showroom.vcam = vcam;
+        showroom.mcam = mcam;
+
+        levels.click = SoundLibrary.Click;
+        levels.lvlclick = SoundLibrary.Beep;
+        levels.loading = loading;
+        levels.VSSScript = showroomObject;
+        levels.VSPanel = showroomPanel;
+        levels.vcam = vcam;
+        levels.vcars = cars;
+        levels.levelSelectionScript = levelsObject;
+
+        showroomObject.SetSwitchedOn(false);
+        levelsObject.SetSwitchedOn(false);
+
+        var share = scene.Create("ShareButton").Add<ShareButton>();
+        UiKit.Button(mainPanel, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
+            .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
+    }
+
+    private const float StandHeight = 0.3f;
+
+    private static MeshData StandMesh()
+    {
+        var b = new MeshBuilder();
+        b.AddTube(Vector3.Zero, new Vector3(0f, StandHeight, 0f), 3.8f, 48, new Rgba(70, 74, 84), capColor: new Rgba(96, 100, 112));
+        b.AddTube(new Vector3(0f, StandHeight, 0f), new Vector3(0f, StandHeight + 0.01f, 0f), 3.6f, 48, new Rgba(214, 118, 44), capColor: new Rgba(110, 114, 126));
+        return b.ToMesh("Turntable");
+    }
+
+    private static MeshData FloorMesh()
+    {
+        var b = new MeshBuilder();
+        b.AddTube(new Vector3(0f, -0.05f, 0f), Vector3.Zero, 60f, 48, new Rgba(34, 36, 44), capColor: new Rgba(44, 46, 56));
+        return b.ToMesh("ShowroomFloor");
+    }
+
+    /// <summary>The moor at dusk behind the menus: UiKit layers, so a renderer may fold them into one picture.</summary>
+    private static void Backdrop(SceneObject screen)
+    {
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;
         UiKit.Image(screen, "Crags", Pictures.FarCrags, UiKit.BottomStrip(300f, 90f)).Opacity = 0.7f;
         UiKit.Image(screen, "Hills", Pictures.NearHills, UiKit.BottomStrip(200f)).Opacity = 0.9f;
+    }
 
+    /// <summary>Kept empty for the ad placement that comes with the ads.</summary>
+    private static void AdSlot(SceneObject parent, UiRect rect) => UiKit.Group(parent, "AdSlot", rect);
+
+    private static SceneObject LoadingPanel(Scene scene)
+    {
+        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
+        Backdrop(loading);
+        var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
+        UiKit.Title(card, "Title", "Loading", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
+        UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
+        loading.SetSwitchedOn(false);
+        return loading;
+    }
+
+    private static SceneObject BuildMainPanel(Scene scene, MainMenu menu)
+    {
+        var screen = UiKit.Screen(scene, "MainMenuPanel", UiKit.Backdrop).Owner;
+        Backdrop(screen);
         UiKit.Title(screen, "Title", "Cragmoor", UiRect.At(0.5f, 0f, 1000f, 140f, 0f, 110f), 112f);
-        menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 900f, 44f, 0f, 200f), UiKit.BodySize, UiKit.TitleInk);
+        menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 760f, 44f, 0f, 196f), UiKit.BodySize, UiKit.TitleInk);
 
-        var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(460f, 400f, 0f, 110f)).Owner;
-        UiKit.Button(column, "PreviousVehicleButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 50f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.PreviousVehicle));
-        menu.VehicleLabel = UiKit.Label(column, "Vehicle", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 50f), UiKit.BodySize, UiKit.TitleInk);
-        UiKit.Button(column, "NextVehicleButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 50f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.NextVehicle));
-        UiKit.Button(column, "PreviousLevelButton", "<", UiRect.At(0.5f, 0f, 64f, 64f, -178f, 120f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.PreviousLevel));
-        menu.LevelLabel = UiKit.Label(column, "Level", "", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 120f), UiKit.BodySize, UiKit.TitleInk);
-        UiKit.Button(column, "NextLevelButton", ">", UiRect.At(0.5f, 0f, 64f, 64f, 178f, 120f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.NextLevel));
-        UiKit.Button(column, "PlayButton", "Play", UiRect.At(0.5f, 0f, 380f, 64f, 0f, 196f))
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Play));
-        UiKit.Button(column, "FreeDriveButton", "Free drive", UiRect.At(0.5f, 0f, 380f, 56f, 0f, 268f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.FreeDrive));
-        UiKit.Button(column, "ResultsButton", "Results", UiRect.At(0.5f, 0f, 140f, 56f, -150f, 336f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.ShowResults));
-        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 140f, 56f, 0f, 336f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.EditProfile));
-        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 140f, 56f, 150f, 336f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
+        var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(460f, 330f, 0f, 80f)).Owner;
+        UiKit.Button(column, "PlayButton", "Play", UiRect.At(0.5f, 0f, 380f, 72f, 0f, 62f)).Clicked.Bind(menu, nameof(MainMenu.Play));
+        UiKit.Button(column, "FreeDriveButton", "Free drive", UiRect.At(0.5f, 0f, 380f, 60f, 0f, 142f), primary: false)
+            .Clicked.Bind(menu, nameof(MainMenu.FreeDrive));
+        UiKit.Button(column, "ProfileButton", "Profile", UiRect.At(0.5f, 0f, 185f, 60f, -97f, 214f), primary: false)
+            .Clicked.Bind(menu, nameof(MainMenu.EditProfile));
+        UiKit.Button(column, "QuitButton", "Quit", UiRect.At(0.5f, 0f, 185f, 60f, 97f, 214f), primary: false)
+            .Clicked.Bind(menu, nameof(MainMenu.OpenExitDialog));
+        var rate = UiKit.Button(column, "RateButton", "Rate us", UiRect.At(0.5f, 0f, 185f, 52f, -97f, 280f), primary: false);
+        rate.FontSize = UiKit.SmallSize + 2f;
+        rate.Clicked.Bind(menu, nameof(MainMenu.RateUsLink));
+        var more = UiKit.Button(column, "MoreAppsButton", "More games", UiRect.At(0.5f, 0f, 185f, 52f, 97f, 280f), primary: false);
+        more.FontSize = UiKit.SmallSize + 2f;
+        more.Clicked.Bind(menu, nameof(MainMenu.MoreAppsButton));
 
-        var share = scene.Create("ShareButton").Add<ShareButton>();
-        UiKit.Button(screen, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
-            .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
+        var promos = UiKit.Panel(screen, "Promos", UiRect.At(1f, 0.5f, 250f, 250f, -160f, 80f)).Owner;
+        UiKit.Label(promos, "Caption", "More from us", UiRect.At(0.5f, 0f, 230f, 40f, 0f, 38f), UiKit.SmallSize, UiKit.QuietInk);
+        UiKit.Button(promos, "Ad1Button", "Tidewater", UiRect.At(0.5f, 0f, 210f, 60f, 0f, 100f), primary: false)
+            .Clicked.Bind(menu, nameof(MainMenu.Ad1));
+        UiKit.Button(promos, "Ad2Button", "Stonebridge", UiRect.At(0.5f, 0f, 210f, 60f, 0f, 176f), primary: false)
+            .Clicked.Bind(menu, nameof(MainMenu.Ad2));
+        AdSlot(screen, UiRect.At(0f, 0.5f, 250f, 250f, 160f, 80f));
 
-        var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
-        dialog.SetSwitchedOn(false);
-        var cardPanel = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f));
-        // Opaque, so the menu's buttons do not show through the question.
+        menu.RateUsDialog = HudKit.Dialog(scene, "RateUsDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
+            ("Rate now", menu, nameof(MainMenu.RateUsButton)), ("Later", menu, nameof(MainMenu.laterDialogButton)));
+        menu.exitdialoge = HudKit.Dialog(scene, "ExitDialog", "Leave Cragmoor?", "Your progress is saved.",
+            ("Quit", menu, nameof(MainMenu.ExitDialogYesButton)), ("Stay", menu, nameof(MainMenu.ExitDialogNoButton)));
+        // Over the rate dialog: the back key must reach the way out even while it is up.
+        menu.exitdialoge.Get<UiPanel>()!.DrawOrder = 25;
+
+        var profile = UiKit.Screen(scene, "ProfilePanel", UiKit.Dim, drawOrder: 15).Owner;
+        var cardPanel = UiKit.Panel(profile, "Card", UiRect.Centered(680f, 320f));
         cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);
         var card = cardPanel.Owner;
-        UiKit.Title(card, "Question", "Leave Cragmoor?", UiRect.At(0.5f, 0f, 500f, 60f, 0f, 62f), UiKit.HeadingSize);
-        UiKit.Label(card, "Line", "Your progress is saved.", UiRect.At(0.5f, 0f, 500f, 40f, 0f, 112f), UiKit.BodySize, UiKit.QuietInk);
-        UiKit.Button(card, "QuitYesButton", "Quit", UiRect.At(0.5f, 1f, 220f, 68f, -125f, -64f))
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.Quit));
-        UiKit.Button(card, "QuitNoButton", "Stay", UiRect.At(0.5f, 1f, 220f, 68f, 125f, -64f), primary: false)
-            .Clicked.Bind(menu, nameof(PlaceholderMainMenu.CloseQuitDialog));
-        menu.QuitDialog = dialog;
+        UiKit.Title(card, "Heading", "Driver name", UiRect.At(0.5f, 0f, 620f, 60f, 0f, 60f), UiKit.HeadingSize);
+        var field = UiKit.TextField(card, "NameField", UiRect.At(0.5f, 0f, 560f, 64f, 0f, 144f), "Type your name");
+        field.Changed.Bind(menu, nameof(MainMenu.ProfileNameChanged));
+        field.Submitted.Bind(menu, nameof(MainMenu.CloseProfile));
+        UiKit.Button(card, "DoneButton", "Done", UiRect.At(0.5f, 1f, 260f, 64f, 0f, -56f)).Clicked.Bind(menu, nameof(MainMenu.CloseProfile));
+        profile.SetSwitchedOn(false);
+        menu.ProfilePanel = profile;
+        menu.ProfileField = field;
+        return screen;
+    }
 
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        var loadingCard = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(loadingCard, "Title", "Out to the moor", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Image(loadingCard, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetSwitchedOn(false);
-        menu.LoadingPanel = loading;
+    private static SceneObject BuildShowroom(Scene scene, VehicleSelection showroom, IReadOnlyList<VehicleDesign> designs)
+    {
+        // See-through: the turntable under the showroom camera is the picture.
+        var screen = UiKit.Screen(scene, "VehicleSelectionPanel", Rgba.Clear, blocksPointer: false).Owner;
+        UiKit.Button(screen, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
+            .Clicked.Bind(showroom, nameof(VehicleSelection.BackButtonFun));
+        UiKit.Title(screen, "Title", "Showroom", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 58f), UiKit.HeadingSize + 8f);
+        var purse = UiKit.Panel(screen, "Coins", UiRect.At(1f, 0f, 230f, 64f, -135f, 58f)).Owner;
+        UiKit.Image(purse, "CoinIcon", Pictures.Coin, UiRect.At(0f, 0.5f, 40f, 40f, 36f, 0f));
+        showroom.totalEarningTxt = UiKit.Label(purse, "TotalEarning", "0", UiRect.At(0f, 0.5f, 160f, 50f, 140f, 0f), UiKit.BodySize + 4f, UiKit.TitleInk, TextAlign.Left);
+
+        showroom.leftButton = UiKit.Button(screen, "LeftButton", "<", UiRect.At(0f, 0.5f, 90f, 120f, 90f, -20f), primary: false).Owner;
+        showroom.leftButton.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.LeftFun));
+        showroom.rightButton = UiKit.Button(screen, "RightButton", ">", UiRect.At(1f, 0.5f, 90f, 120f, -90f, -20f), primary: false).Owner;
+        showroom.rightButton.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.RightFun));
+
+        var card = UiKit.Panel(screen, "Card", UiRect.At(0.5f, 1f, 760f, 170f, 0f, -105f)).Owner;
+        var infos = new SceneObject[designs.Count];
+        for (int i = 0; i < designs.Count; i++)
+        {
+            var info = UiKit.Group(card, "Vehicle" + (i + 1).ToString(CultureInfo.InvariantCulture), UiRect.Fill).Owner;
+            UiKit.Label(info, "Name", designs[i].Name, UiRect.At(0f, 0f, 440f, 50f, 250f, 40f), UiKit.HeadingSize, UiKit.TitleInk, TextAlign.Left);
+            UiKit.Label(info, "About", designs[i].Description, UiRect.At(0f, 0f, 440f, 80f, 250f, 110f), UiKit.SmallSize, UiKit.BodyInk, TextAlign.Left, wrap: true);
+            info.SetSwitchedOn(false);
+            infos[i] = info;
+        }
+        showroom.vehicles = infos;
+
+        // Images only: the lock must never take the pointer from the buttons around it.
+        var locked = UiKit.Group(card, "Locked", UiRect.At(1f, 0f, 240f, 50f, -140f, 36f)).Owner;
+        UiKit.Image(locked, "Padlock", Pictures.Padlock, UiRect.At(0f, 0.5f, 40f, 40f, 24f, 0f));
+        UiKit.Image(locked, "CoinIcon", Pictures.Coin, UiRect.At(0f, 0.5f, 34f, 34f, 74f, 0f));
+        showroom.vehiclepricetxt = UiKit.Label(locked, "Price", "", UiRect.At(0f, 0.5f, 140f, 46f, 164f, 0f), UiKit.BodySize + 2f, UiKit.TitleInk, TextAlign.Left);
+        showroom.lockedImage = locked;
+        showroom.buyBtn = UiKit.Button(card, "BuyButton", "Buy", UiRect.At(1f, 1f, 220f, 64f, -140f, -48f)).Owner;
+        showroom.buyBtn.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.NextBtnFun));
+        showroom.selectButton = UiKit.Button(card, "SelectButton", "Drive this", UiRect.At(1f, 1f, 220f, 64f, -140f, -48f)).Owner;
+        showroom.selectButton.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.NextBtnFun));
+        AdSlot(screen, UiRect.At(1f, 1f, 250f, 100f, -145f, -60f));
+
+        showroom.unlockDialog = HudKit.Dialog(scene, "UnlockDialog", "Buy this vehicle?", "The price comes off your coins.",
+            ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn)));
+        showroom.insuficientCash = HudKit.Dialog(scene, "NotEnoughCoins", "Not enough coins", "Each finished level pays 150 coins.",
+            ("OK", showroom, nameof(VehicleSelection.CashOKBtnFun)));
+        showroom.rewardsucceded = HudKit.Dialog(scene, "RewardPanel", "Free coins", "Your coins are on your balance.",
+            ("Collect", showroom, nameof(VehicleSelection.Givereward)), ("Close", showroom, nameof(VehicleSelection.rewardBtnFun)));
+        screen.SetSwitchedOn(false);
+        return screen;
+    }
+
+    private const int NormalLevels = 10;
+    private const int JumpLevels = 5;
+    private const int PerPage = 5;
+
+    private static void BuildLevelSelection(Scene scene, Levelselection levels)
+    {
+        var mode = UiKit.Screen(scene, "ModePanel", UiKit.Backdrop, drawOrder: 1).Owner;
+        Backdrop(mode);
+        UiKit.Button(mode, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.BackButton));
+        UiKit.Title(mode, "Title", "Choose how to drive", UiRect.At(0.5f, 0f, 800f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        ModeCard(mode, "Levels", "10", "courses against the clock", -380f, levels, nameof(Levelselection.levelSelect), primary: true);
+        ModeCard(mode, "Free drive", "∞", "the whole moor, no clock", 0f, levels, nameof(Levelselection.freemode), primary: false);
+        ModeCard(mode, "Jump levels", "5", "courses of big air", 380f, levels, nameof(Levelselection.jumplevel), primary: false);
+        var promos = UiKit.Group(mode, "Promos", UiRect.At(0.5f, 1f, 700f, 70f, 0f, -70f)).Owner;
+        UiKit.Label(promos, "Caption", "More from us", UiRect.At(0f, 0.5f, 200f, 40f, 100f, 0f), UiKit.SmallSize, UiKit.QuietInk);
+        UiKit.Button(promos, "BannerA", "Fell Runner", UiRect.At(0f, 0.5f, 210f, 56f, 330f, 0f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.bannerModead));
+        UiKit.Button(promos, "BannerB", "Quarry Haul", UiRect.At(0f, 0.5f, 210f, 56f, 560f, 0f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.banneradLevel));
+        mode.SetSwitchedOn(false);
+        levels.modeSelect = mode;
+
+        // Normal levels: two pages of five, and a dot for each page with the button to the other.
+        var normal = UiKit.Screen(scene, "LevelPanel", UiKit.Backdrop, drawOrder: 2).Owner;
+        Backdrop(normal);
+        UiKit.Button(normal, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
+        UiKit.Title(normal, "Title", "Levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        var pages = new SceneObject[2];
+        var normalButtons = new UiButton[NormalLevels];
+        for (int p = 0; p < pages.Length; p++)
+        {
+            pages[p] = UiKit.Group(normal, "Page" + (p + 1).ToString(CultureInfo.InvariantCulture), UiRect.Centered(1100f, 220f, 0f, 10f)).Owner;
+            for (int i = 0; i < PerPage; i++)
+            {
+                int n = p * PerPage + i + 1;
+                normalButtons[n - 1] = LevelButton(pages[p], n, i, levels, nameof(Levelselection.LoadLevel));
+            }
+        }
+        pages[1].SetSwitchedOn(false);
+        levels.buttons = pages;
+        levels.levelButton = normalButtons;
+        levels.PreviousLevels = PageMarker(normal, "FirstPage", 0, ">", levels, nameof(Levelselection.Next));
+        levels.NextLevels = PageMarker(normal, "SecondPage", 1, "<", levels, nameof(Levelselection.Previous));
+        levels.NextLevels.SetSwitchedOn(false);
+        normal.SetSwitchedOn(false);
+        levels.levelSelectionPanel = normal;
+
+        var jump = UiKit.Screen(scene, "JumpLevelPanel", UiKit.Backdrop, drawOrder: 2).Owner;
+        Backdrop(jump);
+        UiKit.Button(jump, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
+        UiKit.Title(jump, "Title", "Jump levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        var jumpRow = UiKit.Group(jump, "Row", UiRect.Centered(1100f, 220f, 0f, 10f)).Owner;
+        var jumpButtons = new UiButton[JumpLevels];
+        for (int i = 0; i < JumpLevels; i++)
+            jumpButtons[i] = LevelButton(jumpRow, Levelselection.FirstJumpLevel + i, i, levels, nameof(Levelselection.jLoadLevel));
+        levels.jumplevelButton = jumpButtons;
+        jump.SetSwitchedOn(false);
+        levels.jumplevelSelectionPanel = jump;
+
+        levels.lockDialog = HudKit.Dialog(scene, "LockDialog", "Level locked", "Finish the level before it to open this one.",
+            ("OK", levels, nameof(Levelselection.OkButtonClick)));
+    }
+
+    private static void ModeCard(SceneObject parent, string caption, string figure, string line, float dx, Levelselection levels, string handler, bool primary)
+    {
+        var card = UiKit.Panel(parent, caption.Replace(" ", "", StringComparison.Ordinal) + "Card", UiRect.Centered(340f, 300f, dx, 10f)).Owner;
+        UiKit.Label(card, "Figure", figure, UiRect.At(0.5f, 0f, 300f, 90f, 0f, 66f), 80f, UiKit.Accent);
+        UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 300f, 40f, 0f, 136f), UiKit.SmallSize, UiKit.BodyInk);
+        UiKit.Button(card, caption.Replace(" ", "", StringComparison.Ordinal) + "Button", caption, UiRect.At(0.5f, 1f, 280f, 72f, 0f, -60f), primary)
+            .Clicked.Bind(levels, handler);
+    }
+
+    /// <summary>A level button whose first child is its lock, a picture that lets the press through.</summary>
+    private static UiButton LevelButton(SceneObject row, int level, int slot, Levelselection levels, string handler)
+    {
+        string text = level.ToString(CultureInfo.InvariantCulture);
+        var button = UiKit.Button(row, "Level" + text, text, UiRect.At(0.5f, 0.5f, 180f, 180f, (slot - 2) * 210f, 0f));
+        button.FontSize = 64f;
+        button.Clicked.Bind(levels, handler, text);
+        UiKit.Image(button.Owner, "Lock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
+        return button;
+    }
+
+    private static SceneObject PageMarker(SceneObject parent, string name, int page, string caption, Levelselection levels, string handler)
+    {
+        var marker = UiKit.Group(parent, name, UiRect.At(0.5f, 1f, 600f, 80f, 0f, -110f)).Owner;
+        for (int d = 0; d < 2; d++)
+        {
+            var dot = UiKit.Panel(marker, "Dot" + d.ToString(CultureInfo.InvariantCulture), UiRect.At(0.5f, 0.5f, 18f, 18f, d * 36f - 18f, 0f));
+            dot.CornerRadius = 9f;
+            dot.Color = d == page ? UiKit.Accent : UiKit.Secondary;
+            dot.BorderWidth = 0f;
+        }
+        UiKit.Button(marker, "PageButton", caption, UiRect.At(0.5f, 0.5f, 80f, 64f, page == 0 ? 120f : -120f, 0f), primary: false)
+            .Clicked.Bind(levels, handler);
+        return marker;
     }
 }

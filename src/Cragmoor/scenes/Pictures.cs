@@ -31,6 +31,12 @@ public static class Pictures
     /// <summary>The splash picture, 5:3 like the reference screen the splash is fitted against.</summary>
     public static PixelImage TitleArt => Cached("title-art", MakeTitleArt);
 
+    /// <summary>A gold coin with a darker rim, for balances and prices.</summary>
+    public static PixelImage Coin => Cached("coin", MakeCoin);
+
+    /// <summary>A padlock, over locked levels and vehicles.</summary>
+    public static PixelImage Padlock => Cached("padlock", MakePadlock);
+
     private static PixelImage Cached(string name, Func<PixelImage> make)
     {
         lock (Cache)
@@ -122,6 +128,31 @@ public static class Pictures
             FillCircle(image, cx, 70, 22, body);
             FillCircle(image, cx, 70, 8, new Rgba(110, 104, 100));
         }
+        return image;
+    }
+
+    private static PixelImage MakeCoin()
+    {
+        var image = new PixelImage("coin", 64, 64);
+        FillCircle(image, 32, 32, 30, new Rgba(176, 120, 24));
+        FillCircle(image, 32, 32, 25, new Rgba(244, 190, 58));
+        FillCircle(image, 27, 26, 9, new Rgba(252, 226, 140));
+        FillRect(image, 29, 18, 35, 46, new Rgba(206, 146, 36));
+        return image;
+    }
+
+    private static PixelImage MakePadlock()
+    {
+        var image = new PixelImage("padlock", 64, 64);
+        var steel = new Rgba(226, 230, 236);
+        FillCircle(image, 32, 24, 17, steel);
+        FillCircle(image, 32, 24, 10, Rgba.Clear);
+        FillRect(image, 22, 24, 42, 34, Rgba.Clear);
+        FillRect(image, 15, 24, 22, 34, steel);
+        FillRect(image, 42, 24, 49, 34, steel);
+        FillRect(image, 10, 30, 54, 60, new Rgba(214, 118, 44));
+        FillCircle(image, 32, 42, 5, new Rgba(40, 26, 16));
+        FillRect(image, 30, 42, 34, 52, new Rgba(40, 26, 16));
         return image;
     }
 

@@ -10,6 +10,7 @@ public static class SoundLibrary
     private static readonly Lazy<SoundClip> CountdownClip = new(MakeCountdown);
     private static readonly Lazy<SoundClip> FanfareClip = new(MakeFanfare);
     private static readonly Lazy<SoundClip> SplashClip = new(MakeSplash);
+    private static readonly Lazy<SoundClip> CrashClip = new(MakeCrash);
 
     /// <summary>A dry tick for buttons and toggles.</summary>
     public static SoundClip Click => ClickClip.Value;
@@ -25,6 +26,9 @@ public static class SoundLibrary
 
     /// <summary>A heavy splash: a low thump under a hiss of spray.</summary>
     public static SoundClip Splash => SplashClip.Value;
+
+    /// <summary>A level lost: a falling low tone over a crunch.</summary>
+    public static SoundClip Crash => CrashClip.Value;
 
     private static SoundClip MakeClick()
     {
@@ -110,5 +114,23 @@ public static class SoundLibrary
             samples[i] = (thump * 0.5f + body * 0.5f + hiss * 0.45f) * 0.8f;
         }
         return new SoundClip("splash", samples, SampleRate);
+    }
+
+    private static SoundClip MakeCrash()
+    {
+        var samples = new float[SampleRate * 700 / 1000];
+        // Fixed seed: the same crash every run.
+        var noise = new Random(13);
+        float low = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = (float)noise.NextDouble() * 2f - 1f;
+            low += (white - low) * 0.12f;
+            float crunch = low * 2.4f * MathF.Exp(-t / 0.12f);
+            float fall = MathF.Sin(MathF.Tau * (220f - 150f * t) * t) * MathF.Exp(-t / 0.3f);
+            samples[i] = (crunch * 0.5f + fall * 0.45f) * 0.8f;
+        }
+        return new SoundClip("crash", samples, SampleRate);
     }
 }

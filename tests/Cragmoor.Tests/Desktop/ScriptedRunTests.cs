@@ -22,7 +22,9 @@ public sealed class ScriptedRunTests : IDisposable
         {
             """{"do":"setpref","key":"Checked","int":5}""",
             """{"do":"advance","frames":1}""",
-            """{"do":"press","handler":"PlaceholderMainMenu.Quit"}""",
+            """{"do":"press","handler":"MainMenu.OpenExitDialog"}""",
+            """{"do":"advance","frames":1}""",
+            """{"do":"press","handler":"MainMenu.ExitDialogYesButton"}""",
             """{"do":"advance","frames":60}""",
         })
         {

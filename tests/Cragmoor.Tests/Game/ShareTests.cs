@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Cragmoor.Level;
-using Cragmoor.Menus;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
@@ -112,7 +111,8 @@ public class ShareTests
         using var game = new TestGame(SceneNames.MainMenu);
         game.Prefs.WriteString(SaveKeys.GameOver, outcome);
         game.Host.Scenes.Load(SceneNames.GameOver);
-        game.Frame();
+        // The scene changes at the end of this frame; the outcome is read on its first frame.
+        game.Frames(2);
         Assert.Equal(offered, game.Host.Ui.FindControl(Handler, null) is not null);
         if (!offered) return;
         game.Press(Handler);
@@ -142,13 +142,13 @@ public class ShareTests
         using var game = new TestGame(SceneNames.MainMenu, services: HostServices.Test() with { Share = sheet });
         game.Frame();
         var button = game.Find<ShareButton>();
-        var menu = game.Find<PlaceholderMainMenu>();
+        var menu = game.Find<Menus.MainMenu>();
 
         game.Press(Handler);
         Assert.True(sheet.IsOpen);
         Assert.False(button.isFocus);
         // Modal: the menu's own buttons cannot be reached under it.
-        Assert.False(game.Host.Ui.IsReachable(game.Host.Ui.FindControl("PlaceholderMainMenu.FreeDrive", null)!));
+        Assert.False(game.Host.Ui.IsReachable(game.Host.Ui.FindControl("MainMenu.FreeDrive", null)!));
 
         game.Press("ShareSheetPanel.Copy");
         Assert.Equal(sheet.Request!.Text, clipboard.Text);
@@ -162,7 +162,7 @@ public class ShareTests
         game.HoldKeyFor(Key.Escape, 1);
         game.Frame();
         Assert.False(sheet.IsOpen);
-        Assert.False(menu.QuitDialog!.IsSwitchedOn);
+        Assert.False(menu.exitdialoge.IsSwitchedOn);
         Assert.True(button.isFocus);
         Assert.False(button.isProcessing);
 

@@ -144,7 +144,7 @@ public class StartupTests
 
         Assert.Equal(SceneNames.MainMenu, game.SceneName);
         game.Frame();
-        Assert.Equal("Driver: Player1", game.Find<PlaceholderMainMenu>().DriverLabel!.Text);
+        Assert.Equal("Driver: Player1", game.Find<Menus.MainMenu>().DriverLabel!.Text);
         Assert.Empty(game.ErrorLines());
         Assert.Contains("click", game.Host.Audio.DrainPlayed());
     }

@@ -1,0 +1,79 @@
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>The menus as a player sees them at 1280×720: each screen's picture, read from its screenshot.</summary>
+public sealed class MenuWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-menu-window", Guid.NewGuid().ToString("N"));
+
+    public MenuWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static int Count(PngPicture picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(picture.Pixel(x, y))) n++;
+        return n;
+    }
+
+    private static bool Accent((byte R, byte G, byte B) p) => p.R > 190 && p.G is > 90 and < 150 && p.B < 80;
+
+    [WindowFact]
+    public void Menu_showroom_levels_and_result_each_show_their_content()
+    {
+        string Shot(string name) => Path.Combine(_dir, name + ".png");
+        string script = Path.Combine(_dir, "menus.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            // A name far too long for its label: cut on screen, whole in the store.
+            $$"""{"do":"setpref","key":"ProfileName","string":"{{new string('W', 70)}}"}""",
+            """{"do":"load","scene":"Main Menu"}""",
+            """{"do":"advance","frames":5}""",
+            $$"""{"do":"screenshot","file":"{{Shot("main")}}"}""",
+            """{"do":"press","handler":"MainMenu.Play"}""",
+            """{"do":"advance","seconds":6}""",
+            $$"""{"do":"screenshot","file":"{{Shot("showroom")}}"}""",
+            """{"do":"press","handler":"VehicleSelection.NextBtnFun"}""",
+            """{"do":"advance","seconds":6}""",
+            """{"do":"press","handler":"Levelselection.levelSelect"}""",
+            """{"do":"advance","frames":3}""",
+            $$"""{"do":"screenshot","file":"{{Shot("levels")}}"}""",
+            """{"do":"setpref","key":"GameOver","string":"LevelComplete"}""",
+            """{"do":"setpref","key":"Earning","int":150}""",
+            """{"do":"setpref","key":"Time","int":37}""",
+            """{"do":"load","scene":"Game Over"}""",
+            """{"do":"advance","seconds":5}""",
+            $$"""{"do":"screenshot","file":"{{Shot("result")}}"}""",
+            """{"do":"prefs"}""",
+            """{"do":"quit"}""",
+        });
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        Assert.DoesNotContain("too wide for its button", stdout);
+        Assert.Contains(new string('W', 70), stdout);
+
+        // The title in its ink over the dusk sky, and the orange Play button below it.
+        var main = PngPicture.Load(Shot("main"));
+        Assert.True(Count(main, 400, 60, 880, 160, p => p.R > 225 && p.G > 215 && p.B > 190) > 2000, "no title on the main menu");
+        Assert.True(Count(main, 450, 300, 830, 370, Accent) > 15000, "no Play button on the main menu");
+
+        // The first vehicle is green, on the turntable in the middle of the showroom.
+        var showroom = PngPicture.Load(Shot("showroom"));
+        int paint = Count(showroom, 380, 180, 900, 440, p => p.G > p.R + 25 && p.G > p.B + 25);
+        Assert.True(paint > 8000, $"no vehicle on the showroom's turntable ({paint} green pixels)");
+        Assert.True(showroom.DistinctColours() > 200, "the showroom looks flat");
+
+        // Five orange level buttons in a row.
+        var levels = PngPicture.Load(Shot("levels"));
+        Assert.True(Count(levels, 130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
+
+        // The count-ups have ended: the card is up with the Next button beside Restart and Main menu.
+        var result = PngPicture.Load(Shot("result"));
+        Assert.True(Count(result, 780, 620, 1060, 680, Accent) > 10000, "no Next button on the result screen");
+    }
+}

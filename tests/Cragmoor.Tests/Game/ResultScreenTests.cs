@@ -1,0 +1,117 @@
+using Cragmoor.Level;
+using Cragmoor.Menus;
+using Cragmoor.Scenes;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Game;
+
+public class ResultScreenTests
+{
+    /// <summary>What a level left behind, as the result screen reads it.</summary>
+    public sealed record Run(string Outcome, int Earning = 0, int Time = 0, int Mode = 1, int Level = 1, int Unlocked = 1,
+        int JumpLevel = 0, int JumpUnlocked = 1, int RateUs = 0, int Balance = 100);
+
+    private static TestGame ResultOf(Run run)
+    {
+        var game = new TestGame(SceneNames.GameOver, beforeStart: h =>
+        {
+            var p = h.Prefs;
+            p.WriteString(SaveKeys.GameOver, run.Outcome);
+            p.WriteInt(SaveKeys.Earning, run.Earning);
+            p.WriteInt(SaveKeys.Time, run.Time);
+            p.WriteInt(SaveKeys.ModeSelect, run.Mode);
+            p.WriteInt(SaveKeys.Level, run.Level);
+            p.WriteInt(SaveKeys.UnlockedLevel, run.Unlocked);
+            p.WriteInt(SaveKeys.JumpLevel, run.JumpLevel);
+            p.WriteInt(SaveKeys.JumpUnlockedLevel, run.JumpUnlocked);
+            p.WriteInt(SaveKeys.RateUs, run.RateUs);
+            p.WriteInt(SaveKeys.TotalEarning, run.Balance);
+        });
+        game.Frames(2);
+        return game;
+    }
+
+    public static TheoryData<string, Run, int, int, int, int, string, bool, bool> Outcomes => new()
+    {
+        // case, run → balance, unlocked, jump unlocked, score, panel shown, rate dialog, Next shown
+        { "crash pays nothing and opens nothing to skip to", new(SaveKeys.Outcome.Crash), 100, 1, 1, 0, "crash", false, false },
+        { "a crash on a replayed level leads on", new(SaveKeys.Outcome.Crash, Level: 2, Unlocked: 4), 100, 4, 1, 0, "crash", false, true },
+        { "time up", new(SaveKeys.Outcome.TimeUp), 100, 1, 1, 0, "timeUp", false, false },
+        { "highest level unlocks the next", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 5, Unlocked: 5), 250, 6, 1, 150, "levelComplete", false, true },
+        { "an earlier level unlocks nothing", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 2, Unlocked: 6), 250, 6, 1, 150, "levelComplete", false, true },
+        { "highest jump level", new(SaveKeys.Outcome.LevelComplete, 150, 40, Mode: 3, Level: 1, JumpLevel: 7, JumpUnlocked: 2), 250, 1, 3, 150, "levelComplete", false, true },
+        { "third level asks for a rating", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 3, Unlocked: 3), 250, 4, 1, 150, "levelComplete", true, true },
+        { "asked once per install", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 6, Unlocked: 9, RateUs: 1), 250, 9, 1, 150, "levelComplete", false, true },
+        { "last level has no Next", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 10, Unlocked: 10), 250, 11, 1, 150, "levelComplete", false, false },
+        { "last jump level has no Next", new(SaveKeys.Outcome.LevelComplete, 150, 40, Mode: 3, Level: 2, JumpLevel: 10, JumpUnlocked: 5), 250, 1, 6, 150, "levelComplete", false, false },
+        { "free drive's flag unlocks nothing", new(SaveKeys.Outcome.LevelComplete, 150, 0, Mode: 2, Level: 3, Unlocked: 3), 250, 3, 1, 150, "levelComplete", false, false },
+        { "free drive left early", new(SaveKeys.Outcome.LevelSkipped, Mode: 2), 100, 1, 1, 0, "", false, false },
+        { "no outcome still credits", new("", Earning: 20), 120, 1, 1, 0, "", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_outcome_credits_once_and_advances_only_what_it_should(string name, Run run, int balance, int unlocked, int jumpUnlocked,
+        int score, string panel, bool rateDialog, bool nextShown)
+    {
+        using var game = ResultOf(run);
+        var result = game.Find<FinalGameOver>();
+        game.Seconds(1);
+        var shown = new[] { ("crash", result.crash), ("timeUp", result.timeUp), ("levelComplete", result.levelComplete) }
+            .Where(p => p.Item2.IsSwitchedOn).Select(p => p.Item1).SingleOrDefault() ?? "";
+        Assert.True((balance, unlocked, jumpUnlocked, score, panel, rateDialog, nextShown) ==
+            (game.Prefs.ReadInt(SaveKeys.TotalEarning), game.Prefs.ReadInt(SaveKeys.UnlockedLevel), game.Prefs.ReadInt(SaveKeys.JumpUnlockedLevel),
+             game.Prefs.ReadInt(SaveKeys.Score), shown, result.dialog.IsSwitchedOn, result.next.IsLive), name);
+        Assert.Equal(rateDialog || run.RateUs == 1 ? 1 : 0, game.Prefs.ReadInt(SaveKeys.RateUs));
+        // Main menu and Restart are there whatever happened.
+        Assert.NotNull(game.Host.Ui.FindControl("FinalGameOver.mainMenu", null));
+        Assert.NotNull(game.Host.Ui.FindControl("FinalGameOver.Restart", null));
+        var sounds = game.Host.Audio.DrainPlayed();
+        Assert.Equal(panel switch { "crash" or "timeUp" => "crash", "levelComplete" => "fanfare", _ => null },
+            sounds.FirstOrDefault(s => s is "crash" or "fanfare"));
+    }
+
+    [Fact]
+    public void A_skip_after_a_completed_level_is_not_paid_that_level_again()
+    {
+        using var game = ResultOf(new(SaveKeys.Outcome.LevelComplete, 150, 20, Balance: 0));
+        Assert.Equal(150, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+        // Leaving free drive early writes the outcome alone.
+        game.Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelSkipped);
+        game.Host.Scenes.Load(SceneNames.GameOver);
+        game.Frames(2);
+        Assert.Equal(150, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+        Assert.False(game.Find<FinalGameOver>().Figures!.IsSwitchedOn);
+    }
+
+    [Theory]
+    [InlineData(0, "0 Sec")]
+    [InlineData(45, "45 Sec")]
+    public void The_count_ups_reach_the_coins_and_the_seconds_left(int time, string shown)
+    {
+        using var game = ResultOf(new(SaveKeys.Outcome.LevelComplete, 150, time));
+        var counter = game.Find<Animate_Coins_AND_Time>();
+        Assert.Equal(" " + time + " Sec", game.Find<FinalGameOver>().timeTxt.Text);
+        game.Seconds(5);
+        Assert.Equal(("150", shown), (counter.EarnCoin.Text, counter.TimerCount.Text));
+    }
+
+    [Theory]
+    [InlineData("FinalGameOver.Restart", FinalGameOver.RestartWait, SceneNames.GamePlay, 4)]
+    [InlineData("FinalGameOver.Next", FinalGameOver.LeaveWait, SceneNames.GamePlay, 5)]
+    [InlineData("FinalGameOver.mainMenu", FinalGameOver.LeaveWait, SceneNames.MainMenu, 4)]
+    public void Each_way_on_loads_its_scene_after_its_wait(string handler, float wait, string scene, int level)
+    {
+        using var game = ResultOf(new(SaveKeys.Outcome.Crash, Level: 4, Unlocked: 5));
+        var result = game.Find<FinalGameOver>();
+        game.Press(handler);
+        Assert.True(result.loading.IsSwitchedOn);
+        Assert.Equal(level, game.Prefs.ReadInt(SaveKeys.Level));
+        // The loading panel covers the buttons: a second press cannot get through.
+        Assert.Null(game.Host.Ui.FindControl(handler, null) is { } c && game.Host.Ui.IsReachable(c) ? c : null);
+        game.Frames(game.FramesIn(wait) - 2);
+        Assert.Null(game.Host.Scenes.Loading);
+        game.Frames(2);
+        Assert.Equal(scene, game.Host.Scenes.Loading?.SceneName);
+    }
+}

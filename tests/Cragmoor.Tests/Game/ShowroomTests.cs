@@ -1,0 +1,141 @@
+using Cragmoor.Level;
+using Cragmoor.Menus;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Input;
+using Cragmoor.Scenes;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Game;
+
+public class ShowroomTests
+{
+    /// <summary>The game on the showroom, reached through the main menu's Play.</summary>
+    internal static TestGame AtShowroom(Action<GameHost>? beforeStart = null)
+    {
+        var game = new TestGame(SceneNames.MainMenu, beforeStart: beforeStart);
+        game.Frame();
+        game.Press("MainMenu.Play");
+        game.Seconds(MainMenu.PlayWait + 0.1);
+        return game;
+    }
+
+    private static void ShowVehicle(TestGame game, int index)
+    {
+        for (int i = 0; i < index; i++) game.Press("VehicleSelection.RightFun");
+        game.Frame();
+    }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(2, true, true)]
+    [InlineData(5, true, false)]
+    public void The_arrows_show_only_where_there_is_a_vehicle_to_turn_to(int index, bool left, bool right)
+    {
+        using var game = AtShowroom();
+        var room = game.Find<VehicleSelection>();
+        ShowVehicle(game, index);
+        Assert.Equal((index, left, right), (room.activeObjectIdx, room.leftButton.IsSwitchedOn, room.rightButton.IsSwitchedOn));
+        Assert.True(room.vehicleList[index].IsLive);
+        Assert.Single(room.vehicleList, v => v.IsSwitchedOn);
+    }
+
+    [Fact]
+    public void Vehicle_one_is_never_locked_and_the_price_keeps_its_scene_text_until_the_first_arrow()
+    {
+        using var game = AtShowroom();
+        var room = game.Find<VehicleSelection>();
+        Assert.Equal((1, false, true, false), (game.Prefs.ReadInt(SaveKeys.Vehicle1), room.isLocked, room.selectButton.IsSwitchedOn, room.buyBtn.IsSwitchedOn));
+        Assert.Equal("", room.vehiclepricetxt.Text);
+        game.Press("VehicleSelection.RightFun");
+        game.Frame();
+        Assert.Equal(GameSettings.Current.VehiclePrice(2).ToString(System.Globalization.CultureInfo.InvariantCulture), room.vehiclepricetxt.Text);
+        Assert.Equal((true, true, false), (room.isLocked, room.lockedImage.IsSwitchedOn, room.selectButton.IsSwitchedOn));
+        // Shown and purchase prices come from one list.
+        Assert.Equal(GameSettings.Current.VehiclePrices, room.vehicleprice);
+        Assert.Equal(GameSettings.Current.VehiclePrices.Skip(1),
+            new[] { room.Vehicle2Price, room.Vehicle3Price, room.Vehicle4Price, room.Vehicle5Price, room.Vehicle6Price });
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(5, 0, false)]
+    [InlineData(5, 1, true)]
+    public void Buying_wants_one_coin_more_than_the_price_and_leaves_the_rest(int index, int overPrice, bool buys)
+    {
+        int price = GameSettings.Current.VehiclePrice(index + 1);
+        using var game = AtShowroom(h => h.Prefs.WriteInt(SaveKeys.TotalEarning, price + overPrice));
+        var room = game.Find<VehicleSelection>();
+        ShowVehicle(game, index);
+        game.Press("VehicleSelection.NextBtnFun");
+        Assert.Equal((buys, !buys), (room.unlockDialog.IsSwitchedOn, room.insuficientCash.IsSwitchedOn));
+        if (!buys)
+        {
+            game.Press("VehicleSelection.CashOKBtnFun");
+            Assert.Equal(price, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+            return;
+        }
+        game.Press("VehicleSelection.UnlockYesFun");
+        game.Frame();
+        Assert.Equal((1, 1), (game.Prefs.ReadInt(SaveKeys.TotalEarning), game.Prefs.ReadInt(SaveKeys.VehicleKey(index + 1)!)));
+        Assert.Equal("1", room.totalEarningTxt.Text);
+        Assert.Equal((false, true, false), (room.isLocked, room.selectButton.IsSwitchedOn, room.unlockDialog.IsSwitchedOn));
+        // Only the shown vehicle was bought.
+        Assert.Equal(2, Enumerable.Range(1, 6).Count(v => game.Prefs.ReadInt(SaveKeys.VehicleKey(v)!) == 1));
+    }
+
+    [Fact]
+    public void Going_on_with_vehicle_three_writes_it_after_five_and_a_half_seconds_and_shows_the_modes()
+    {
+        using var game = AtShowroom(h => h.Prefs.WriteInt(SaveKeys.Vehicle3, 1));
+        var room = game.Find<VehicleSelection>();
+        ShowVehicle(game, 2);
+        game.Press("VehicleSelection.NextBtnFun");
+        Assert.True(room.loading.IsSwitchedOn);
+        game.Frames(game.FramesIn(VehicleSelection.NextWait) - 2);
+        Assert.Equal(0, game.Prefs.ReadInt(SaveKeys.Vehicle));
+        game.Frames(2);
+        Assert.Equal((3, 2), (game.Prefs.ReadInt(SaveKeys.Vehicle), game.Prefs.ReadInt(SaveKeys.Texture)));
+        Assert.Equal((true, true, false, false), (room.modeSelect.IsLive, room.LevelSelectionScript.IsSwitchedOn, room.vcam.IsSwitchedOn, room.loading.IsSwitchedOn));
+    }
+
+    [Fact]
+    public void The_balance_label_follows_coins_credited_elsewhere_and_escape_closes_a_dialog_before_leaving()
+    {
+        using var game = AtShowroom();
+        var room = game.Find<VehicleSelection>();
+        game.Prefs.WriteInt(SaveKeys.TotalEarning, 1000);
+        game.Frame();
+        Assert.Equal("1000", room.totalEarningTxt.Text);
+
+        ShowVehicle(game, 1);
+        game.Press("VehicleSelection.NextBtnFun");
+        Assert.True(room.unlockDialog.IsSwitchedOn);
+        game.HoldKeyFor(Key.Escape, 1);
+        Assert.False(room.unlockDialog.IsSwitchedOn);
+        Assert.True(room.vehcicleselectionPanel.IsLive);
+        game.Frame();
+        game.HoldKeyFor(Key.Escape, 1);
+        game.Frame();
+        Assert.True(room.mainMenuPanel.IsLive);
+        Assert.False(room.vehcicleselectionPanel.IsSwitchedOn);
+        // The shown vehicle is kept for the next visit.
+        game.Press("MainMenu.Play");
+        game.Seconds(MainMenu.PlayWait + 0.1);
+        Assert.Equal(1, room.activeObjectIdx);
+        Assert.True(room.vehicleList[1].IsLive);
+    }
+
+    [Fact]
+    public void The_reward_panel_has_its_handlers_but_no_control_leads_to_it_yet()
+    {
+        using var game = AtShowroom();
+        var room = game.Find<VehicleSelection>();
+        Assert.Null(game.Host.Ui.FindControl("VehicleSelection.freecoin", null));
+        room.freecoin();
+        game.Frame();
+        Assert.True(room.rewardsucceded.IsLive);
+        game.Press("VehicleSelection.Givereward");
+        Assert.False(room.rewardsucceded.IsSwitchedOn);
+    }
+}
