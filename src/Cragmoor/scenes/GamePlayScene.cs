@@ -63,7 +63,6 @@ public static class GamePlayScene
 
             var parent = scene.Create($"Course {i + 1}", courses);
             var end = FinishFlag(scene, parent, OnGround(world, course.Finish.Position), course.Finish.Rotation);
-            parent.SetSwitchedOn(false);
             levels[i] = new LevelInfo
             {
                 levelno = course.Name,
@@ -71,6 +70,8 @@ public static class GamePlayScene
                 EndPoint = end,
                 levelTime = ProvisionalTime(course.Length),
             };
+            CourseObjects.Build(scene, world, course, parent, levels[i]);
+            parent.SetSwitchedOn(false);
         }
         var oldLevels = scene.Create("OldLevels");
         var jumpLevels = scene.Create("JumpLevels");
@@ -87,6 +88,9 @@ public static class GamePlayScene
             new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
             new DistanceCullLayerData(OffroadWorld.TreeLayer, 240f),
         });
+
+        CourseObjects.Arrow(scene);
+        CourseScripts(scene, cars, chase);
 
         // ---- manager: made now, placed last, so everything it reaches is live when it starts ----
         var manager = new GameManagerScript
@@ -105,7 +109,46 @@ public static class GamePlayScene
         managerObject.Add<SoundEmitter>();
         managerObject.Add(manager);
         managerObject.Add<Level.Timer>();
-        managerObject.Add<AudioPauseRelease>();
+    }
+
+    /// <summary>The course handler, progress and prop tally on every vehicle, with their effects, badges and sounds.</summary>
+    private static void CourseScripts(Scene scene, SceneObject?[] cars, SceneObject chase)
+    {
+        var root = UiKit.Screen(scene, "CourseEffects", Rgba.Clear, drawOrder: 5, blocksPointer: false).Owner;
+        SceneObject Pop(string name, string text, float dx, float dy, float size, Rgba ink)
+        {
+            var label = UiKit.Label(root, name, text, UiRect.Centered(420f, 120f, dx, dy), size, ink);
+            label.Owner.Add<CountdownPop>(p => { p.label = label; p.size = size; });
+            label.Owner.SetSwitchedOn(false);
+            return label.Owner;
+        }
+        var scoreEffect = Pop("ScoreParticalAnimation", "+10", 0f, -150f, 96f, UiKit.Go);
+        var foot = Pop("foot", "+10", 260f, -60f, 72f, UiKit.Accent);
+        var tri = Pop("tri", "+20", 260f, -60f, 72f, UiKit.Accent);
+        var vlc = Pop("vlc", "+20", 260f, -60f, 72f, new Rgba(120, 200, 255));
+        var hits = new List<SceneObject?>
+        {
+            Pop("Hit Boom", "Boom!", -260f, -60f, 64f, UiKit.TitleInk),
+            Pop("Hit Wham", "Wham!", -260f, -60f, 64f, UiKit.TitleInk),
+            Pop("Hit Smash", "Smash!", -260f, -60f, 64f, UiKit.TitleInk),
+        };
+        var sounds = scene.Create("CourseSounds");
+        var checkpointSound = scene.Create("checkpoint", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.Checkpoint);
+        var ballSound = scene.Create("ballhit", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.BallHit);
+        foreach (var car in cars)
+        {
+            if (car is null) continue;
+            car.Add(new Courses.checkp
+            {
+                particls = hits,
+                ScoreParticalAnimation = scoreEffect,
+                ballhit = ballSound,
+                checkpoint = checkpointSound,
+                mainCamera = chase,
+            });
+            car.Add<Courses.LookAtCheckPoint>();
+            car.Add(new Courses.GetPoints { foot = foot, tri = tri, vlc = vlc });
+        }
     }
 
     private static float ProvisionalTime(float length) => MathF.Max(30f, MathF.Round(length * SecondsPerMetre / 5f) * 5f);
@@ -117,8 +160,7 @@ public static class GamePlayScene
 
     private static SceneObject FinishFlag(Scene scene, SceneObject parent, Vector3 at, Quaternion rotation)
     {
-        var flag = scene.Create("EndPoint", parent);
-        flag.Tag = Tags.EndPoint;
+        var flag = scene.Create("Finish", parent);
         flag.Position = at;
         flag.Rotation = rotation;
         flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);
