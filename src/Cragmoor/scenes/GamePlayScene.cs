@@ -15,8 +15,11 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
-    /// <summary>Seconds on the clock per metre of course, until the courses are tuned one by one.</summary>
-    public const float SecondsPerMetre = 0.15f;
+    /// <summary>
+    /// Each level's clock, tuned with the course bot in vehicle 1: it finishes with about a quarter of it
+    /// left and never under 20 s (bench "coursebot"). Jump level n runs on level n's clock.
+    /// </summary>
+    public static readonly float[] LevelTimes = { 80f, 100f, 90f, 105f, 95f, 120f, 115f, 130f, 100f, 140f };
 
     /// <summary>
     /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
@@ -68,7 +71,7 @@ public static class GamePlayScene
                 levelno = course.Name,
                 startPoint = pose,
                 EndPoint = end,
-                levelTime = ProvisionalTime(course.Length),
+                levelTime = i < LevelTimes.Length ? LevelTimes[i] : LevelTimes[^1],
             };
             CourseObjects.Build(scene, world, course, parent, levels[i]);
             parent.SetSwitchedOn(false);
@@ -150,8 +153,6 @@ public static class GamePlayScene
             car.Add(new Courses.GetPoints { foot = foot, tri = tri, vlc = vlc });
         }
     }
-
-    private static float ProvisionalTime(float length) => MathF.Max(30f, MathF.Round(length * SecondsPerMetre / 5f) * 5f);
 
     private static Vector3 OnGround(OffroadWorld world, Vector3 at) => new(at.X, world.Terrain.HeightAt(at.X, at.Z), at.Z);
 
