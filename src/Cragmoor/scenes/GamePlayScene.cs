@@ -77,6 +77,7 @@ public static class GamePlayScene
             parent.SetSwitchedOn(false);
         }
         var oldLevels = scene.Create("OldLevels");
+        CourseDressing.Build(scene, world, oldLevels);
         var jumpLevels = scene.Create("JumpLevels");
 
         // ---- chase camera ----
@@ -138,6 +139,7 @@ public static class GamePlayScene
         var sounds = scene.Create("CourseSounds");
         var checkpointSound = scene.Create("checkpoint", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.Checkpoint);
         var ballSound = scene.Create("ballhit", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.BallHit);
+        var fallen = scene.Find(CourseDressing.FallenTargetName);
         foreach (var car in cars)
         {
             if (car is null) continue;
@@ -150,7 +152,7 @@ public static class GamePlayScene
                 mainCamera = chase,
             });
             car.Add<Courses.LookAtCheckPoint>();
-            car.Add(new Courses.GetPoints { foot = foot, tri = tri, vlc = vlc });
+            car.Add(new Courses.GetPoints { foot = foot, tri = tri, vlc = vlc, targetTemplate = fallen });
         }
     }
 
