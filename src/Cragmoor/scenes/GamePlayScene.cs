@@ -79,6 +79,7 @@ public static class GamePlayScene
         var oldLevels = scene.Create("OldLevels");
         CourseDressing.Build(scene, world, oldLevels);
         var jumpLevels = scene.Create("JumpLevels");
+        JumpDressing.Build(scene, world, jumpLevels);
 
         // ---- chase camera ----
         var chase = scene.Create("OutSideCamera");
