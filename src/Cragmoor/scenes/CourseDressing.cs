@@ -38,6 +38,7 @@ public static class CourseDressing
             }
         }
         FailZones(scene, world, oldLevels);
+        EdgeZones(scene, world, oldLevels);
         var fallen = scene.Create(FallenTargetName, oldLevels);
         fallen.Layer = OffroadWorld.SmallPropLayer;
         fallen.Add<MeshView>(v => v.Mesh = Meshes.FallenTarget.Value);
@@ -181,6 +182,38 @@ public static class CourseDressing
             float side = lake.Radius * 1.2f;
             zone.Add<BoxCollider>(c => { c.Size = new Vector3(side, 1f, side); c.IsTrigger = true; });
         }
+    }
+
+    /// <summary>
+    /// Over the rim and off the moor fails the level; a fall below the lowest ground is a wreck at once. Both lie
+    /// far outside every route and spawn, which stay inside the rim.
+    /// </summary>
+    public static void EdgeZones(Scene scene, OffroadWorld world, SceneObject parent)
+    {
+        var terrain = world.Terrain;
+        float half = terrain.Size * 0.5f, low = float.MaxValue, high = float.MinValue;
+        for (float x = -half; x <= half; x += 10f)
+            for (float z = -half; z <= half; z += 10f)
+            {
+                float h = terrain.HeightAt(x, z);
+                low = MathF.Min(low, h);
+                high = MathF.Max(high, h);
+            }
+        float tall = high - low + 60f, middle = (high + low) * 0.5f + 10f;
+        for (int side = 0; side < 4; side++)
+        {
+            var zone = scene.Create("Fail", parent);
+            zone.Tag = CourseTags.Fail;
+            bool alongX = side < 2;
+            float sign = side % 2 == 0 ? 1f : -1f;
+            zone.Position = alongX ? new Vector3(0f, middle, sign * (half + 6f)) : new Vector3(sign * (half + 6f), middle, 0f);
+            var size = alongX ? new Vector3(terrain.Size + 40f, tall, 8f) : new Vector3(8f, tall, terrain.Size + 40f);
+            zone.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+        }
+        var drop = scene.Create("GameOver", parent);
+        drop.Tag = CourseTags.GameOver;
+        drop.Position = new Vector3(0f, low - 40f, 0f);
+        drop.Add<BoxCollider>(c => { c.Size = new Vector3(terrain.Size + 200f, 20f, terrain.Size + 200f); c.IsTrigger = true; });
     }
 
     private static bool ClearOfRoutes(OffroadWorld world, Vector3 at, float reach)

@@ -31,6 +31,7 @@ public static class JumpDressing
             var parent = scene.Create($"Jumps {level}", jumpLevels);
             foreach (float d in Spots(world, course)) Jump(scene, world, course, parent, d);
         }
+        CourseDressing.EdgeZones(scene, world, jumpLevels);
     }
 
     /// <summary>Straight, nearly level stretches, clear of the start, the gates and the finish, spread along the route.</summary>
