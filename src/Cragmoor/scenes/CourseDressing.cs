@@ -175,11 +175,11 @@ public static class CourseDressing
     {
         foreach (var lake in world.Terrain.Lakes)
         {
-            if (!ClearOfRoutes(world, lake.Centre, lake.MaxRadius + 8f)) continue;
+            float side = lake.Radius * 1.2f;
+            if (!ClearOfRoutes(world, lake.Centre, lake.MaxRadius + 8f, side * 0.75f)) continue;
             var zone = scene.Create("Fail", parent);
             zone.Tag = CourseTags.Fail;
             zone.Position = lake.Centre - new Vector3(0f, 1.3f, 0f);
-            float side = lake.Radius * 1.2f;
             zone.Add<BoxCollider>(c => { c.Size = new Vector3(side, 1f, side); c.IsTrigger = true; });
         }
     }
@@ -212,19 +212,21 @@ public static class CourseDressing
         }
         var drop = scene.Create("GameOver", parent);
         drop.Tag = CourseTags.GameOver;
-        drop.Position = new Vector3(0f, low - 40f, 0f);
+        // Deep enough that even the lowest spawn is over 100 m above it.
+        drop.Position = new Vector3(0f, low - 130f, 0f);
         drop.Add<BoxCollider>(c => { c.Size = new Vector3(terrain.Size + 200f, 20f, terrain.Size + 200f); c.IsTrigger = true; });
     }
 
-    private static bool ClearOfRoutes(OffroadWorld world, Vector3 at, float reach)
+    /// <summary>True when no route comes within reach of the point and no spawn within 100 m of a zone that far around it.</summary>
+    private static bool ClearOfRoutes(OffroadWorld world, Vector3 at, float reach, float zoneReach)
     {
         foreach (var course in world.Routes.Courses)
         {
-            if (Flat(course.Start.Position - at) < 100f) return false;
+            if (Flat(course.Start.Position - at) < 100f + zoneReach) return false;
             for (float d = 0f; d <= course.Length; d += 10f)
                 if (Flat(course.PoseAt(d).Position - at) < reach) return false;
         }
-        return Flat(world.Routes.FreeDriveStart.Position - at) >= 100f;
+        return Flat(world.Routes.FreeDriveStart.Position - at) >= 100f + zoneReach;
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();

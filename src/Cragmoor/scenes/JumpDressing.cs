@@ -41,7 +41,7 @@ public static class JumpDressing
         float total = TakeOffLength + TableLength + LandingLength;
         for (int j = 0; j < JumpsPerCourse; j++)
         {
-            float from = course.Length * (j + 0.5f) / JumpsPerCourse - 120f, to = from + 240f;
+            float from = course.Length * j / JumpsPerCourse, to = course.Length * (j + 1) / JumpsPerCourse;
             float best = -1f, bestScore = float.MaxValue;
             for (float d = MathF.Max(80f, from); d < MathF.Min(course.Length - 80f - total, to); d += 5f)
             {
@@ -50,8 +50,9 @@ public static class JumpDressing
                 var b = course.PoseAt(d + total + 15f);
                 float turn = MathF.Abs(Platform.Mathematics.Angles.Wrap(b.YawDegrees - a.YawDegrees + 180f, 360f) - 180f);
                 float rise = MathF.Abs(world.Terrain.HeightAt(b.Position.X, b.Position.Z) - world.Terrain.HeightAt(a.Position.X, a.Position.Z));
-                if (turn > 6f || rise > 1.2f) continue;
-                float score = turn + rise * 4f;
+                if (turn > 10f || rise > 2f) continue;
+                // Nearest the middle of its third among the good ones, so the jumps spread along the route.
+                float score = turn + rise * 4f + MathF.Abs(d - (from + to) * 0.5f) * 0.01f;
                 if (score < bestScore) { bestScore = score; best = d; }
             }
             if (best >= 0f) spots.Add(best);
