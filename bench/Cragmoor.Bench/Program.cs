@@ -14,6 +14,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "vehicle" => VehicleBench.Run(args[1..]),
     "soak" => SoakBench.Run(args[1..]),
     "route" => RouteBench.Run(args[1..]),
+    "coursebot" => CourseBotBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -30,6 +31,7 @@ static int Usage()
     Console.Error.WriteLine("  soak [FRAMES] an hour of headless free drive undrained: log and sound records stay bounded");
     Console.Error.WriteLine("  gameplay [L] [N]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default): whole frame, allocations");
     Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
+    Console.Error.WriteLine("  coursebot [N] [L]  the course bot on the fifteen courses (or level L's), vehicle N or all six: ending, seconds left");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -456,7 +456,8 @@ public sealed class AutomationSession
         };
     }
 
-    internal static string Answer(Action<Utf8JsonWriter>? fields)
+    /// <summary>An ok answer with the given fields, for extensions as for the session's own commands.</summary>
+    public static string Answer(Action<Utf8JsonWriter>? fields)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -469,7 +470,8 @@ public sealed class AutomationSession
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    internal static string Error(string message)
+    /// <summary>A failed answer carrying the message.</summary>
+    public static string Error(string message)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

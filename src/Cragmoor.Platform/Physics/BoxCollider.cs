@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace Cragmoor.Platform.Physics;
@@ -14,6 +15,8 @@ public sealed class BoxCollider : Collider
         get => _size;
         set { _size = value; ShapeChanged(); }
     }
+
+    protected internal override Attachment? CopySettings() => CopyCommon(new BoxCollider { _size = _size });
 
     internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
     {

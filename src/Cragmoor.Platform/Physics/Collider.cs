@@ -63,6 +63,17 @@ public abstract class Collider : Attachment
     /// </summary>
     internal abstract void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log);
 
+    /// <summary>The settings every collider shares, onto a fresh copy.</summary>
+    protected T CopyCommon<T>(T copy) where T : Collider
+    {
+        copy._isTrigger = _isTrigger;
+        copy._center = _center;
+        copy._friction = _friction;
+        copy._restitution = _restitution;
+        copy.Surface = Surface;
+        return copy;
+    }
+
     /// <summary>Geometry changed: rebuild this collider's body before the next step.</summary>
     protected void ShapeChanged()
     {

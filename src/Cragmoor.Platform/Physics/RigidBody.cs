@@ -21,6 +21,18 @@ public sealed class RigidBody : Attachment
     private bool _neverSleeps;
     private bool _warnedBadForce;
 
+    /// <summary>A body at rest with the same kind, mass and settings.</summary>
+    protected internal override Attachment? CopySettings() => new RigidBody
+    {
+        _kind = _kind,
+        _mass = _mass,
+        _centerOfMass = _centerOfMass,
+        _useGravity = _useGravity,
+        _linearDamping = _linearDamping,
+        _angularDamping = _angularDamping,
+        _neverSleeps = _neverSleeps,
+    };
+
     public BodyKind Kind
     {
         get => _kind;

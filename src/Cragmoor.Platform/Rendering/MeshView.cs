@@ -15,4 +15,7 @@ public sealed class MeshView : Attachment
 
     /// <summary>Drawn without light or fog (sky dome, glowing markers).</summary>
     public bool Unlit { get; set; }
+
+    protected internal override Attachment? CopySettings() =>
+        new MeshView { Mesh = Mesh, Color = Color, Texture = Texture, CastsShadow = CastsShadow, Unlit = Unlit };
 }

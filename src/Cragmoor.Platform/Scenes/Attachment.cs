@@ -35,6 +35,12 @@ public abstract class Attachment
     internal bool IsRemoved { get; set; }
     internal bool IsActivated { get; set; }
 
+    /// <summary>
+    /// A new, unattached attachment with this one's settings, for <see cref="SceneObject.Replicate"/>; null (the
+    /// default) when it does not travel with a copy, as anything with running state should not.
+    /// </summary>
+    protected internal virtual Attachment? CopySettings() => null;
+
     /// <summary>Sibling lookup on the same scene object.</summary>
     public T? Get<T>() where T : class => Owner.Get<T>();
 

@@ -253,6 +253,40 @@ public sealed class SceneObject
         for (int i = 0; i < _children.Count; i++) _children[i].GetAllInChildren(into);
     }
 
+    /// <summary>
+    /// A new object at a world pose with this one's name, tag, layer, scale, switch and the attachments that
+    /// copy their settings, and such copies of its children; under the same parent unless one is given.
+    /// </summary>
+    public SceneObject Replicate(Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = ReplicateTree(parent ?? _parent);
+        copy.Position = position;
+        copy.Rotation = rotation;
+        return copy;
+    }
+
+    private SceneObject ReplicateTree(SceneObject? parent)
+    {
+        // Built switched off and switched on last, so its attachments activate once, on the finished tree.
+        var home = parent?.Scene ?? Scene;
+        var copy = home.Create(Name, parent);
+        copy.SetSwitchedOn(false);
+        copy.Tag = Tag;
+        copy.Layer = _layer;
+        copy.LocalPosition = _localPosition;
+        copy.LocalRotation = _localRotation;
+        copy.LocalScale = _localScale;
+        for (int i = 0; i < _attachments.Count; i++)
+        {
+            if (_attachments[i].CopySettings() is not { } a) continue;
+            a.Enabled = _attachments[i].Enabled;
+            copy.Add(a);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].ReplicateTree(copy);
+        copy.SetSwitchedOn(_switchedOn);
+        return copy;
+    }
+
     // ---- activation ----
 
     public void SetSwitchedOn(bool active)

@@ -41,6 +41,8 @@ public static class VehicleFactory
             d.maxMoveDelta = 0.35f;
             d.maxCollisionStrength = 30f;
         });
+        // The finish view: off in play; the finish switches it on as it switches the chase camera off.
+        root.Child(VehicleDesign.FinishViewChild).Add<CameraView>(c => { c.FieldOfView = 55f; c.Near = 0.2f; c.Far = 410f; c.Priority = 1; });
         return root;
     }
 

@@ -14,8 +14,11 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
-    /// <summary>Seconds on the clock per metre of course, until the courses are tuned one by one.</summary>
-    public const float SecondsPerMetre = 0.15f;
+    /// <summary>
+    /// Each level's clock, tuned with the course bot in vehicle 1: it finishes with about a quarter of it
+    /// left and never under 20 s (bench "coursebot"). Jump level n runs on level n's clock.
+    /// </summary>
+    public static readonly float[] LevelTimes = { 80f, 100f, 90f, 105f, 95f, 120f, 115f, 130f, 100f, 140f };
 
     /// <summary>
     /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
@@ -62,17 +65,20 @@ public static class GamePlayScene
 
             var parent = scene.Create($"Course {i + 1}", courses);
             var end = FinishFlag(scene, parent, OnGround(world, course.Finish.Position), course.Finish.Rotation);
-            parent.SetSwitchedOn(false);
             levels[i] = new LevelInfo
             {
                 levelno = course.Name,
                 startPoint = pose,
                 EndPoint = end,
-                levelTime = ProvisionalTime(course.Length),
+                levelTime = i < LevelTimes.Length ? LevelTimes[i] : LevelTimes[^1],
             };
+            CourseObjects.Build(scene, world, course, parent, levels[i]);
+            parent.SetSwitchedOn(false);
         }
         var oldLevels = scene.Create("OldLevels");
+        CourseDressing.Build(scene, world, oldLevels);
         var jumpLevels = scene.Create("JumpLevels");
+        JumpDressing.Build(scene, world, jumpLevels);
 
         // ---- chase camera ----
         var chase = scene.Create("OutSideCamera");
@@ -86,6 +92,9 @@ public static class GamePlayScene
             new DistanceCullLayerData(OffroadWorld.SmallPropLayer, 120f),
             new DistanceCullLayerData(OffroadWorld.TreeLayer, 240f),
         });
+
+        CourseObjects.Arrow(scene);
+        CourseScripts(scene, cars, chase);
 
         // ---- manager: made now, placed last, so everything it reaches is live when it starts ----
         var manager = new GameManagerScript
@@ -104,10 +113,48 @@ public static class GamePlayScene
         managerObject.Add<SoundEmitter>();
         managerObject.Add(manager);
         managerObject.Add<Level.Timer>();
-        managerObject.Add<AudioPauseRelease>();
     }
 
-    private static float ProvisionalTime(float length) => MathF.Max(30f, MathF.Round(length * SecondsPerMetre / 5f) * 5f);
+    /// <summary>The course handler, progress and prop tally on every vehicle, with their effects, badges and sounds.</summary>
+    private static void CourseScripts(Scene scene, SceneObject?[] cars, SceneObject chase)
+    {
+        var root = UiKit.Screen(scene, "CourseEffects", Rgba.Clear, drawOrder: 5, blocksPointer: false).Owner;
+        SceneObject Pop(string name, string text, float dx, float dy, float size, Rgba ink)
+        {
+            var label = UiKit.Label(root, name, text, UiRect.Centered(420f, 120f, dx, dy), size, ink);
+            label.Owner.Add<CountdownPop>(p => { p.label = label; p.size = size; });
+            label.Owner.SetSwitchedOn(false);
+            return label.Owner;
+        }
+        var scoreEffect = Pop("ScoreParticalAnimation", "+10", 0f, -150f, 96f, UiKit.Go);
+        var foot = Pop("foot", "+10", 260f, -60f, 72f, UiKit.Accent);
+        var tri = Pop("tri", "+20", 260f, -60f, 72f, UiKit.Accent);
+        var vlc = Pop("vlc", "+20", 260f, -60f, 72f, new Rgba(120, 200, 255));
+        var hits = new List<SceneObject?>
+        {
+            Pop("Hit Boom", "Boom!", -260f, -60f, 64f, UiKit.TitleInk),
+            Pop("Hit Wham", "Wham!", -260f, -60f, 64f, UiKit.TitleInk),
+            Pop("Hit Smash", "Smash!", -260f, -60f, 64f, UiKit.TitleInk),
+        };
+        var sounds = scene.Create("CourseSounds");
+        var checkpointSound = scene.Create("checkpoint", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.Checkpoint);
+        var ballSound = scene.Create("ballhit", sounds).Add<SoundEmitter>(e => e.Clip = SoundLibrary.BallHit);
+        var fallen = scene.Find(CourseDressing.FallenTargetName);
+        foreach (var car in cars)
+        {
+            if (car is null) continue;
+            car.Add(new Courses.checkp
+            {
+                particls = hits,
+                ScoreParticalAnimation = scoreEffect,
+                ballhit = ballSound,
+                checkpoint = checkpointSound,
+                mainCamera = chase,
+            });
+            car.Add<Courses.LookAtCheckPoint>();
+            car.Add(new Courses.GetPoints { foot = foot, tri = tri, vlc = vlc, targetTemplate = fallen });
+        }
+    }
 
     private static Vector3 OnGround(OffroadWorld world, Vector3 at) => new(at.X, world.Terrain.HeightAt(at.X, at.Z), at.Z);
 
@@ -116,8 +163,7 @@ public static class GamePlayScene
 
     private static SceneObject FinishFlag(Scene scene, SceneObject parent, Vector3 at, Quaternion rotation)
     {
-        var flag = scene.Create("EndPoint", parent);
-        flag.Tag = Tags.EndPoint;
+        var flag = scene.Create("Finish", parent);
         flag.Position = at;
         flag.Rotation = rotation;
         flag.Add<MeshView>(v => v.Mesh = FlagMeshes.Pole);

@@ -11,6 +11,8 @@ public static class SoundLibrary
     private static readonly Lazy<SoundClip> FanfareClip = new(MakeFanfare);
     private static readonly Lazy<SoundClip> SplashClip = new(MakeSplash);
     private static readonly Lazy<SoundClip> CrashClip = new(MakeCrash);
+    private static readonly Lazy<SoundClip> CheckpointClip = new(MakeCheckpoint);
+    private static readonly Lazy<SoundClip> BallHitClip = new(MakeBallHit);
 
     /// <summary>A dry tick for buttons and toggles.</summary>
     public static SoundClip Click => ClickClip.Value;
@@ -29,6 +31,39 @@ public static class SoundLibrary
 
     /// <summary>A level lost: a falling low tone over a crunch.</summary>
     public static SoundClip Crash => CrashClip.Value;
+
+    /// <summary>A checkpoint passed: two rising bell tones.</summary>
+    public static SoundClip Checkpoint => CheckpointClip.Value;
+
+    /// <summary>A ball struck: a dull thump with a rubbery ring.</summary>
+    public static SoundClip BallHit => BallHitClip.Value;
+
+    private static SoundClip MakeCheckpoint()
+    {
+        var samples = new float[SampleRate * 420 / 1000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float first = MathF.Sin(MathF.Tau * 988f * t) * MathF.Exp(-t / 0.09f);
+            float u = t - 0.11f;
+            float second = u < 0f ? 0f : MathF.Sin(MathF.Tau * 1319f * u) * MathF.Exp(-u / 0.14f) * MathF.Min(1f, u / 0.004f);
+            samples[i] = (first + second) * 0.32f * MathF.Min(1f, t / 0.004f);
+        }
+        return new SoundClip("checkpoint", samples, SampleRate);
+    }
+
+    private static SoundClip MakeBallHit()
+    {
+        var samples = new float[SampleRate * 160 / 1000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float thump = MathF.Sin(MathF.Tau * (140f - 300f * t) * t) * MathF.Exp(-t / 0.05f);
+            float ring = MathF.Sin(MathF.Tau * 420f * t) * MathF.Exp(-t / 0.03f) * 0.3f;
+            samples[i] = (thump + ring) * 0.6f;
+        }
+        return new SoundClip("ball-hit", samples, SampleRate);
+    }
 
     private static SoundClip MakeClick()
     {

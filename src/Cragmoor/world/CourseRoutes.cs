@@ -10,8 +10,14 @@ namespace Cragmoor.World;
 public sealed class CourseRoutes
 {
     public const int CourseCount = 10;
-    public const float FirstLength = 450f;
-    public const float LengthStep = 260f;
+    public const float FirstLength = 1100f;
+    public const float LengthStep = 300f;
+
+    /// <summary>
+    /// About what a steady driver covers in 40 s: every checkpoint gives 30 s back, so a leg that takes
+    /// longer than that keeps the clock a challenge rather than a formality.
+    /// </summary>
+    public const float LegLength = 640f;
 
     private CourseRoutes(IReadOnlyList<Course> courses, WorldPose freeDriveStart, Vector3 freeDriveFlag)
     {
@@ -70,15 +76,36 @@ public sealed class CourseRoutes
             }
             if (legs is null) throw new InvalidOperationException($"no route of {length} m for level {level}");
             var draft = new Course(terrain, level, "", legs, Array.Empty<WorldPose>());
-            int checkpoints = 6 + (int)MathF.Round(6f * (level - 1) / (CourseCount - 1));
+            int checkpoints = CheckpointsFor(length);
             var poses = new WorldPose[checkpoints];
-            for (int i = 0; i < checkpoints; i++) poses[i] = draft.PoseAt(draft.Length * (i + 1) / (checkpoints + 1));
+            // Evenly spread by route distance, each nudged up to 120 m to stand farthest from its neighbours:
+            // a leg that winds back must not put two gates in sight of each other.
+            float spacing = draft.Length / (checkpoints + 1);
+            var previous = draft.Start.Position;
+            for (int i = 0; i < checkpoints; i++)
+            {
+                var next = draft.PoseAt(spacing * (i + 2)).Position;
+                float bestAt = spacing * (i + 1), bestGap = -1f;
+                for (float d = spacing * (i + 1) - 120f; d <= spacing * (i + 1) + 120f; d += 10f)
+                {
+                    var p = draft.PoseAt(d).Position;
+                    float gap = MathF.Min(Flat(p - previous), Flat(p - next));
+                    if (gap > bestGap) { bestGap = gap; bestAt = d; }
+                }
+                poses[i] = draft.PoseAt(bestAt);
+                previous = poses[i].Position;
+            }
             courses.Add(new Course(terrain, level, NameOf(terrain, legs), legs, poses));
         }
 
         var freeStart = FreeDriveStartOf(terrain);
         return new CourseRoutes(courses, freeStart, FlagFor(terrain, freeStart.Position));
     }
+
+    /// <summary>One fewer than the legs of about LegLength that fit, and at least one.</summary>
+    public static int CheckpointsFor(float length) => Math.Max(1, (int)MathF.Round(length / LegLength) - 1);
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     private static float MaxBend(TrackPath track, float at)
     {

@@ -42,7 +42,8 @@ public class GamePlaySceneTests
         Assert.Same(m.Cars[1], m.target);
         Assert.Equal((spawn.Position, true, false), (m.target!.Position, m.target.Get<VehicleController>()!.Enabled, m.controls!.IsSwitchedOn));
         Assert.Equal(m.levels[2].levelTime, m.mytime);
-        Assert.True(m.levels[2].EndPoint!.IsLive);
+        // The course is on with its first checkpoint; the finish waits for the last one.
+        Assert.Equal((true, true, false), (m.levels[2].EndPoint!.Parent!.IsLive, m.levels[2].checkPoints[0]!.IsLive, m.levels[2].EndPoint!.IsSwitchedOn));
         Assert.False(m.levels[3].EndPoint!.Parent!.IsSwitchedOn);
         Assert.DoesNotContain(game.Scene.Find("Vehicles")!.Children, c => c.IsSwitchedOn && c != m.target);
 
@@ -148,7 +149,7 @@ public class GamePlaySceneTests
         Assert.Equal((8, m.levels[7].levelTime), (m.levelpref, m.mytime));
         Assert.Equal(m.loaderspawnobj!.Child(7).Child(0).Position, m.target!.Position);
         Assert.Equal((true, false), (m.jumplevels!.IsLive, m.oldlevels!.IsLive));
-        Assert.True(m.CurrentEndPoint!.IsLive);
+        Assert.True(m.CurrentEndPoint!.Parent!.IsLive);
         Assert.Same(m.levels[7].EndPoint, m.CurrentEndPoint);
 
         // The chase camera opens behind the vehicle, facing its way, rather than swinging round to it.

@@ -63,6 +63,8 @@ public class PropBreakageTests
     {
         var props = world.Layout.Props;
         var terrain = world.Terrain;
+        (int, Vector3, Vector3)? best = null;
+        float bestAlone = float.MinValue;
         for (int i = 0; i < props.Count; i++)
         {
             var p = props[i];
@@ -89,8 +91,14 @@ public class PropBreakageTests
                     if (k != i && props[k].Collision.Shape != ColliderShape.None && new Vector2(props[k].Position.X - q.X, props[k].Position.Z - q.Z).Length() < props[k].Collision.FootprintRadius() + 1.6f)
                         clear = false;
             }
-            if (clear) return (i, target, heading);
+            if (!clear) continue;
+            // Of the open ones, the one standing most alone: nothing else to break or hit on the way through.
+            float alone = float.MaxValue;
+            for (int k = 0; k < props.Count; k++)
+                if (k != i && props[k].Collision.Shape != ColliderShape.None)
+                    alone = MathF.Min(alone, new Vector2(props[k].Position.X - target.X, props[k].Position.Z - target.Z).Length() - props[k].Collision.FootprintRadius());
+            if (alone > bestAlone) { bestAlone = alone; best = (i, target, heading); }
         }
-        throw new InvalidOperationException($"no {kind} with an open approach");
+        return best ?? throw new InvalidOperationException($"no {kind} with an open approach");
     }
 }

@@ -15,7 +15,8 @@ public class CourseRouteTests
         Assert.Equal(Enumerable.Range(1, 10), courses.Select(c => c.Level));
         for (int i = 1; i < courses.Count; i++)
             Assert.True(courses[i].Length > courses[i - 1].Length, $"level {i + 1} is not longer than level {i}");
-        Assert.All(courses, c => Assert.InRange(c.Checkpoints.Count, 6, 12));
+        // Legs of 500 to 760 m: each takes a steady driver longer than the 30 s its checkpoint gives back.
+        Assert.All(courses, c => Assert.InRange(c.Length / (c.Checkpoints.Count + 1), 500f, 760f));
     }
 
     [Fact]
@@ -49,7 +50,8 @@ public class CourseRouteTests
             for (int i = 1; i < poses.Count; i++)
             {
                 var step = poses[i].Position - poses[i - 1].Position;
-                Assert.True(new Vector2(step.X, step.Z).Length() > course.Length / (poses.Count * 4f), $"level {course.Level}: checkpoints {i - 1} and {i} bunch up");
+                // Long legs may wind back near their start; 80 m apart never reads as bunched.
+                Assert.True(new Vector2(step.X, step.Z).Length() > MathF.Min(80f, course.Length / (poses.Count * 4f)), $"level {course.Level}: checkpoints {i - 1} and {i} bunch up ({new Vector2(step.X, step.Z).Length():F0} m)");
             }
         }
     }
