@@ -1,4 +1,7 @@
+using Cragmoor.Courses;
 using Cragmoor.Level;
+using Cragmoor.Platform.Automation;
+using Cragmoor.Platform.Hosting;
 using Cragmoor.Menus;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
@@ -7,19 +10,18 @@ namespace Cragmoor.Tests.Game;
 
 public class GameLoopTests
 {
-    /// <summary>
-    /// Menu, showroom, level 1, its result, Next, level 2, and everything kept over a restart.
-    /// </summary>
-    /// <summary>
-    /// The finish's own call, as the finish line makes it. The course bot, driving the level to its finish line,
-    /// can take this place once the course objects are in; the rest of the loop does not change.
-    /// </summary>
+    /// <summary>The course bot drives the level through its checkpoints to the finish line and on to the result.</summary>
     private static void FinishLevel(TestGame game)
     {
-        game.Find<GameManagerScript>().LevelComplete();
-        game.Frames(2);
+        // A first play opens on the how-to-play panel, and the countdown starts from its button.
+        if (game.Find<GameManagerScript>().info is { IsLive: true }) game.Press("GameManagerScript.OnclickInfo");
+        game.Seconds(4.5);
+        var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
+        session.Extend(new CourseBot(game.Host));
+        for (int i = 0; i < 60 && game.SceneName == SceneNames.GamePlay; i++) session.Execute("""{"do":"autodrive","seconds":5}""");
     }
 
+    /// <summary>Menu, showroom, level 1 driven to its finish, its result, Next, level 2, and everything kept over a restart.</summary>
     [Fact]
     public void From_a_fresh_install_round_the_loop_to_level_two_with_the_progress_kept()
     {
@@ -34,9 +36,9 @@ public class GameLoopTests
             var level = game.Find<GameManagerScript>();
             Assert.Equal((1, 1), (level.levelpref, game.Prefs.ReadInt(SaveKeys.Vehicle)));
 
-            game.Seconds(5);
             FinishLevel(game);
             Assert.Equal(SceneNames.GameOver, game.SceneName);
+            Assert.Equal(SaveKeys.Outcome.LevelComplete, game.Prefs.ReadString(SaveKeys.GameOver));
             Assert.True(game.Find<FinalGameOver>().levelComplete.IsLive);
             game.Press("FinalGameOver.Next");
             game.Seconds(FinalGameOver.LeaveWait + 1);
