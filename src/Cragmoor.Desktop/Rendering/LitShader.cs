@@ -76,8 +76,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            // Cut-out pixels of sprites must not hide what lies behind them.
-            if (base.a < 0.01) discard;
+            CUT_OUT
             if (unlit > 0.5)
             {
                 finalColor = base;
@@ -100,9 +99,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _viewPosition, _unlit;
     private readonly int _shadowOn, _shadowTexel, _lightViewProj;
 
-    public LitShader()
+    // Cut-out pixels of sprites must not hide what lies behind them. Opaque meshes go without: a shader that
+    // may discard keeps software GL from its early depth test, which cost a sixth of the frame.
+    private const string CutOut = "if (base.a < 0.01) discard;";
+
+    /// <param name="cutOut">Whether nearly transparent pixels are thrown away (sprites, see-through meshes).</param>
+    public LitShader(bool cutOut)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("CUT_OUT", cutOut ? CutOut : "", StringComparison.Ordinal));
         IsValid = Raylib.IsShaderValid(Shader);
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
