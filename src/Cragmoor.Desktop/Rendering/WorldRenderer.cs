@@ -185,6 +185,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var chunk = item.Mesh.Chunk(c);
                 Raylib.DrawMesh(chunk, _material, transform);
                 triangles += chunk.TriangleCount;
+                DrawFlush.Drew();
             }
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
@@ -200,7 +201,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (ref var item in CollectionsMarshal.AsSpan(_casters))
         {
             var transform = RaylibConvert.ToRaylib(item.World);
-            for (int c = 0; c < item.Mesh.ChunkCount; c++) Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
+            for (int c = 0; c < item.Mesh.ChunkCount; c++)
+            {
+                Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
+                DrawFlush.Drew();
+            }
         }
         ShadowMap.End();
     }
