@@ -109,7 +109,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _emitters.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
-        CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        // Front to back, the ground after everything it lies under.
+        CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.IsGround != b.IsGround ? a.IsGround.CompareTo(b.IsGround) : a.Depth.CompareTo(b.Depth));
         CollectionsMarshal.AsSpan(_blended).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
 
         // Nothing to cast: skip the pass and the lookups.
@@ -274,6 +275,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Color = view.Color,
             Texture = view.Texture,
             Unlit = view.Unlit,
+            IsGround = view.IsGround,
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);

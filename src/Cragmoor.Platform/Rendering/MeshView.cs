@@ -15,4 +15,10 @@ public sealed class MeshView : Attachment
 
     /// <summary>Drawn without light or fog (sky dome, glowing markers).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// The ground: opaque, big, and under everything else. Drawn after the other opaque meshes, so the
+    /// depth test rejects the pixels that tracks, props and vehicles cover.
+    /// </summary>
+    public bool IsGround { get; set; }
 }
