@@ -57,6 +57,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public bool ShadowsAvailable => _shadow is not null;
 
+    /// <summary>Set while the frame's phases are being timed one at a time.</summary>
+    public DrawPhases? Phases { get; set; }
+
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
     public int TriangleCount { get; private set; }
@@ -101,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _frustum = ViewFrustum.From(viewProjection);
 
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
+        Phases?.End(DrawPhases.Phase.Sky);
 
         _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
         _opaque.Clear();
@@ -117,6 +121,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_casters.Count == 0) _shadowsThisFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (_shadowsThisFrame) DrawShadowMap();
+        Phases?.End(DrawPhases.Phase.Shadow);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -140,6 +145,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         triangles += DrawList(_opaque, cutOut: false);
         triangles += DrawList(_blended, cutOut: true);
         _particles.Draw(_emitters, _cameraPosition, rotation);
+        Phases?.End(DrawPhases.Phase.World);
         DrawnCount = _opaque.Count + _blended.Count;
         TriangleCount = triangles;
 
