@@ -41,6 +41,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
     }
