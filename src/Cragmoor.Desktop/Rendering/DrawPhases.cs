@@ -7,7 +7,8 @@ namespace Cragmoor.Desktop.Rendering;
 /// <summary>
 /// Where a drawn frame's time goes, for whoever tunes the renderer: with CRAGMOOR_DRAW_PHASES=1 the GL
 /// finishes each phase (sky, shadow, world, UI) before the next begins, so each one's time is its own,
-/// and the log gets every phase's median once per <see cref="Window"/> frames. The finishes stop
+/// and the log gets every phase's median once per <see cref="Window"/> frames, with the bytes the drawing
+/// allocated on the main thread over them. The finishes stop
 /// rasterising from overlapping submission, so the frame as a whole runs slower while this is on.
 /// </summary>
 internal sealed partial class DrawPhases
@@ -23,6 +24,8 @@ internal sealed partial class DrawPhases
     private readonly float[] _sorted = new float[Window];
     private readonly Action<string> _log;
     private long _phaseStart;
+    private long _allocatedAtStart;
+    private long _allocated;
     private int _frame;
 
     private DrawPhases(Action<string> log)
@@ -41,6 +44,7 @@ internal sealed partial class DrawPhases
 
     public void BeginFrame()
     {
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         Finish();
         _phaseStart = Stopwatch.GetTimestamp();
     }
@@ -57,6 +61,7 @@ internal sealed partial class DrawPhases
 
     public void EndFrame()
     {
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         if (++_frame < Window) return;
         _frame = 0;
         var text = new System.Text.StringBuilder($"draw phases, medians of {Window} frames:");
@@ -67,6 +72,8 @@ internal sealed partial class DrawPhases
             text.Append(CultureInfo.InvariantCulture, $" {Names[p]} {_sorted[Window / 2]:0.00} ms");
             Array.Clear(_ms[p]);
         }
+        text.Append(CultureInfo.InvariantCulture, $"; {_allocated} B allocated");
+        _allocated = 0;
         _log(text.ToString());
     }
 }
