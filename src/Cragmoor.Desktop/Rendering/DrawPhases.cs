@@ -24,8 +24,8 @@ internal sealed partial class DrawPhases
     private readonly float[] _sorted = new float[Window];
     private readonly Action<string> _log;
     private long _phaseStart;
-    private long _allocatedAtStart;
-    private long _allocated;
+    private readonly long[] _allocated;
+    private long _allocatedMark;
     private int _frame;
 
     private DrawPhases(Action<string> log)
@@ -33,6 +33,7 @@ internal sealed partial class DrawPhases
         _log = log;
         _ms = new float[Names.Length][];
         for (int i = 0; i < _ms.Length; i++) _ms[i] = new float[Window];
+        _allocated = new long[Names.Length];
     }
 
     /// <summary>Null unless the environment asks for phase timing.</summary>
@@ -44,7 +45,7 @@ internal sealed partial class DrawPhases
 
     public void BeginFrame()
     {
-        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedMark = GC.GetAllocatedBytesForCurrentThread();
         Finish();
         _phaseStart = Stopwatch.GetTimestamp();
     }
@@ -57,23 +58,24 @@ internal sealed partial class DrawPhases
         long now = Stopwatch.GetTimestamp();
         _ms[(int)phase][_frame] += (float)Stopwatch.GetElapsedTime(_phaseStart, now).TotalMilliseconds;
         _phaseStart = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        _allocated[(int)phase] += allocated - _allocatedMark;
+        _allocatedMark = allocated;
     }
 
     public void EndFrame()
     {
-        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         if (++_frame < Window) return;
         _frame = 0;
-        var text = new System.Text.StringBuilder($"draw phases, medians of {Window} frames:");
+        var text = new System.Text.StringBuilder($"draw phases, median time and bytes allocated over {Window} frames:");
         for (int p = 0; p < Names.Length; p++)
         {
             _ms[p].CopyTo(_sorted, 0);
             Array.Sort(_sorted);
-            text.Append(CultureInfo.InvariantCulture, $" {Names[p]} {_sorted[Window / 2]:0.00} ms");
+            text.Append(CultureInfo.InvariantCulture, $" {Names[p]} {_sorted[Window / 2]:0.00} ms {_allocated[p]} B,");
             Array.Clear(_ms[p]);
+            _allocated[p] = 0;
         }
-        text.Append(CultureInfo.InvariantCulture, $"; {_allocated} B allocated");
-        _allocated = 0;
         _log(text.ToString());
     }
 }
