@@ -10,6 +10,7 @@ namespace Cragmoor.Desktop.Rendering;
 /// and the log gets every phase's median once per <see cref="Window"/> frames, with the bytes the drawing
 /// allocated on the main thread over them. The finishes stop
 /// rasterising from overlapping submission, so the frame as a whole runs slower while this is on.
+/// "shadow" also holds the walk that gathers what to draw, which runs between the sky and the shadow map.
 /// </summary>
 internal sealed partial class DrawPhases
 {
