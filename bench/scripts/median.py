@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Reads harness answers on standard input and prints the median and p99 of each timings answer."""
+"""Reads harness answers on standard input and prints the median, p99 and worst of each timings answer."""
 import json, statistics, sys
 
 for line in sys.stdin:
@@ -9,4 +9,4 @@ for line in sys.stdin:
     ms = answer.get("ms")
     if ms and len(ms) > 100:
         ms = sorted(ms)
-        print(f"{len(ms)} frames: median {statistics.median(ms):.2f} ms, p99 {ms[int(len(ms) * 0.99)]:.2f} ms")
+        print(f"{len(ms)} frames: median {statistics.median(ms):.2f} ms, p99 {ms[int(len(ms) * 0.99)]:.2f} ms, worst {ms[-1]:.2f} ms")

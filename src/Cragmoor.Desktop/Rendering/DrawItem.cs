@@ -12,6 +12,7 @@ internal struct DrawItem
     public PixelImage? Texture;
     public bool Unlit;
     public bool DoubleSided;
+    public bool IsGround;
 
     /// <summary>Distance along the view, for sorting.</summary>
     public float Depth;

@@ -10,12 +10,15 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly DrawPhases? _phases;
 
     public FrameRenderer(Action<string> log, bool shadows)
     {
         _fonts = new FontSet(FontSet.DefaultDirectory, log);
         _world = new WorldRenderer(_gpu, log, shadows);
         _ui = new UiRenderer(_fonts, _gpu);
+        _phases = DrawPhases.FromEnvironment(log);
+        _world.Phases = _phases;
         if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
     }
 
@@ -26,15 +29,19 @@ internal sealed class FrameRenderer : IDisposable
     {
         _gpu.BeginFrame();
         Rlgl.LoadIdentity();
+        _phases?.BeginFrame();
         _world.Draw(host, width, height);
         _ui.Draw(host);
         Rlgl.DrawRenderBatchActive();
+        _phases?.End(DrawPhases.Phase.Ui);
+        _phases?.EndFrame();
         host.Device.SetDrawResourcesPending(_gpu.EndFrame());
     }
 
     public void Dispose()
     {
         _world.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
     }

@@ -9,6 +9,8 @@ namespace Cragmoor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Sun light and fog are worked out per vertex: the pixels only blend them (and look up the shadow),
+    // which software GL pays for at every pixel of every layer.
     private const string VertexSource =
         """
         #version 330
@@ -20,18 +22,28 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProj;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
         out vec4 fragLight;
+        out float fragDiffuse;
+        out float fragFog;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragDiffuse = max(dot(n, -sunDirection), 0.0);
+            float f = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                f = clamp((length(world.xyz - viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                f = f * f * (3.0 - 2.0 * f);
+            }
+            fragFog = f;
             fragLight = lightViewProj * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -40,30 +52,27 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
         in vec4 fragLight;
+        in float fragDiffuse;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
         uniform float unlit;
         uniform float shadowOn;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float sunVisible(vec3 n)
+        float sunVisible(float diffuse)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
+            float slope = 1.0 - clamp(diffuse, 0.0, 1.0);
             float bias = 0.0006 + 0.0025 * slope;
             // The GL compares and filters: one lookup is already a soft blend of four texels.
             float lit = texture(shadowMap, vec3(p.xy, p.z - bias)) * 4.0;
@@ -75,34 +84,35 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            // Cut-out pixels of sprites must not hide what lies behind them.
-            if (base.a < 0.01) discard;
+            vec4 base = TEXEL colDiffuse * fragColor;
+            CUT_OUT
             if (unlit > 0.5)
             {
                 finalColor = base;
                 return;
             }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            float visible = (shadowOn > 0.5 && diffuse > 0.0) ? sunVisible(n) : 1.0;
-            vec3 rgb = base.rgb * (ambientColor + sunColor * diffuse * visible);
-            if (fogRange.y > fogRange.x)
-            {
-                float d = length(fragPosition - viewPosition);
-                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
-            }
-            finalColor = vec4(rgb, base.a);
+            float visible = (shadowOn > 0.5 && fragDiffuse > 0.0) ? sunVisible(fragDiffuse) : 1.0;
+            vec3 rgb = base.rgb * (ambientColor + sunColor * fragDiffuse * visible);
+            finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
         }
         """;
 
     private readonly int _sunDirection, _sunColor, _ambient, _fogColor, _fogRange, _viewPosition, _unlit;
     private readonly int _shadowOn, _shadowTexel, _lightViewProj;
 
-    public LitShader()
+    // Cut-out pixels of sprites must not hide what lies behind them. Opaque meshes go without: a shader that
+    // may discard keeps software GL from its early depth test, which cost a sixth of the frame.
+    private const string CutOut = "if (base.a < 0.01) discard;";
+
+    /// <param name="cutOut">
+    /// Whether nearly transparent pixels are thrown away and the texture is read (sprites, see-through and
+    /// textured meshes); the other program is for the plain opaque meshes, which are most of the world.
+    /// </param>
+    public LitShader(bool cutOut)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string fragment = FragmentSource.Replace("CUT_OUT", cutOut ? CutOut : "", StringComparison.Ordinal)
+            .Replace("TEXEL", cutOut ? "texture(texture0, fragTexCoord) *" : "", StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

@@ -9,8 +9,8 @@ namespace Cragmoor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
-    public const float Extent = 70f;
+    public const int Size = 512;
+    public const float Extent = 35f;
     public const float DepthRange = 150f;
     public const float MaxCasterRadius = 20f;
 

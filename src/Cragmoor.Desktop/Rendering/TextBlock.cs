@@ -9,7 +9,10 @@ namespace Cragmoor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextBlock
 {
+    // Line buffers are kept and refilled, so a label whose text changes every frame (a speed) allocates
+    // nothing once its buffers are long enough; a buffer may be longer than its zero-terminated line.
     private readonly List<byte[]> _lines = new();
+    private int _lineCount;
     private readonly List<float> _widths = new();
     private readonly StringBuilder _line = new();
     private string? _text;
@@ -18,7 +21,7 @@ internal sealed unsafe class TextBlock
     private float _fitWidth = -1;
     private uint _fontId;
 
-    public int LineCount => _lines.Count;
+    public int LineCount => _lineCount;
     public byte[] Line(int i) => _lines[i];
     public float LineWidth(int i) => _widths[i];
 
@@ -53,10 +56,15 @@ internal sealed unsafe class TextBlock
         _fitWidth = fitWidth;
         Shortened = false;
         _fontId = font.Texture.Id;
-        _lines.Clear();
+        _lineCount = 0;
         _widths.Clear();
         float scale = pixels / Math.Max(1, font.BaseSize);
 
+        if (wrapWidth <= 0 && !text.Contains('\n', StringComparison.Ordinal))
+        {
+            LayOneLine(text.TrimEnd('\r'), font, scale, fitWidth);
+            return;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             var para = paragraph.TrimEnd('\r');
@@ -65,7 +73,7 @@ internal sealed unsafe class TextBlock
                 float width = Measure(font, para, scale);
                 if (fitWidth > 0 && width > fitWidth)
                 {
-                    para = TextFit.Shorten(para, fitWidth, s => Measure(font, s, scale));
+                    para = Shorten(para, fitWidth, font, scale);
                     width = Measure(font, para, scale);
                     Shortened = true;
                 }
@@ -99,6 +107,23 @@ internal sealed unsafe class TextBlock
         }
     }
 
+    private void LayOneLine(string para, Font font, float scale, float fitWidth)
+    {
+        float width = Measure(font, para, scale);
+        if (fitWidth > 0 && width > fitWidth)
+        {
+            para = Shorten(para, fitWidth, font, scale);
+            width = Measure(font, para, scale);
+            Shortened = true;
+        }
+        Emit(para, width);
+    }
+
+    // Apart from Update: a lambda there would capture its parameters, and the closure would be made on
+    // every call, even the ones that change nothing.
+    private static string Shorten(string text, float fitWidth, Font font, float scale) =>
+        TextFit.Shorten(text, fitWidth, s => Measure(font, s, scale));
+
     private void BreakLongWord(Font font, string word, float scale, float wrapWidth, ref float lineWidth)
     {
         foreach (var rune in word.EnumerateRunes())
@@ -118,9 +143,17 @@ internal sealed unsafe class TextBlock
     private void Emit(string line, float width)
     {
         int count = Encoding.UTF8.GetByteCount(line);
-        var bytes = new byte[count + 1];
+        if (_lineCount == _lines.Count) _lines.Add(Array.Empty<byte>());
+        var bytes = _lines[_lineCount];
+        if (bytes.Length < count + 1)
+        {
+            // Room to grow by a few characters, as a changing number does.
+            bytes = new byte[count + 9];
+            _lines[_lineCount] = bytes;
+        }
         Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
-        _lines.Add(bytes);
+        bytes[count] = 0;
+        _lineCount++;
         _widths.Add(width);
     }
 

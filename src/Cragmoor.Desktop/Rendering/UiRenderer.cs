@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Cragmoor.Desktop.Rendering;
 
 /// <summary>Draws the laid-out UI over the world, back to front, then the focus ring.</summary>
-internal sealed unsafe class UiRenderer
+internal sealed unsafe class UiRenderer : IDisposable
 {
     private static readonly Rgba FocusRing = new(255, 204, 64);
     private static readonly Rgba CaretColor = new(40, 90, 200);
@@ -22,34 +22,25 @@ internal sealed unsafe class UiRenderer
     // Buttons whose caption had to be cut, said once each in the log: a caption should fit its button.
     private readonly ConditionalWeakTable<UiElement, object> _cutCaptions = new();
 
+    private readonly UiBackdrop _backdrop = new();
+    private readonly Action<UiElement> _drawElement;
+    private GameHost? _host;
+
     public UiRenderer(FontSet fonts, GpuResources gpu)
     {
         _fonts = fonts;
         _gpu = gpu;
+        _drawElement = DrawElement;
     }
 
     public void Draw(GameHost host)
     {
+        _host = host;
         var ui = host.Ui;
         float scale = ui.Scale;
         var list = ui.DrawList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var el = list[i];
-            float opacity = el.EffectiveOpacity;
-            if (opacity <= 0.001f || el.ScreenRect.Width <= 0 || el.ScreenRect.Height <= 0) continue;
-            switch (el)
-            {
-                case UiLabel label: DrawLabel(label, scale, opacity); break;
-                case UiImage image: DrawImage(image, scale, opacity); break;
-                case UiPanel panel: DrawPanel(panel, scale, opacity); break;
-                case UiButton button: DrawButton(button, scale, opacity, host); break;
-                case UiToggle toggle: DrawToggle(toggle, scale, opacity); break;
-                case UiSlider slider: DrawSlider(slider, scale, opacity); break;
-                case UiTextField field: DrawTextField(field, scale, opacity, host.Clock.RealTime); break;
-                default: Fill(el.ScreenRect, el.CornerRadius * scale, el.Color, opacity); break;
-            }
-        }
+        int first = _backdrop.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scale, _drawElement);
+        for (int i = first; i < list.Count; i++) DrawElement(list[i]);
         if (ui.FocusVisible && ui.Focused is { } focused && focused.EffectiveOpacity > 0)
         {
             float grow = 4f * scale;
@@ -58,6 +49,27 @@ internal sealed unsafe class UiRenderer
             Outline(ring, focused.CornerRadius * scale + grow, Math.Max(2f, 3f * scale), FocusRing, 1f);
         }
     }
+
+    private void DrawElement(UiElement el)
+    {
+        var host = _host!;
+        float scale = host.Ui.Scale;
+        float opacity = el.EffectiveOpacity;
+        if (opacity <= 0.001f || el.ScreenRect.Width <= 0 || el.ScreenRect.Height <= 0) return;
+        switch (el)
+        {
+            case UiLabel label: DrawLabel(label, scale, opacity); break;
+            case UiImage image: DrawImage(image, scale, opacity); break;
+            case UiPanel panel: DrawPanel(panel, scale, opacity); break;
+            case UiButton button: DrawButton(button, scale, opacity, host); break;
+            case UiToggle toggle: DrawToggle(toggle, scale, opacity); break;
+            case UiSlider slider: DrawSlider(slider, scale, opacity); break;
+            case UiTextField field: DrawTextField(field, scale, opacity, host.Clock.RealTime); break;
+            default: Fill(el.ScreenRect, el.CornerRadius * scale, el.Color, opacity); break;
+        }
+    }
+
+    public void Dispose() => _backdrop.Dispose();
 
     private static void DrawPanel(UiPanel panel, float scale, float opacity)
     {

@@ -21,6 +21,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly GpuResources _gpu;
     private readonly LitShader _lit;
+    private readonly LitShader _cutOut;
     private readonly ShadowMap? _shadow;
     private readonly MeshData _quad;
     private readonly List<DrawItem> _opaque = new(256);
@@ -40,12 +41,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(GpuResources gpu, Action<string> log, bool shadows)
     {
         _gpu = gpu;
-        _lit = new LitShader();
-        if (!_lit.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
+        _lit = new LitShader(cutOut: false);
+        _cutOut = new LitShader(cutOut: true);
+        if (!_lit.IsValid || !_cutOut.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _shadow = shadows && _lit.IsValid ? ShadowMap.TryCreate(log) : null;
+        _shadow = shadows && _lit.IsValid && _cutOut.IsValid ? ShadowMap.TryCreate(log) : null;
         _quad = new MeshData("sprite quad",
             new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
             [0, 2, 1, 0, 3, 2],
@@ -54,6 +56,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public bool ShadowsAvailable => _shadow is not null;
+
+    /// <summary>Set while the frame's phases are being timed one at a time.</summary>
+    public DrawPhases? Phases { get; set; }
 
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
@@ -99,6 +104,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _frustum = ViewFrustum.From(viewProjection);
 
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
+        Phases?.End(DrawPhases.Phase.Sky);
 
         _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
         _opaque.Clear();
@@ -107,13 +113,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _emitters.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
-        CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        // Front to back, the ground after everything it lies under.
+        CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.IsGround != b.IsGround ? a.IsGround.CompareTo(b.IsGround) : a.Depth.CompareTo(b.Depth));
         CollectionsMarshal.AsSpan(_blended).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
 
         // Nothing to cast: skip the pass and the lookups.
         if (_casters.Count == 0) _shadowsThisFrame = false;
         Rlgl.DrawRenderBatchActive();
         if (_shadowsThisFrame) DrawShadowMap();
+        Phases?.End(DrawPhases.Phase.Shadow);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -123,24 +131,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(0);
 
         float fogEnd = env.FogEnd > 0 ? env.FogEnd : 0f;
-        _lit.SetFrame(Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY),
-            RaylibConvert.ToVector3(env.SunColor), RaylibConvert.ToVector3(env.Ambient), RaylibConvert.ToVector3(env.FogColor),
-            env.FogStart, fogEnd, _cameraPosition);
-        if (_shadowsThisFrame)
+        var sun = Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY);
+        var lightViewProjection = _shadowsThisFrame ? RaylibConvert.ToRaylib(_shadow!.LightViewProjection) : Matrix4x4.Identity;
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_lit, _cutOut])
         {
-            _lit.SetShadow(true, RaylibConvert.ToRaylib(_shadow!.LightViewProjection), ShadowMap.Texel);
-            _material.Maps[LitShader.ShadowMapSlot].Texture = _shadow.DepthTexture;
+            lit.SetFrame(sun, RaylibConvert.ToVector3(env.SunColor), RaylibConvert.ToVector3(env.Ambient), RaylibConvert.ToVector3(env.FogColor),
+                env.FogStart, fogEnd, _cameraPosition);
+            lit.SetShadow(_shadowsThisFrame, lightViewProjection, ShadowMap.Texel);
         }
-        else
-        {
-            _lit.SetShadow(false, Matrix4x4.Identity, ShadowMap.Texel);
-            _material.Maps[LitShader.ShadowMapSlot].Texture = default;
-        }
+        _material.Maps[LitShader.ShadowMapSlot].Texture = _shadowsThisFrame ? _shadow!.DepthTexture : default;
 
         int triangles = 0;
-        triangles += DrawList(_opaque);
-        triangles += DrawList(_blended);
+        triangles += DrawList(_opaque, cutOut: false);
+        triangles += DrawList(_blended, cutOut: true);
         _particles.Draw(_emitters, _cameraPosition, rotation);
+        Phases?.End(DrawPhases.Phase.World);
         DrawnCount = _opaque.Count + _blended.Count;
         TriangleCount = triangles;
 
@@ -153,13 +158,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private int DrawList(List<DrawItem> items)
+    /// <param name="cutOut">The whole list goes through the cut-out program; otherwise only textured items do.</param>
+    private int DrawList(List<DrawItem> items, bool cutOut)
     {
         int triangles = 0;
         bool culling = true;
         bool? unlit = null;
+        LitShader? program = null;
         foreach (ref var item in CollectionsMarshal.AsSpan(items))
         {
+            var wanted = cutOut || item.Texture is not null ? _cutOut : _lit;
+            if (wanted != program)
+            {
+                program = wanted;
+                unlit = null;
+                if (program.IsValid) _material.Shader = program.Shader;
+            }
             if (item.DoubleSided == culling)
             {
                 culling = !item.DoubleSided;
@@ -168,7 +182,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (unlit != item.Unlit)
             {
                 unlit = item.Unlit;
-                _lit.SetUnlit(item.Unlit);
+                program.SetUnlit(item.Unlit);
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(item.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture is { } image ? _gpu.Texture(image).Texture : _white;
@@ -178,6 +192,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var chunk = item.Mesh.Chunk(c);
                 Raylib.DrawMesh(chunk, _material, transform);
                 triangles += chunk.TriangleCount;
+                DrawFlush.Drew();
             }
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
@@ -193,7 +208,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (ref var item in CollectionsMarshal.AsSpan(_casters))
         {
             var transform = RaylibConvert.ToRaylib(item.World);
-            for (int c = 0; c < item.Mesh.ChunkCount; c++) Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
+            for (int c = 0; c < item.Mesh.ChunkCount; c++)
+            {
+                Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
+                DrawFlush.Drew();
+            }
         }
         ShadowMap.End();
     }
@@ -262,6 +281,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Color = view.Color,
             Texture = view.Texture,
             Unlit = view.Unlit,
+            IsGround = view.IsGround,
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
@@ -308,5 +328,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadow?.Dispose();
         _particles.Dispose();
         _lit.Dispose();
+        _cutOut.Dispose();
     }
 }

@@ -16,6 +16,12 @@ public sealed class MeshView : Attachment
     /// <summary>Drawn without light or fog (sky dome, glowing markers).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// The ground: opaque, big, and under everything else. Drawn after the other opaque meshes, so the
+    /// depth test rejects the pixels that tracks, props and vehicles cover.
+    /// </summary>
+    public bool IsGround { get; set; }
+
     protected internal override Attachment? CopySettings() =>
-        new MeshView { Mesh = Mesh, Color = Color, Texture = Texture, CastsShadow = CastsShadow, Unlit = Unlit };
+        new MeshView { Mesh = Mesh, Color = Color, Texture = Texture, CastsShadow = CastsShadow, Unlit = Unlit, IsGround = IsGround };
 }

@@ -158,7 +158,7 @@ public sealed class OffroadWorld
             var chunk = scene.Create($"Chunk{i}", ground);
             chunk.Position = Chunks[i].Origin;
             var mesh = Chunks[i].Mesh;
-            chunk.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; });
+            chunk.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; v.IsGround = true; });
         }
         for (int i = 0; i < Ribbons.Count; i++)
         {
