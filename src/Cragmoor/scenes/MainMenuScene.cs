@@ -50,6 +50,9 @@ public static class MainMenuScene
         UiKit.Button(screen, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
             .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
 
+        // Left of the buttons' column, clear of it at the reference width.
+        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(0f, 0.5f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, 206f, 110f));
+
         var dialog = UiKit.Screen(scene, "QuitDialog", UiKit.Dim, drawOrder: 10).Owner;
         dialog.SetSwitchedOn(false);
         var cardPanel = UiKit.Panel(dialog, "Card", UiRect.Centered(560f, 260f));
