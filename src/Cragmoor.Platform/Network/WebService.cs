@@ -76,7 +76,7 @@ public sealed class WebService : IDisposable
                 PixelImage? picture = null;
                 try { (error, text, picture) = complete(); }
                 catch (ArgumentException e) { error = e.Message; }
-                if (error is not null) _log.Write($"download of {uri} failed: {error}");
+                if (error is not null) _log.Write($"could not download {uri}: {error}");
                 download.Finish(error, text, picture);
             });
         });

@@ -46,7 +46,7 @@ public static class SplashScene
             d.jsonURL = GameSettings.Current.CatalogueUrl;
             d.defaultIcon = Cragmoor.Ads.DefaultGameIcon.Image;
         });
-        scene.Host.Scenes.KeepAcrossLoads(downloader);
+        downloader.Add<Cragmoor.Ads.KeepForTheRun>();
         // Every start passes here, so the reminder always lies 18 hours after the latest one.
         scene.Create("NotificationSystem").Add<NotificationSystem>();
 
