@@ -3,8 +3,9 @@ using StbImageSharp;
 namespace Cragmoor.Platform.Network;
 
 /// <summary>
-/// PNG, JPEG, BMP, TGA and GIF through StbImageSharp. The header is read first and the size checked, so a
-/// tiny file that claims a huge picture is refused before any pixel memory is taken.
+/// PNG pictures through StbImageSharp. The file's layout and header are checked first (<see cref="PngLayout"/>),
+/// so a damaged file never reaches the decoder and a tiny file that claims a huge picture is refused before any
+/// pixel memory is taken. Other formats are refused: the decoder can loop forever on some cut-short JPEGs.
 /// </summary>
 public sealed class StbPictureDecoder : IPictureDecoder
 {
@@ -13,16 +14,14 @@ public sealed class StbPictureDecoder : IPictureDecoder
         if (data is null || data.Length == 0) return DecodedPicture.Failed("empty picture");
         try
         {
-            ImageInfo? info;
-            using (var header = new MemoryStream(data, writable: false)) info = ImageInfo.FromStream(header);
-            if (info is not { } found) return DecodedPicture.Failed("not a picture this game reads");
-            if (found.Width <= 0 || found.Height <= 0) return DecodedPicture.Failed($"picture size {found.Width}x{found.Height}");
-            if (found.Width > maxWidth || found.Height > maxHeight)
-                return DecodedPicture.Failed($"picture of {found.Width}x{found.Height} is over {maxWidth}x{maxHeight}");
+            if (PngLayout.Check(data, out int width, out int height) is { } why) return DecodedPicture.Failed(why);
+            if (width <= 0 || height <= 0) return DecodedPicture.Failed($"picture size {width}x{height}");
+            if (width > maxWidth || height > maxHeight)
+                return DecodedPicture.Failed($"picture of {width}x{height} is over {maxWidth}x{maxHeight}");
 
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
             if (image is null || image.Data is null) return DecodedPicture.Failed("picture did not decode");
-            if (image.Width != found.Width || image.Height != found.Height || image.Data.Length != image.Width * image.Height * 4)
+            if (image.Width != width || image.Height != height || image.Data.Length != image.Width * image.Height * 4)
                 return DecodedPicture.Failed("picture decoded to a size other than its header's");
             return new DecodedPicture(image.Width, image.Height, image.Data, null);
         }

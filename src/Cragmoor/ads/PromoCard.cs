@@ -35,7 +35,7 @@ public static class PromoCard
             i.PreserveAspect = true;
         });
         ad.uiNameText = Label(card, "Name", "", UiRect.At(0f, 0f, 210f, 32f, 229f, 46f), 24f, new Rgba(246, 236, 218));
-        ad.uiDescriptionText = Label(card, "Description", "", UiRect.At(0f, 0f, 210f, 58f, 229f, 92f), 16f, new Rgba(190, 198, 210), wrap: true);
+        ad.uiDescriptionText = Label(card, "Description", "", UiRect.At(0f, 0f, 200f, 58f, 224f, 92f), 16f, new Rgba(190, 198, 210), wrap: true);
         var button = Cragmoor.Scenes.UiKit.Button(card, "GetButton", "Get it", UiRect.At(1f, 1f, 100f, 36f, -64f, -28f));
         button.FontSize = 18f;
         button.CornerRadius = 10f;

@@ -26,7 +26,7 @@ public static class GameOverScene
         result.ShareButton = shareButton.Owner;
         UiKit.Button(card, "MainMenuButton", "Main Menu", UiRect.At(0.5f, 1f, 320f, 70f, 0f, -66f))
             .Clicked.Bind(result, nameof(PlaceholderGameOver.BackToMainMenu));
-        // Below the result card, clear of its buttons.
-        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(0.5f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, 0f, -95f));
+        // In the bottom-right corner, below the result card and clear of its buttons.
+        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(1f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -190f, -93f));
     }
 }

@@ -301,4 +301,39 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(1, _server.Hits["/cat.json"]);
         Assert.Equal(3, DownloadNativeADS.allGames.Count);
     }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, 1280, 720)]
+    [InlineData(SceneNames.MainMenu, 800, 480)]
+    [InlineData(SceneNames.MainMenu, 1920, 1080)]
+    [InlineData(SceneNames.GameOver, 1280, 720)]
+    [InlineData(SceneNames.GameOver, 800, 480)]
+    [InlineData(SceneNames.GameOver, 1920, 1080)]
+    public void The_card_covers_no_button_of_its_screen(string scene, int width, int height)
+    {
+        using var game = new TestGame(scene, width: width, height: height);
+        game.Frame();
+        var card = game.Find<MyNativeAD>().Owner;
+        var area = card.Get<UiPanel>()!.ScreenRect;
+        var ownButton = card.Child(0).FindChild("GetButton")!.Get<UiButton>();
+        var buttons = new List<UiButton>();
+        foreach (var root in game.Scene.Roots)
+            if (root.IsSwitchedOn) root.GetAllInChildren(buttons);
+
+        Assert.Contains(buttons, b => b.Owner.Name == "MainMenuButton" || b.Owner.Name == "PlayButton");
+        Assert.True(area.X >= 0 && area.Y >= 0 && area.Right <= width && area.Bottom <= height, $"{area} is off the screen");
+        foreach (var button in buttons.Where(b => b != ownButton && b.Owner.IsLive && IsShown(b.Owner)))
+        {
+            var r = button.ScreenRect;
+            bool overlap = r.X < area.Right && area.X < r.Right && r.Y < area.Bottom && area.Y < r.Bottom;
+            Assert.False(overlap, $"the card {area} covers {button.Owner.Name} {r}");
+        }
+    }
+
+    private static bool IsShown(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (!o.IsSwitchedOn) return false;
+        return true;
+    }
 }

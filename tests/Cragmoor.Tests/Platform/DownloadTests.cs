@@ -111,7 +111,16 @@ public sealed class DownloadTests : IDisposable
             { "1025 wide", PictureBytes.Png(1025, 1, Rgba.White) },
             { "random bytes", noise },
             { "text", "<html>not found</html>"u8.ToArray() },
+            { "cut-short jpeg", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0 } },
+            { "bad checksum", Damaged(png) },
         };
+    }
+
+    private static byte[] Damaged(byte[] png)
+    {
+        var copy = (byte[])png.Clone();
+        copy[^20] ^= 0x55;
+        return copy;
     }
 
     [Theory]

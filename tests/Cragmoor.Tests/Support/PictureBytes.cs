@@ -34,6 +34,20 @@ internal static class PictureBytes
         return bytes.ToArray();
     }
 
+    /// <summary>Recomputes every chunk's checksum, so damage inside a chunk reaches the decoder.</summary>
+    public static byte[] FixChecksums(byte[] png)
+    {
+        int at = 8;
+        while (png.Length - at >= 12)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (length < 0 || length > png.Length - at - 12) break;
+            BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(at + 8 + length), Crc(png[(at + 4)..(at + 8 + length)]));
+            at += 12 + length;
+        }
+        return png;
+    }
+
     private static uint Crc(byte[] data)
     {
         uint c = 0xFFFFFFFFu;
