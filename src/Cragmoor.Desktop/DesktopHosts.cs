@@ -26,6 +26,7 @@ internal static class DesktopHosts
             Time = TimeProvider.System,
             Notifications = Notifications(options, line => Log(host, line)),
             Share = new PanelShareSheet(new RaylibClipboard()),
+            Http = HostServices.Headless.Http,
         });
         RaylibLog.RouteTo(host.Log.Write);
         audio.Open();

@@ -33,5 +33,6 @@ public static class CragmoorGame
         string shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
         GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
+        host.Device.PackageId = GameSettings.Current.PackageId;
     }
 }

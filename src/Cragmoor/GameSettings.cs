@@ -30,6 +30,7 @@ public sealed class GameSettings
         ["promoGameDUrl"] = (s, v) => Url(v, u => s.PromoGameDUrl = u),
         ["catalogueUrl"] = (s, v) => Url(v, u => s.CatalogueUrl = u),
         ["defaultCardUrl"] = (s, v) => Url(v, u => s.DefaultCardUrl = u),
+        ["packageId"] = (s, v) => AdUnit(v, id => s.PackageId = id),
         ["testMode"] = (s, v) => Flag(v, b => s.TestMode = b),
         ["bannerAdUnit"] = (s, v) => AdUnit(v, id => s.BannerAdUnit = id),
         ["mediumRectangleAdUnit"] = (s, v) => AdUnit(v, id => s.MediumRectangleAdUnit = id),
@@ -63,6 +64,9 @@ public sealed class GameSettings
 
     /// <summary>Where a cross-promotion card leads before the catalogue has filled it.</summary>
     public string DefaultCardUrl { get; private set; } = $"{Store}/developer?id=Cragmoor+Works";
+
+    /// <summary>This game's package identifier: the catalogue's entry whose link names it is left out.</summary>
+    public string PackageId { get; private set; } = "com.cragmoor.game";
 
     /// <summary>Replace every ad unit by the test units when the ad manager starts.</summary>
     public bool TestMode { get; private set; } = true;

@@ -3,6 +3,7 @@ using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
@@ -53,6 +54,7 @@ public sealed class GameHost : IDisposable
             _focusHeldBySheet = held;
             ApplyFocus();
         };
+        Web = new WebService(MainThread, Log, services.Http ?? new OfflineHttpService(), services.Pictures ?? new StbPictureDecoder());
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Physics = new PhysicsSystem(Log) { BlendsDrawPoses = !options.VirtualClock };
         Scenes = new SceneDirector(this, catalog, Log);
@@ -78,6 +80,7 @@ public sealed class GameHost : IDisposable
     public INotificationService Notifications { get; }
     public ShareService Share { get; }
     public AudioSystem Audio { get; }
+    public WebService Web { get; }
     public PhysicsSystem Physics { get; }
     public SceneDirector Scenes { get; }
     public VehicleRegistry Vehicles { get; }
@@ -178,6 +181,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Web.Dispose();
         Prefs.Dispose();
         // Reminder changes still on their way to the disk get there before the game ends.
         (Notifications as IDisposable)?.Dispose();

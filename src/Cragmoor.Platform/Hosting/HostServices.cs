@@ -1,5 +1,6 @@
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Platform.Hosting;
@@ -26,9 +27,16 @@ public sealed record HostServices
     /// <summary>The share sheet; null gives the host one that only notes requests and that tests close.</summary>
     public IShareSheet? Share { get; init; }
 
-    /// <summary>No window and no sound device.</summary>
-    public static HostServices Headless { get; } = new();
+    /// <summary>Web requests; null gives the host none (every download fails at once).</summary>
+    public IHttpService? Http { get; init; }
+
+    /// <summary>Decodes downloaded pictures; null gives the host the StbImageSharp one.</summary>
+    public IPictureDecoder? Pictures { get; init; }
+
+    /// <summary>No window and no sound device; real web requests.</summary>
+    public static HostServices Headless { get; } = new() { Http = new HttpClientService() };
 
     /// <summary>Fakes for tests: links are only recorded and the wall clock moves when the test moves it.</summary>
-    public static HostServices Test() => new() { UrlOpener = new RecordingUrlOpener(), Time = new ManualTimeProvider() };
+    public static HostServices Test() => new() { UrlOpener = new RecordingUrlOpener(), Time = new ManualTimeProvider(),
+        Http = new OfflineHttpService() };
 }

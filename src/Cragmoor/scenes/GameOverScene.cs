@@ -54,7 +54,8 @@ public static class GameOverScene
         result.levelComplete = complete;
 
         // Always on screen, whatever the outcome.
-        var bar = UiKit.Group(screen, "Buttons", UiRect.At(0.5f, 1f, 900f, 80f, 0f, -70f)).Owner;
+        // A little left of centre, so the card of the studio's other games has the corner beside it.
+        var bar = UiKit.Group(screen, "Buttons", UiRect.At(0.5f, 1f, 900f, 80f, -170f, -70f)).Owner;
         UiKit.Button(bar, "MainMenuButton", "Main menu", UiRect.At(0.5f, 0.5f, 260f, 68f, -290f, 0f), primary: false)
             .Clicked.Bind(result, nameof(FinalGameOver.mainMenu));
         UiKit.Button(bar, "RestartButton", "Restart", UiRect.At(0.5f, 0.5f, 260f, 68f, 0f, 0f), primary: false)
@@ -63,6 +64,7 @@ public static class GameOverScene
         next.Clicked.Bind(result, nameof(FinalGameOver.Next));
         result.next = next.Owner;
         UiKit.Group(screen, "AdSlot", UiRect.At(0.5f, 0f, 728f, 90f, 0f, 60f));
+        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(1f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -190f, -95f));
 
         result.dialog = HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater)));

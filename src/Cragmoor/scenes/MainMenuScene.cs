@@ -189,6 +189,8 @@ public static class MainMenuScene
         UiKit.Button(promos, "Ad2Button", "Stonebridge", UiRect.At(0.5f, 0f, 210f, 60f, 0f, 176f), primary: false)
             .Clicked.Bind(menu, nameof(MainMenu.Ad2));
         AdSlot(screen, UiRect.At(0f, 0.5f, 250f, 250f, 160f, 80f));
+        // Top left, clear of the title's letters, the buttons and the ad slot below it.
+        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(0f, 0f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, 190f, 105f));
 
         menu.RateUsDialog = HudKit.Dialog(scene, "RateUsDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", menu, nameof(MainMenu.RateUsButton)), ("Later", menu, nameof(MainMenu.laterDialogButton)));

@@ -38,6 +38,15 @@ public static class SplashScene
         art.Add<Multires>();
 
         scene.Create("SplashController").Add<SplashController>();
+
+        // The splash is built once a run; kept across loads, the downloader finishes its icons on later screens.
+        var downloader = scene.Create("NativeAdsDownloader");
+        downloader.Add<Cragmoor.Ads.DownloadNativeADS>(d =>
+        {
+            d.jsonURL = GameSettings.Current.CatalogueUrl;
+            d.defaultIcon = Cragmoor.Ads.DefaultGameIcon.Image;
+        });
+        downloader.Add<Cragmoor.Ads.KeepForTheRun>();
         // Every start passes here, so the reminder always lies 18 hours after the latest one.
         scene.Create("NotificationSystem").Add<NotificationSystem>();
 

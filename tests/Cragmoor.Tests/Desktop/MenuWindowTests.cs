@@ -74,6 +74,6 @@ public sealed class MenuWindowTests : IDisposable
 
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(Count(result, 780, 620, 1060, 680, Accent) > 10000, "no Next button on the result screen");
+        Assert.True(Count(result, 630, 620, 890, 680, Accent) > 10000, "no Next button on the result screen");
     }
 }

@@ -6,9 +6,9 @@ namespace Cragmoor.Tests.Platform;
 /// <summary>A headless host on a virtual clock with a catalog made by the test.</summary>
 internal sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(SceneCatalog catalog, string? start = null)
+    public EngineFixture(SceneCatalog catalog, string? start = null, HostServices? services = null)
     {
-        Host = Hosts.Test(catalog);
+        Host = Hosts.Test(catalog, services: services);
         Host.Start(start);
     }
 

@@ -31,6 +31,9 @@ internal sealed class TestGame : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
         // A new run of the app: nothing static survives from the last one.
         Privacy.loadNow = false;
+        Cragmoor.Ads.DownloadNativeADS.allGames.Clear();
+        Cragmoor.Ads.MyNativeAD.indexOfGameToShow = -1;
+        Cragmoor.Ads.MyNativeAD.areLinkLoaded = false;
         Host = Hosts.Test(_catalog(), DataDirectory, width, height, services: services);
         CragmoorGame.Boot(Host);
         beforeStart?.Invoke(Host);

@@ -1,0 +1,339 @@
+using System.Net;
+using System.Text.Json;
+using Cragmoor.Ads;
+using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Network;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
+using Cragmoor.Scenes;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Game;
+
+/// <summary>The catalogue of the studio's other games, served on loopback, and the cards that show it.</summary>
+public sealed class CrossPromotionTests : IDisposable
+{
+    private const string Own = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game";
+
+    private readonly LoopbackServer _server = new();
+    private readonly HttpClientService _http = new();
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _server.Dispose();
+    }
+
+    private static string Entry(string name, string icon, string link) =>
+        JsonSerializer.Serialize(new { Name = name, Description = name + " blurb", ImageURL = icon, GameUrl = link });
+
+    private string Icon(string path, Rgba color)
+    {
+        _server.Bytes(path, PictureBytes.Png(8, 8, color), "image/png");
+        return _server.Url(path);
+    }
+
+    /// <summary>Three games with icons of their own colour: red, green, blue.</summary>
+    private string ThreeGames(string? own = null, int ownAt = 0)
+    {
+        var entries = new List<string>
+        {
+            Entry("Fell Runner", Icon("/red.png", new Rgba(255, 0, 0)), "https://store.example/a"),
+            Entry("Quarry Haul", Icon("/green.png", new Rgba(0, 255, 0)), "https://store.example/b"),
+            Entry("Tidewater", Icon("/blue.png", new Rgba(0, 0, 255)), "https://store.example/c"),
+        };
+        if (own is not null) entries.Insert(ownAt, Entry("Cragmoor", Icon("/own.png", Rgba.White), own));
+        return "[" + string.Join(",", entries) + "]";
+    }
+
+    /// <summary>A screen with the given downloaders on one catalogue and two cards.</summary>
+    private TestGame Promo(string catalogue, int downloaders = 1, string path = "/catalogue.json")
+    {
+        _server.Text(path, catalogue);
+        string url = _server.Url(path);
+        var catalog = new SceneCatalog().Add("Promo", scene =>
+        {
+            var screen = UiKit.Screen(scene, "Canvas", UiKit.Backdrop).Owner;
+            for (int i = 0; i < downloaders; i++)
+                scene.Create("Downloader").Add<DownloadNativeADS>(d =>
+                {
+                    d.jsonURL = url;
+                    d.defaultIcon = DefaultGameIcon.Image;
+                });
+            PromoCard.Build(screen, UiRect.At(0f, 0.5f, PromoCard.Width, PromoCard.Height, 200f, 0f)).Owner.Name = "CardA";
+            PromoCard.Build(screen, UiRect.At(1f, 0.5f, PromoCard.Width, PromoCard.Height, -200f, 0f)).Owner.Name = "CardB";
+        });
+        return new TestGame("Promo", () => catalog, services: HostServices.Test() with { Http = _http });
+    }
+
+    private static void RunUntilLogged(TestGame game, string line, int times = 1)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (game.Host.Log.Peek().Count(l => l == line) < times)
+        {
+            Assert.True(DateTime.UtcNow < limit, $"'{line}' never logged: " + string.Join(" | ", game.Host.Log.Peek().Take(40)));
+            game.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    private static MyNativeAD Card(TestGame game, string name) =>
+        game.Host.Scenes.FindAll<MyNativeAD>().Single(c => c.Owner.Name == name);
+
+    /// <summary>Switches a card off and on: it draws itself on activation.</summary>
+    private static string Show(TestGame game, MyNativeAD card)
+    {
+        card.Owner.SetSwitchedOn(false);
+        card.Owner.SetSwitchedOn(true);
+        game.Frame();
+        return card.uiNameText!.Text;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_running_games_entry_is_left_out_wherever_it_stands_and_each_game_keeps_its_own_icon(int ownAt)
+    {
+        using var game = Promo(ThreeGames(Own, ownAt));
+        RunUntilLogged(game, "Data Loaded");
+
+        var games = DownloadNativeADS.allGames;
+        Assert.Equal(new[] { "Fell Runner", "Quarry Haul", "Tidewater" }, games.Select(g => g.Name));
+        Assert.Equal(new[] { "https://store.example/a", "https://store.example/b", "https://store.example/c" }, games.Select(g => g.GameUrl));
+        Assert.Equal(new[] { new Rgba(255, 0, 0), new Rgba(0, 255, 0), new Rgba(0, 0, 255) }, games.Select(g => g.Icon!.GetPixel(4, 4)));
+        Assert.False(_server.Hits.ContainsKey("/own.png"));
+        Assert.Equal(new[] { " downloading 0", " downloading 1", " downloading 2", "Data Loaded" },
+            game.Host.Log.Peek().Where(l => l.StartsWith(" downloading", StringComparison.Ordinal) || l == "Data Loaded"));
+    }
+
+    [Fact]
+    public void Successive_draws_of_any_cards_rotate_through_the_games_and_show_each_games_own_fields()
+    {
+        using var game = Promo(ThreeGames());
+        var a = Card(game, "CardA");
+        var b = Card(game, "CardB");
+        // Activated before any icon arrived: the card stays hidden.
+        Assert.False(a.Owner.Child(0).IsSwitchedOn);
+        RunUntilLogged(game, "Data Loaded");
+        Assert.False(a.Owner.Child(0).IsSwitchedOn);
+
+        var shown = new[] { Show(game, a), Show(game, b), Show(game, a), Show(game, a), Show(game, b) };
+
+        Assert.Equal(new[] { "Fell Runner", "Quarry Haul", "Tidewater", "Fell Runner", "Quarry Haul" }, shown);
+        Assert.True(b.Owner.Child(0).IsSwitchedOn);
+        Assert.Equal(("Quarry Haul blurb", "https://store.example/b", new Rgba(0, 255, 0)),
+            (b.uiDescriptionText!.Text, b.gameUrl, b.uiRawImage!.Image!.GetPixel(0, 0)));
+    }
+
+    [Fact]
+    public void Pressing_get_it_opens_the_games_link_and_coming_back_to_the_window_shows_the_next_game()
+    {
+        using var game = Promo(ThreeGames());
+        RunUntilLogged(game, "Data Loaded");
+        var a = Card(game, "CardA");
+        Show(game, a);
+        var opener = (RecordingUrlOpener)game.Host.Services.UrlOpener!;
+
+        game.Click(a.Owner.Child(0).FindChild("GetButton")!.Get<UiButton>()!);
+        Assert.Equal("https://store.example/a", opener.Opened[^1].AbsoluteUri);
+        Assert.Equal("Fell Runner", a.uiNameText!.Text);
+        game.Host.SetFocus(false);
+        game.Frame();
+        Assert.Equal("Fell Runner", a.uiNameText.Text);
+        game.Host.SetFocus(true);
+        game.Frame();
+        Assert.Equal("Quarry Haul", a.uiNameText.Text);
+        Assert.False(a.linkClicked);
+
+        // Coming back without a press changes nothing.
+        game.Host.SetFocus(false);
+        game.Host.SetFocus(true);
+        game.Frame();
+        Assert.Equal("Quarry Haul", a.uiNameText.Text);
+    }
+
+    [Fact]
+    public void A_card_before_the_catalogue_leads_to_the_default_link()
+    {
+        using var game = Promo("[]");
+        RunUntilLogged(game, "Data Loaded");
+        var a = Card(game, "CardA");
+        Show(game, a);
+        Assert.Equal(GameSettings.Current.DefaultCardUrl, a.gameUrl);
+        Assert.False(a.Owner.Child(0).IsSwitchedOn);
+    }
+
+    [Fact]
+    public void An_empty_catalogue_logs_data_loaded_as_soon_as_it_arrives_and_fetches_nothing_more()
+    {
+        using var game = Promo("[]");
+        RunUntilLogged(game, "Data Loaded");
+        Assert.Empty(DownloadNativeADS.allGames);
+        Assert.Equal(new[] { "/catalogue.json" }, _server.Hits.Keys);
+    }
+
+    [Fact]
+    public void When_every_icon_fails_each_game_gets_the_default_icon_and_no_card_draws_itself()
+    {
+        string broken = "[" + string.Join(",",
+            Entry("A", _server.Url("/missing.png"), "https://store.example/a"),
+            Entry("B", "file:///etc/passwd", "https://store.example/b"),
+            Entry("C", "", "https://store.example/c")) + "]";
+        _server.Bytes("/truncated.png", PictureBytes.Png(8, 8, Rgba.White)[..30], "image/png");
+        using var game = Promo(broken.Replace("/missing.png", "/truncated.png", StringComparison.Ordinal));
+        RunUntilLogged(game, "Data Loaded");
+
+        Assert.All(DownloadNativeADS.allGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
+        Assert.Equal(3, game.Host.Log.Peek().Count(l => l == " error"));
+        Assert.False(MyNativeAD.areLinkLoaded);
+        var a = Card(game, "CardA");
+        Show(game, a);
+        Assert.False(a.Owner.Child(0).IsSwitchedOn);
+    }
+
+    [Fact]
+    public void A_second_downloader_makes_every_game_appear_twice_in_the_rotation()
+    {
+        using var game = Promo(ThreeGames(), downloaders: 2);
+        RunUntilLogged(game, "Data Loaded", times: 2);
+        var a = Card(game, "CardA");
+
+        var shown = Enumerable.Range(0, 6).Select(_ => Show(game, a)).ToList();
+
+        Assert.Equal(6, DownloadNativeADS.allGames.Count);
+        Assert.Equal(2, shown.Count(n => n == "Tidewater"));
+    }
+
+    [Fact]
+    public void A_network_error_logs_it_and_adds_nothing()
+    {
+        using var game = Promo("[]");
+        var downloader = game.Find<DownloadNativeADS>();
+        // A port nobody listens on.
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        downloader.jsonURL = $"http://127.0.0.1:{port}/catalogue.json";
+        game.Frame();
+        downloader.StartSequence(downloader.GetGames());
+        RunUntilLogged(game, "Network error", times: 1);
+        Assert.Empty(DownloadNativeADS.allGames);
+    }
+
+    public static TheoryData<string, string> HostileDocuments => new()
+    {
+        { "not json", "<html>Service unavailable</html>" },
+        { "an object", "{\"Name\":\"x\"}" },
+        { "numbers", "[1,2,3]" },
+        { "null", "null" },
+        { "empty body", "" },
+        { "a number where a text goes", "[{\"Name\":5}]" },
+        { "an array and more", "[]]" },
+        { "unbalanced", "[{\"Name\":\"x\"" },
+        { "deep", new string('[', 5000) + new string(']', 5000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileDocuments))]
+    public void A_catalogue_that_is_not_a_list_of_games_leaves_the_list_as_it_was(string what, string document)
+    {
+        using var game = Promo(ThreeGames());
+        RunUntilLogged(game, "Data Loaded");
+        var downloader = game.Find<DownloadNativeADS>();
+        _server.Text("/hostile.json", document);
+        downloader.jsonURL = _server.Url("/hostile.json");
+        downloader.StartSequence(downloader.GetGames());
+
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!game.Host.Log.Peek().Any(l => l.Contains("is not a list of games", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < limit, what);
+            game.Frame();
+        }
+        Assert.Equal(3, DownloadNativeADS.allGames.Count);
+        game.Frames(3);
+    }
+
+    [Fact]
+    public void A_catalogue_over_a_mebibyte_is_a_network_error()
+    {
+        using var game = Promo("[" + string.Join(",", Enumerable.Repeat(Entry("x", "", "https://store.example/x"), 30000)) + "]");
+        RunUntilLogged(game, "Network error");
+        Assert.Empty(DownloadNativeADS.allGames);
+    }
+
+    [Fact]
+    public void Members_match_by_exact_name_unknown_ones_are_ignored_and_missing_ones_are_empty()
+    {
+        var games = JsonHelper.GetArray<DownloadNativeADS.Game>(
+            "[{\"Name\":\"Only a name\",\"Rating\":5,\"Tags\":[1,{}]},{\"name\":\"lower\",\"GameUrl\":\"https://s/x\"}]");
+
+        Assert.Equal(2, games.Length);
+        Assert.Equal(("Only a name", null, null), (games[0].Name, games[0].Description, games[0].GameUrl));
+        Assert.Equal((null, "https://s/x"), (games[1].Name, games[1].GameUrl));
+    }
+
+    [Fact]
+    public void The_game_starts_one_downloader_a_run_and_the_main_menus_card_shows_the_catalogue()
+    {
+        string catalogue = ThreeGames(Own, 1);
+        _server.Text("/cat.json", catalogue);
+        string data = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
+        using var game = new TestGame(dataDirectory: data, services: HostServices.Test() with { Http = _http });
+
+        RunUntilLogged(game, "Data Loaded");
+        game.Host.Scenes.Load(SceneNames.MainMenu);
+        game.Frames(2);
+        var card = game.Find<MyNativeAD>();
+        Assert.True(card.Owner.Child(0).IsSwitchedOn);
+        Assert.Equal("Fell Runner", card.uiNameText!.Text);
+        game.Host.Scenes.Load(SceneNames.GameOver);
+        game.Frames(2);
+        Assert.Equal("Quarry Haul", game.Find<MyNativeAD>().uiNameText!.Text);
+
+        Assert.Single(game.Host.Scenes.FindAll<DownloadNativeADS>());
+        Assert.Equal(1, _server.Hits["/cat.json"]);
+        Assert.Equal(3, DownloadNativeADS.allGames.Count);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, 1280, 720)]
+    [InlineData(SceneNames.MainMenu, 800, 480)]
+    [InlineData(SceneNames.MainMenu, 1920, 1080)]
+    [InlineData(SceneNames.GameOver, 1280, 720)]
+    [InlineData(SceneNames.GameOver, 800, 480)]
+    [InlineData(SceneNames.GameOver, 1920, 1080)]
+    public void The_card_covers_no_button_of_its_screen(string scene, int width, int height)
+    {
+        using var game = new TestGame(scene, width: width, height: height);
+        game.Frame();
+        var card = game.Find<MyNativeAD>().Owner;
+        var area = card.Get<UiPanel>()!.ScreenRect;
+        var ownButton = card.Child(0).FindChild("GetButton")!.Get<UiButton>();
+        var buttons = new List<UiButton>();
+        foreach (var root in game.Scene.Roots)
+            if (root.IsSwitchedOn) root.GetAllInChildren(buttons);
+
+        Assert.Contains(buttons, b => b.Owner.Name == "MainMenuButton" || b.Owner.Name == "PlayButton");
+        Assert.True(area.X >= 0 && area.Y >= 0 && area.Right <= width && area.Bottom <= height, $"{area} is off the screen");
+        foreach (var button in buttons.Where(b => b != ownButton && b.Owner.IsLive && IsShown(b.Owner)))
+        {
+            var r = button.ScreenRect;
+            bool overlap = r.X < area.Right && area.X < r.Right && r.Y < area.Bottom && area.Y < r.Bottom;
+            Assert.False(overlap, $"the card {area} covers {button.Owner.Name} {r}");
+        }
+    }
+
+    private static bool IsShown(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (!o.IsSwitchedOn) return false;
+        return true;
+    }
+}

@@ -1,0 +1,183 @@
+using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Network;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Platform;
+
+/// <summary>The web service and the picture decoder against a loopback server and hostile bytes.</summary>
+public sealed class DownloadTests : IDisposable
+{
+    private static readonly DownloadLimits Short = new(TimeSpan.FromSeconds(1), 1L << 20);
+
+    private readonly LoopbackServer _server = new();
+    private readonly HttpClientService _http = new();
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _server.Dispose();
+    }
+
+    private async Task<DownloadResult> Get(string path) =>
+        await _http.GetAsync(new Uri(_server.Url(path)), Short, CancellationToken.None);
+
+    [Fact]
+    public async Task A_redirect_within_the_web_is_followed_and_the_body_arrives_whole()
+    {
+        var body = new byte[300_000];
+        new Random(5).NextBytes(body);
+        _server.Bytes("/big", body);
+        _server.Redirect("/moved", _server.Url("/big"));
+        _server.Redirect("/relative", "/big");
+
+        Assert.Equal(body, (await Get("/moved")).Body);
+        Assert.Equal(body, (await Get("/relative")).Body);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "/file", "only http and https" },
+        { "/loop", "redirects" },
+        { "/missing", "HTTP 404" },
+        { "/huge-declared", "limit" },
+        { "/huge-chunked", "limit" },
+        { "/slow", "no answer within" },
+        { "/hangs-before-headers", "no answer within" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Hostile_answers_end_in_a_failure_with_its_reason_and_never_an_exception(string path, string reason)
+    {
+        _server.Redirect("/file", "file:///etc/passwd");
+        _server.Redirect("/loop", _server.Url("/loop"));
+        var megabyte = new byte[1 << 20];
+        // 50 MB, once with its length in the header and once without.
+        _server.Route("/huge-declared", async c =>
+        {
+            c.Response.ContentLength64 = 50L << 20;
+            for (int i = 0; i < 50; i++) await c.Response.OutputStream.WriteAsync(megabyte, _server.Stopping);
+            c.Response.Close();
+        });
+        _server.Route("/huge-chunked", async c =>
+        {
+            c.Response.SendChunked = true;
+            for (int i = 0; i < 50; i++) await c.Response.OutputStream.WriteAsync(megabyte, _server.Stopping);
+            c.Response.Close();
+        });
+        // A trickle that never ends, and a server that never answers at all.
+        _server.Route("/slow", async c =>
+        {
+            c.Response.SendChunked = true;
+            while (true)
+            {
+                await c.Response.OutputStream.WriteAsync(new byte[] { 32 }, _server.Stopping);
+                await c.Response.OutputStream.FlushAsync(_server.Stopping);
+                await Task.Delay(50, _server.Stopping);
+            }
+        });
+        _server.Route("/hangs-before-headers", c => Task.Delay(Timeout.Infinite, _server.Stopping));
+
+        var started = DateTime.UtcNow;
+        var result = await Get(path);
+
+        Assert.False(result.Succeeded);
+        Assert.Contains(reason, result.Error, StringComparison.Ordinal);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(5), "the timeout covers the whole exchange");
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("https://drive.cragmoor.example/catalogue")]
+    public async Task Addresses_that_are_not_on_the_web_are_never_fetched(string address)
+    {
+        var result = await _http.GetAsync(new Uri(address), Short, CancellationToken.None);
+        Assert.False(result.Succeeded);
+    }
+
+    public static TheoryData<string, byte[]> BadPictures()
+    {
+        var png = PictureBytes.Png(32, 32, new Rgba(10, 200, 30));
+        var noise = new byte[4096];
+        new Random(11).NextBytes(noise);
+        return new()
+        {
+            { "empty", Array.Empty<byte>() },
+            { "truncated png", png[..(png.Length / 2)] },
+            { "header only", PictureBytes.PngHeaderOnly(64, 64) },
+            { "20000x20000 header", PictureBytes.PngHeaderOnly(20000, 20000) },
+            { "1025 wide", PictureBytes.Png(1025, 1, Rgba.White) },
+            { "random bytes", noise },
+            { "text", "<html>not found</html>"u8.ToArray() },
+            { "cut-short jpeg", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0 } },
+            { "bad checksum", Damaged(png) },
+        };
+    }
+
+    private static byte[] Damaged(byte[] png)
+    {
+        var copy = (byte[])png.Clone();
+        copy[^20] ^= 0x55;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void Bad_pictures_decode_to_a_failure(string what, byte[] bytes)
+    {
+        var decoded = new StbPictureDecoder().Decode(bytes, WebService.MaxPictureSide, WebService.MaxPictureSide);
+        Assert.False(decoded.Succeeded, what);
+        Assert.Null(decoded.Rgba);
+    }
+
+    [Fact]
+    public void A_good_picture_decodes_to_its_size_and_colours_top_row_first()
+    {
+        var image = new PixelImage("two rows", 3, 2);
+        for (int x = 0; x < 3; x++)
+        {
+            image.SetPixel(x, 0, new Rgba(255, 0, 0));
+            image.SetPixel(x, 1, new Rgba(0, 0, 255, 128));
+        }
+        var decoded = new StbPictureDecoder().Decode(PngEncoder.Encode(image), 1024, 1024);
+
+        Assert.True(decoded.Succeeded, decoded.Error);
+        Assert.Equal((3, 2), (decoded.Width, decoded.Height));
+        Assert.Equal(image.Pixels, decoded.Rgba);
+    }
+
+    [Fact]
+    public void The_host_hands_results_to_the_main_thread_and_refuses_other_schemes_without_fetching()
+    {
+        _server.Bytes("/icon.png", PictureBytes.Png(16, 8, new Rgba(1, 2, 3)), "image/png");
+        _server.Text("/doc", "[1,2]");
+        using var game = new EngineFixture(new Cragmoor.Platform.Scenes.SceneCatalog().Add("A", _ => { }),
+            services: HostServices.Test() with { Http = _http });
+        int mainThread = Environment.CurrentManagedThreadId;
+        var picture = game.Host.Web.GetPicture(_server.Url("/icon.png"));
+        var text = game.Host.Web.GetText(_server.Url("/doc"));
+        var refused = game.Host.Web.GetText("file:///etc/passwd");
+
+        Assert.True(refused.IsDone);
+        Assert.NotNull(refused.Error);
+        Assert.False(picture.IsDone);
+        RunUntil(game, () => picture.IsDone && text.IsDone);
+        Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+        Assert.Equal((16, 8), (picture.Picture!.Width, picture.Picture.Height));
+        Assert.Equal("[1,2]", text.Text);
+        Assert.Contains(game.Host.Log.Peek(), l => l.Contains("refused to download 'file:///etc/passwd'", StringComparison.Ordinal));
+    }
+
+    internal static void RunUntil(EngineFixture game, Func<bool> done)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < limit, "the download never finished");
+            game.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+}
