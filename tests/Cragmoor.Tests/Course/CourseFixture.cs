@@ -4,7 +4,6 @@ using Cragmoor.Level;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Platform.Ui;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
@@ -99,38 +98,13 @@ internal sealed class CourseFixture : IDisposable
         }
         var spawns = scene.Create("spawns");
         for (int l = 0; l < 10; l++) scene.Create("pose", scene.Create($"spawn{l + 1}", spawns)).Position = Parking;
-        SceneObject Hud(string name, bool on = true)
+        SceneObject Hud(string name, bool on)
         {
             var o = Named(scene.Create(name));
             o.SetSwitchedOn(on);
             return o;
         }
-        var counter = Hud("counter");
-        var goText = scene.Create("GoText", counter);
-        goText.Add<SoundEmitter>();
-        dress?.Invoke(this, scene);
-        var m = new GameManagerScript
-        {
-            Cars = new SceneObject?[] { car },
-            loaderspawnobj = spawns,
-            levels = levels,
-            jumplevels = Hud("jump"),
-            oldlevels = Hud("old"),
-            timebg = Hud("timebg"),
-            coinbg = Hud("coinbg"),
-            counter = counter,
-            GoText = goText.Add<UiLabel>(),
-            controls = Hud("controls"),
-            info = Hud("info", on: false),
-            pauseMenu = Hud("pause", on: false),
-            Wasted = Hud("wasted", on: false),
-            Loading = Hud("loading"),
-            timeRemaning = scene.Create("clock").Add<UiLabel>(),
-            scoreshow = scene.Create("score").Add<UiLabel>(),
-        };
-        var manager = scene.Create("manager");
-        manager.Add<SoundEmitter>();
-        manager.Add(m);
+        BareLevelManager.Build(scene, new SceneObject?[] { car }, spawns, levels, Hud, () => dress?.Invoke(this, scene));
     }
 
     public SceneObject Named(SceneObject o)

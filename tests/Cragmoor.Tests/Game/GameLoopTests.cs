@@ -1,8 +1,8 @@
 using Cragmoor.Courses;
 using Cragmoor.Level;
+using Cragmoor.Menus;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Menus;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 

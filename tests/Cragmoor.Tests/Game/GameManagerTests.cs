@@ -1,9 +1,7 @@
 using System.Numerics;
 using Cragmoor.Level;
-using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Platform.Ui;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
@@ -39,39 +37,17 @@ public class GameManagerTests
             course.SetSwitchedOn(false);
             levels[i] = new LevelInfo { levelno = $"L{i + 1}", EndPoint = scene.Create("end", course), levelTime = LevelTime(i + 1) };
         }
-        SceneObject Hud(string name, bool on = true)
+        SceneObject Hud(string name, bool on)
         {
             var o = scene.Create(name);
             o.SetSwitchedOn(on);
             return o;
         }
-        var counter = Hud("counter");
-        var goText = scene.Create("GoText", counter);
-        goText.Add<SoundEmitter>();
-        var m = new GameManagerScript
+        var (manager, _) = BareLevelManager.Build(scene, cars, spawns, levels, Hud, configure: m =>
         {
-            Cars = cars,
-            loaderspawnobj = spawns,
-            levels = levels,
-            jumplevels = Hud("jump"),
-            oldlevels = Hud("old"),
-            timebg = Hud("timebg"),
-            coinbg = Hud("coinbg"),
-            counter = counter,
-            GoText = goText.Add<UiLabel>(),
-            controls = Hud("controls"),
-            info = Hud("info", on: false),
-            pauseMenu = Hud("pause", on: false),
-            Wasted = Hud("wasted", on: false),
-            Loading = Hud("loading"),
-            timeRemaning = scene.Create("clock").Add<UiLabel>(),
-            scoreshow = scene.Create("score").Add<UiLabel>(),
-            click = Cragmoor.Services.SoundLibrary.Click,
-            Counter_SOUND = Cragmoor.Services.SoundLibrary.Countdown,
-        };
-        var manager = scene.Create("manager");
-        manager.Add<SoundEmitter>();
-        manager.Add(m);
+            m.click = Cragmoor.Services.SoundLibrary.Click;
+            m.Counter_SOUND = Cragmoor.Services.SoundLibrary.Countdown;
+        });
         manager.Add<Level.Timer>();
     }
 
