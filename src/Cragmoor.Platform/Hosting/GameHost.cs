@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Diagnostics;
@@ -26,6 +27,8 @@ public sealed class GameHost : IDisposable
     private bool _disposed;
     private bool _windowFocused = true;
     private bool _focusHeldBySheet;
+    private bool _screenHeldByAd;
+    private bool _audioPausedBeforeAd;
 
     internal GameHost(HostOptions options, SceneCatalog catalog, HostServices services)
     {
@@ -55,11 +58,14 @@ public sealed class GameHost : IDisposable
             ApplyFocus();
         };
         Web = new WebService(MainThread, Log, services.Http ?? new OfflineHttpService(), services.Pictures ?? new StbPictureDecoder());
+        Ads = services.Ads ?? new HouseAdNetwork();
+        Ads.HoldsScreenChanged += HoldScreenForAd;
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
         Physics = new PhysicsSystem(Log) { BlendsDrawPoses = !options.VirtualClock };
         Scenes = new SceneDirector(this, catalog, Log);
         Vehicles = new VehicleRegistry(this);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
+        Ads.Attach(this);
     }
 
     public HostOptions Options { get; }
@@ -81,6 +87,9 @@ public sealed class GameHost : IDisposable
     public ShareService Share { get; }
     public AudioSystem Audio { get; }
     public WebService Web { get; }
+
+    /// <summary>The ad network; a full-screen ad on it holds the game still (see <see cref="HeldByAd"/>).</summary>
+    public AdNetwork Ads { get; }
     public PhysicsSystem Physics { get; }
     public SceneDirector Scenes { get; }
     public VehicleRegistry Vehicles { get; }
@@ -92,6 +101,12 @@ public sealed class GameHost : IDisposable
     public event Action<GameHost>? FrameEnded;
 
     public bool Focused { get; private set; } = true;
+
+    /// <summary>
+    /// A full-screen ad covers the window: as on a phone, where the ad is another app on top, the game is out of focus,
+    /// its sound paused, and its scripts, physics and game time stand still until the ad gives the screen back.
+    /// </summary>
+    public bool HeldByAd => _screenHeldByAd;
     public bool Paused { get; private set; }
 
     /// <summary>Loads the first scene: the named one, or build index 0.</summary>
@@ -107,18 +122,22 @@ public sealed class GameHost : IDisposable
     public void RunFrame(float realDelta)
     {
         _frameWatch.Restart();
-        Clock.Advance(VirtualClock ? Options.FixedStepExact : Math.Clamp(realDelta, 0f, 0.25f));
+        Clock.Advance(VirtualClock ? Options.FixedStepExact : Math.Clamp(realDelta, 0f, 0.25f), gameStands: _screenHeldByAd);
         Input.BeginFrame();
         MainThread.Drain(Clock.Frame);
         Layout();
         Ui.ProcessInput(Input);
-        Lifecycle.RunFirstFrames();
-        // Game time, so physics stands still while the time scale is 0.
-        Physics.RunFrame(Clock.Delta);
-        BeforeScripts?.Invoke(this);
-        Lifecycle.RunFrame();
-        Scheduler.Tick();
-        Lifecycle.RunAfterFrame();
+        Ads.Tick();
+        if (!_screenHeldByAd)
+        {
+            Lifecycle.RunFirstFrames();
+            // Game time, so physics stands still while the time scale is 0.
+            Physics.RunFrame(Clock.Delta);
+            BeforeScripts?.Invoke(this);
+            Lifecycle.RunFrame();
+            Scheduler.Tick();
+            Lifecycle.RunAfterFrame();
+        }
         Scenes.EndFrame();
         Layout();
         Audio.Update();
@@ -158,7 +177,7 @@ public sealed class GameHost : IDisposable
 
     private void ApplyFocus()
     {
-        bool focused = _windowFocused && !_focusHeldBySheet;
+        bool focused = _windowFocused && !_focusHeldBySheet && !_screenHeldByAd;
         if (Focused == focused) return;
         Focused = focused;
         if (!focused)
@@ -167,6 +186,19 @@ public sealed class GameHost : IDisposable
             Prefs.Flush();
         }
         Lifecycle.BroadcastFocus(focused);
+    }
+
+    private void HoldScreenForAd(bool held)
+    {
+        if (_screenHeldByAd == held) return;
+        _screenHeldByAd = held;
+        if (held)
+        {
+            _audioPausedBeforeAd = Audio.Paused;
+            Audio.Paused = true;
+        }
+        else Audio.Paused = _audioPausedBeforeAd;
+        ApplyFocus();
     }
 
     public void SetPaused(bool paused)

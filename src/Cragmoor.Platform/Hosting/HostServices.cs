@@ -1,3 +1,4 @@
+using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Network;
@@ -7,8 +8,7 @@ namespace Cragmoor.Platform.Hosting;
 
 /// <summary>
 /// What the host asks of the machine, chosen in one place per mode (<see cref="Hosts"/>; the window's set in the
-/// desktop program). The ad network, web requests and the picture decoder join this record when they arrive;
-/// results from other threads come back through <see cref="GameHost.MainThread"/>.
+/// desktop program). Results from other threads come back through <see cref="GameHost.MainThread"/>.
 /// </summary>
 public sealed record HostServices
 {
@@ -32,6 +32,9 @@ public sealed record HostServices
 
     /// <summary>Decodes downloaded pictures; null gives the host the StbImageSharp one.</summary>
     public IPictureDecoder? Pictures { get; init; }
+
+    /// <summary>The ad network; null gives the host the in-window house network with its default settings.</summary>
+    public AdNetwork? Ads { get; init; }
 
     /// <summary>No window and no sound device; real web requests.</summary>
     public static HostServices Headless { get; } = new() { Http = new HttpClientService() };

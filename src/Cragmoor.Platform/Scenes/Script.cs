@@ -26,6 +26,7 @@ public abstract class Script : Attachment
     protected AudioSystem Audio => Host.Audio;
     protected INotificationService Notifications => Host.Notifications;
     protected ShareService Share => Host.Share;
+    protected Ads.AdNetwork AdNetwork => Host.Ads;
 
     /// <summary>Once, when the object is first active.</summary>
     protected virtual void OnCreated() { }

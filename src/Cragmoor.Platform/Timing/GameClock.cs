@@ -26,12 +26,15 @@ public sealed class GameClock
         set => _scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
-    internal void Advance(double realDelta)
+    /// <param name="realDelta">The real time that passed.</param>
+    /// <param name="gameStands">Game time stands still this frame whatever the scale (the game is held).</param>
+    internal void Advance(double realDelta, bool gameStands = false)
     {
         Frame++;
         RealDelta = (float)realDelta;
-        Delta = (float)(realDelta * _scale);
+        double game = gameStands ? 0 : realDelta * _scale;
+        Delta = (float)game;
         RealTime += realDelta;
-        Time += realDelta * _scale;
+        Time += game;
     }
 }
