@@ -302,6 +302,65 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(3, DownloadNativeADS.allGames.Count);
     }
 
+    [Theory]
+    [InlineData("catalogue")]
+    [InlineData("icon")]
+    public void A_server_that_never_answers_or_trickles_costs_the_menu_nothing_and_is_given_up_after_ten_seconds(string slow)
+    {
+        const string Marker = "Slowpoke Rally";
+        if (slow == "catalogue")
+            _server.Route("/cat.json", c => Task.Delay(Timeout.Infinite, _server.Stopping));
+        else
+        {
+            _server.Text("/cat.json", "[" + Entry(Marker, _server.Url("/slow.png"), "https://store.example/slow") + "]");
+            var png = PictureBytes.Png(64, 64, new Rgba(200, 40, 40));
+            // Headers at once, then a byte every quarter second: the whole icon would take far longer than 10 s.
+            _server.Route("/slow.png", async c =>
+            {
+                c.Response.ContentLength64 = png.Length;
+                foreach (byte b in png)
+                {
+                    await c.Response.OutputStream.WriteAsync(new[] { b }, _server.Stopping);
+                    await c.Response.OutputStream.FlushAsync(_server.Stopping);
+                    await Task.Delay(250, _server.Stopping);
+                }
+            });
+        }
+        string data = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
+        using var game = new TestGame(dataDirectory: data, services: HostServices.Test() with { Http = _http });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        game.Frame();
+        game.Host.Scenes.Load(SceneNames.MainMenu);
+        game.Seconds(0.5);
+        game.Press("MainMenu.Play");
+
+        string failure = slow == "catalogue" ? "Network error" : " error";
+        TimeSpan? showroomUp = null;
+        while (!game.Host.Log.Peek().Contains(failure))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "never given up: " + string.Join(" | ", game.Host.Log.Peek().TakeLast(10)));
+            game.Frame();
+            if (showroomUp is null && game.Find<Cragmoor.Menus.VehicleSelection>().IsLive) showroomUp = clock.Elapsed;
+            Thread.Sleep(2);
+        }
+        var gaveUp = clock.Elapsed;
+
+        // The menu went on answering while the download hung: Play led to the showroom on time.
+        Assert.True(showroomUp < gaveUp, $"the showroom came up at {showroomUp}, the download ended at {gaveUp}");
+        Assert.InRange(gaveUp.TotalSeconds, 9.5, 15);
+        var lines = game.Host.Log.Peek();
+        Assert.Single(lines, l => l.Contains("no answer within 10 s", StringComparison.Ordinal));
+        Assert.Single(lines, l => l == failure);
+        Assert.False(MyNativeAD.areLinkLoaded);
+        game.Seconds(1);
+        Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));
+        game.Host.Prefs.Flush();
+        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain(Marker, File.ReadAllText(file), StringComparison.Ordinal);
+    }
+
     /// <summary>Opens a screen that carries a card, through the menus as a player would, past the card's reveal.</summary>
     private static TestGame OpenScreen(string screen, int width, int height)
     {
