@@ -39,11 +39,11 @@ public static class PromoCard
     {
         var (ad, card) = Shell(parent, rect);
         Label(card, "Tag", "More from the studio", Row(Pad, 9f, Pad, 22f), 16f, Cragmoor.Scenes.UiKit.Accent);
-        const float icon = 84f;
+        const float icon = 76f;
         ad.uiRawImage = Icon(card, icon, Pad, 40f);
-        // Two lines for a long name beside the icon.
-        ad.uiNameText = Label(card, "Name", "", Row(Pad + icon + 12f, 42f, 12f, 80f), 21f, Ink, wrap: true);
-        ad.uiDescriptionText = Label(card, "Description", "", Row(Pad, 134f, Pad, 58f), 16f, Body, wrap: true);
+        // Two lines for a long name beside the icon, three for the description under it.
+        ad.uiNameText = Label(card, "Name", "", Row(Pad + icon + 12f, 40f, 12f, icon), 22f, Ink, wrap: true);
+        ad.uiDescriptionText = Label(card, "Description", "", Row(Pad, 124f, Pad, 64f), 16f, Body, wrap: true);
         GetIt(card, ad, Row(Pad, TallHeight - Pad - 40f, Pad, 40f));
         return ad;
     }

@@ -254,7 +254,7 @@ public static class MainMenuScene
         showroom.selectButton.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.NextBtnFun));
         AdSlot(screen, UiRect.At(1f, 1f, 250f, 100f, -145f, -60f));
         // Bottom left, beside the vehicle's card and level with its foot, under the left arrow.
-        Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 1f, Cragmoor.Ads.PromoCard.TallWidth, Cragmoor.Ads.PromoCard.TallHeight, 130f, -140f));
+        Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 1f, 220f, Cragmoor.Ads.PromoCard.TallHeight, 135f, -140f));
 
         showroom.unlockDialog = HudKit.Dialog(scene, "UnlockDialog", "Buy this vehicle?", "The price comes off your coins.",
             ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn)));
