@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cragmoor.Courses;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
@@ -232,7 +233,25 @@ public static class CourseDressing
     /// </summary>
     public static void DropZones(Scene scene, OffroadWorld world, SceneObject parent)
     {
+        foreach (var drop in DropPlaces(world))
+        {
+            float depth = MathF.Min(drop.Fall * 0.6f, 10f);
+            var zone = scene.Create(drop.IsDeadly ? "Drop" : "CliffEdge", parent);
+            zone.Tag = drop.IsDeadly ? CourseTags.GameOver : CourseTags.Fail;
+            zone.Position = new Vector3(drop.Centre.X, drop.Lip - 1f - depth * 0.5f, drop.Centre.Y);
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(drop.Side, depth, drop.Side); c.IsTrigger = true; });
+        }
+    }
+
+    private static readonly ConditionalWeakTable<OffroadWorld, IReadOnlyList<TerrainDrop>> DropPlacesByWorld = new();
+
+    /// <summary>The drops that get a zone: worked out once per moor, by the scene's preparation off the main thread.</summary>
+    public static IReadOnlyList<TerrainDrop> DropPlaces(OffroadWorld world) => DropPlacesByWorld.GetValue(world, PlaceDrops);
+
+    private static IReadOnlyList<TerrainDrop> PlaceDrops(OffroadWorld world)
+    {
         var landings = JumpDressing.Landings(world);
+        var kept = new List<TerrainDrop>();
         foreach (var drop in TerrainDrops.Find(world.Terrain, world.Routes))
         {
             var at = new Vector3(drop.Centre.X, drop.Lip, drop.Centre.Y);
@@ -241,13 +260,9 @@ public static class CourseDressing
             bool nearLanding = false;
             foreach (var landing in landings)
                 if (Flat(landing - at) < DropLandingClearance + corner) nearLanding = true;
-            if (nearLanding) continue;
-            float depth = MathF.Min(drop.Fall * 0.6f, 10f);
-            var zone = scene.Create(drop.IsDeadly ? "Drop" : "CliffEdge", parent);
-            zone.Tag = drop.IsDeadly ? CourseTags.GameOver : CourseTags.Fail;
-            zone.Position = at - new Vector3(0f, 1f + depth * 0.5f, 0f);
-            zone.Add<BoxCollider>(c => { c.Size = new Vector3(drop.Side, depth, drop.Side); c.IsTrigger = true; });
+            if (!nearLanding) kept.Add(drop);
         }
+        return kept;
     }
 
     /// <summary>True when no route comes within reach of the point and no spawn within 100 m of a zone that far around it.</summary>
