@@ -98,12 +98,15 @@ public class CourseLayoutTests
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         var input = game.Host.Vehicles.Input;
-        for (int i = 0; i < 600 && !manager.gameOver && game.SceneName == SceneNames.GamePlay; i++)
+        int frames = 0;
+        for (; frames < 600 && !manager.gameOver && game.SceneName == SceneNames.GamePlay; frames++)
         {
             input.Hold(0.5f, 0f, 0f, false);
             game.Frame();
         }
         input.Release();
+        // Met on the way over, not where the vehicle was put above the lip.
+        Assert.InRange(frames, 20, 599);
         Assert.Equal(SaveKeys.Outcome.Crash, game.Prefs.ReadString(SaveKeys.GameOver));
         if (drop.IsDeadly) Assert.Equal(SceneNames.GameOver, game.SceneName);
         else Assert.True(game.SceneName == SceneNames.GamePlay && manager.Wasted!.IsSwitchedOn, "a cliff edge fails the level with the crash banner");
