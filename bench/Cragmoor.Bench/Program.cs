@@ -16,6 +16,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "route" => RouteBench.Run(args[1..]),
     "coursebot" => CourseBotBench.Run(args[1..]),
     "promo" => PromoBench.Run(args[1..]),
+    "drops" => DropsBench.Run(),
     _ => Usage(),
 };
 
@@ -34,6 +35,7 @@ static int Usage()
     Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
     Console.Error.WriteLine("  coursebot [N] [L]  the course bot on the fifteen courses (or level L's), vehicle N or all six: ending, seconds left");
     Console.Error.WriteLine("  promo [ROUNDS]  the main menu while the catalogue and slow icons download on loopback: frame cost, allocations");
+    Console.Error.WriteLine("  drops       the moor's drops and the fail and crash zones over them, counted per level");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }
