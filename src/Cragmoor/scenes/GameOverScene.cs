@@ -39,7 +39,7 @@ public static class GameOverScene
         result.crash = Outcome(screen, "CrashPanel", "You crashed", "The moor won this time. Try the level again.");
         result.timeUp = Outcome(screen, "TimeUpPanel", "Out of time", "Reach the checkpoints sooner: each one adds 30 seconds.");
 
-        var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.At(1f, 0f, ColumnWidth, 360f, ColumnX, PanelTop + 180f)).Owner;
+        var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.At(1f, 0f, ColumnWidth, 340f, ColumnX, PanelTop + 170f)).Owner;
         UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
         UiKit.Label(complete, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
         UiKit.Image(complete, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
@@ -57,7 +57,7 @@ public static class GameOverScene
         result.levelComplete = complete;
 
         // Always on screen, whatever the outcome: under the panels, above the card of the studio's other games.
-        var bar = UiKit.Group(screen, "Buttons", UiRect.At(1f, 0f, ColumnWidth, 68f, ColumnX, PanelTop + 402f)).Owner;
+        var bar = UiKit.Group(screen, "Buttons", UiRect.At(1f, 0f, ColumnWidth, 68f, ColumnX, PanelTop + 392f)).Owner;
         UiKit.Button(bar, "MainMenuButton", "Main menu", UiRect.At(0.5f, 0.5f, 200f, 64f, -220f, 0f), primary: false)
             .Clicked.Bind(result, nameof(FinalGameOver.mainMenu));
         UiKit.Button(bar, "RestartButton", "Restart", UiRect.At(0.5f, 0.5f, 200f, 64f, 0f, 0f), primary: false)

@@ -78,11 +78,11 @@ public sealed class MenuWindowTests : IDisposable
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
         // right-hand column beside the medium rectangle's corner.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(Count(result, 960, 468, 1140, 516, Accent) > 7000, "no Next button on the result screen");
+        Assert.True(Count(result, 1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
 
         // The offer's own card in the middle, with its button.
         var offer = PngPicture.Load(Shot("offer"));
         Assert.True(Count(offer, 530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
-        Assert.True(Count(offer, 960, 468, 1140, 516, Accent) < 500, "the offer does not cover the result screen");
+        Assert.True(Count(offer, 1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
     }
 }
