@@ -47,7 +47,7 @@ public static class GameOverScene
         UiKit.Label(complete, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
         var seconds = UiKit.Label(complete, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
         var share = resultObject.Add<ShareButton>();
-        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -54f), primary: false);
+        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -46f), primary: false);
         shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
         result.ShareButton = shareButton.Owner;
         var counter = complete.Add<Animate_Coins_AND_Time>();
