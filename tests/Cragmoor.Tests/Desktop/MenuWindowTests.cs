@@ -55,7 +55,11 @@ public sealed class MenuWindowTests : IDisposable
             """{"do":"prefs"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        // The screens themselves: no ad loads, so no interstitial stands over them.
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "adFailure": "load" }""");
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", data, "--script", script);
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         Assert.DoesNotContain("too wide for its button", stdout);
         Assert.Contains(new string('W', 70), stdout);
