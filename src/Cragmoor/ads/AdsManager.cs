@@ -247,7 +247,15 @@ public sealed class AdsManager : Script
 
     public void ShowRewardedAd()
     {
-        if (rewardedAd is { IsLoaded: true } ad) ad.Show();
+        if (rewardedAd is not { IsLoaded: true } ad) return;
+        // An offer closed (or gone with its screen) while the video loaded: the player no longer wants it, and it
+        // must not come up over another screen, a level above all.
+        if (!IsUp(RewardSucess))
+        {
+            Log.Write("rewarded ad loaded after its offer closed; not shown");
+            return;
+        }
+        ad.Show();
     }
 
     public void HandleRewardedAdLoaded() => ShowRewardedAd();
@@ -282,6 +290,11 @@ public sealed class AdsManager : Script
             return;
         }
         Log.Write("rewarded int");
+        if (LivePanel() is not { IsLive: true })
+        {
+            Log.Write("rewarded interstitial loaded after its offer closed; not shown");
+            return;
+        }
         rewardedInterstitialAd = ad;
         ShowRewardedInterstitialAd();
         ad.PresentFailed += HandleAdFailedToPresent;
@@ -342,6 +355,9 @@ public sealed class AdsManager : Script
 
     private RewardedInterstitialAdCall? LivePanel() =>
         rewardedInterstitialAd1 is { Owner.IsDestroyed: false } panel ? panel : null;
+
+    /// <summary>The panel a callback belongs to is open; a callback of no panel counts as open.</summary>
+    private static bool IsUp(Action? callback) => callback?.Target is not Attachment a || a.IsLive;
 
     /// <summary>A panel's callback runs only while its panel exists: one destroyed with its scene is skipped.</summary>
     private static void Call(Action? callback)

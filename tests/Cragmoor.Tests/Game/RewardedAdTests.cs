@@ -223,12 +223,39 @@ public sealed class RewardedAdTests
         game.Frame();
         _panels.Countdown.failReward!.SetSwitchedOn(false);
 
+        _panels.Button.Owner.Get<OfferPanel>()!.Open();
         _panels.Button.RequestRewardedAd();
         game.Frame();
         network.Showing!.Close();
         game.Seconds(2);
         Assert.Equal("failure", State(_panels.Countdown));
         Assert.Equal("loading", State(_panels.Button));
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Rewarded, false)]
+    [InlineData(AdFormat.Rewarded, true)]
+    [InlineData(AdFormat.RewardedInterstitial, false)]
+    [InlineData(AdFormat.RewardedInterstitial, true)]
+    public void A_video_that_loads_after_its_offer_was_cancelled_or_left_is_not_shown(AdFormat format, bool sceneLeft)
+    {
+        var network = new ScriptedAdNetwork { LoadFrames = 60 };
+        using var game = Game(network);
+        game.Frame();
+        var panel = format == AdFormat.Rewarded ? _panels!.Button.Owner.Get<OfferPanel>()! : _panels!.CountdownPanel;
+        panel.Open();
+        if (format == AdFormat.Rewarded) _panels.Button.RequestRewardedAd();
+        else game.Seconds(5);
+        game.Frames(10);
+        Assert.Single(network.MadeOf(format));
+
+        if (sceneLeft) game.Host.Scenes.Load("Elsewhere");
+        else game.Press("OfferPanel.Close");
+        game.Seconds(2);
+        Assert.Null(network.Showing);
+        Assert.False(game.Host.HeldByAd);
+        Assert.Equal(0, Coins(game));
+        Assert.Empty(game.ErrorLines());
     }
 
     [Theory]
