@@ -251,8 +251,9 @@ public sealed class AdPlacementTests
     // ---- banners and buttons ----
 
     /// <summary>
-    /// Where a banner lands, as a phone lays it out and the house network draws it: its points at the window's height
-    /// over 411 points, the small one centred at the top, the medium rectangle in the bottom-left corner.
+    /// Where a banner lands, flush with the window's edges as a phone lays it out: its points at the window's height
+    /// over 411 points (never smaller than the house network draws them, which also keeps a 731-point width in the
+    /// window), the small one centred at the top, the medium rectangle in the bottom-left corner.
     /// </summary>
     private static ScreenRect BannerArea(AdSize size, AdPosition position, int width, int height)
     {
