@@ -167,7 +167,7 @@ public sealed class Levelselection : Script
         StartSequence(Wait());
     }
 
-    /// <summary>Unlocks one more normal level; no control leads here until rewarded ads arrive.</summary>
+    /// <summary>Unlocks one more normal level: the reward of the lock dialog's video offer.</summary>
     public void unlocklevelbutton()
     {
         Click();

@@ -225,7 +225,7 @@ public sealed class VehicleSelection : Script
         insuficientCash.SetSwitchedOn(false);
     }
 
-    /// <summary>The free-coins offer's reward panel; no control leads here until rewarded ads arrive.</summary>
+    /// <summary>The free-coins offer's reward panel: the offer's success hands over here (the ad manager pays the coins).</summary>
     public void freecoin()
     {
         Click();

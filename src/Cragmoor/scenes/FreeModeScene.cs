@@ -98,6 +98,7 @@ public static class FreeModeScene
     private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript, SceneObject?[] cameras)
     {
         var hud = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
+        var driveAds = AdPlacements.Placement(hud);
 
         // Dashboard view overlays: a dark cowl along the bottom and a lit gauge.
         var cowl = UiKit.Child(hud, "DashboardCowl");
@@ -177,6 +178,7 @@ public static class FreeModeScene
             ("Restart", manager, nameof(FreeModeGameManager.restart)),
             ("Main menu", manager, nameof(FreeModeGameManager.Menu)));
         manager.pauseMenu = pause;
+        AdPlacements.PausePanel(pause, driveAds);
 
         var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
         UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);

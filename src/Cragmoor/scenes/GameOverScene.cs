@@ -1,11 +1,13 @@
+using Cragmoor.Ads;
 using Cragmoor.Menus;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
 
 /// <summary>
-/// Build index 5: the result screen. The outcome panels sit in the middle; Restart and Main menu stay
-/// outside them, so a run with no outcome still has its ways on.
+/// Build index 5: the result screen. The outcome panels and the buttons stand in the right-hand column, beside the
+/// medium rectangle at the bottom left; Restart and Main menu stay outside the panels, so a run with no outcome
+/// still has its ways on.
 /// </summary>
 public static class GameOverScene
 {
@@ -22,29 +24,30 @@ public static class GameOverScene
         result.CrashClip = SoundLibrary.Crash;
 
         var screen = UiKit.Screen(scene, "GameOverCanvas", UiKit.Backdrop).Owner;
+        AdPlacements.Placement(screen, interstitial: true, mediumRectangle: true);
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.35f;
         UiKit.Image(screen, "Hills", Pictures.MidCrags, UiKit.BottomStrip(250f)).Opacity = 0.6f;
         // The run's figures as saved, above whichever panel shows.
-        var figures = UiKit.Group(screen, "Figures", UiRect.At(0.5f, 0f, 600f, 50f, 0f, 40f)).Owner;
+        var figures = UiKit.Group(screen, "Figures", UiRect.At(1f, 0f, 600f, 50f, ColumnX, 44f)).Owner;
         UiKit.Image(figures, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0.5f, 34f, 34f, -200f, 0f));
         result.earningTxt = UiKit.Label(figures, "Earning", "", UiRect.At(0.5f, 0.5f, 140f, 44f, -110f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
         UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0.5f, 150f, 44f, 60f, 0f), UiKit.BodySize, UiKit.QuietInk);
         result.timeTxt = UiKit.Label(figures, "TimeText", "", UiRect.At(0.5f, 0.5f, 150f, 44f, 190f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
         result.Figures = figures;
-        result.NoteLabel = UiKit.Label(screen, "Note", "", UiRect.Centered(800f, 60f, 0f, -60f), UiKit.HeadingSize, UiKit.TitleInk);
+        result.NoteLabel = UiKit.Label(screen, "Note", "", UiRect.At(1f, 0f, ColumnWidth, 60f, ColumnX, 220f), UiKit.HeadingSize, UiKit.TitleInk);
 
         result.crash = Outcome(screen, "CrashPanel", "You crashed", "The moor won this time. Try the level again.");
         result.timeUp = Outcome(screen, "TimeUpPanel", "Out of time", "Reach the checkpoints sooner: each one adds 30 seconds.");
 
-        var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.Centered(720f, 380f, 0f, -40f)).Owner;
-        UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 660f, 80f, 0f, 64f));
+        var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.At(1f, 0f, ColumnWidth, 340f, ColumnX, PanelTop + 170f)).Owner;
+        UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
         UiKit.Label(complete, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
         UiKit.Image(complete, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
         var coins = UiKit.Label(complete, "EarnCoin", "0", UiRect.At(0.5f, 0f, 200f, 70f, -120f, 216f), 56f, UiKit.TitleInk);
         UiKit.Label(complete, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
         var seconds = UiKit.Label(complete, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
         var share = resultObject.Add<ShareButton>();
-        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -54f), primary: false);
+        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -46f), primary: false);
         shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
         result.ShareButton = shareButton.Owner;
         var counter = complete.Add<Animate_Coins_AND_Time>();
@@ -53,21 +56,19 @@ public static class GameOverScene
         complete.SetSwitchedOn(false);
         result.levelComplete = complete;
 
-        // Always on screen, whatever the outcome.
-        // A little left of centre, so the card of the studio's other games has the corner beside it.
-        var bar = UiKit.Group(screen, "Buttons", UiRect.At(0.5f, 1f, 900f, 80f, -170f, -70f)).Owner;
-        UiKit.Button(bar, "MainMenuButton", "Main menu", UiRect.At(0.5f, 0.5f, 260f, 68f, -290f, 0f), primary: false)
+        // Always on screen, whatever the outcome: under the panels, above the card of the studio's other games.
+        var bar = UiKit.Group(screen, "Buttons", UiRect.At(1f, 0f, ColumnWidth, 68f, ColumnX, PanelTop + 392f)).Owner;
+        UiKit.Button(bar, "MainMenuButton", "Main menu", UiRect.At(0.5f, 0.5f, 200f, 64f, -220f, 0f), primary: false)
             .Clicked.Bind(result, nameof(FinalGameOver.mainMenu));
-        UiKit.Button(bar, "RestartButton", "Restart", UiRect.At(0.5f, 0.5f, 260f, 68f, 0f, 0f), primary: false)
+        UiKit.Button(bar, "RestartButton", "Restart", UiRect.At(0.5f, 0.5f, 200f, 64f, 0f, 0f), primary: false)
             .Clicked.Bind(result, nameof(FinalGameOver.Restart));
-        var next = UiKit.Button(bar, "NextButton", "Next level", UiRect.At(0.5f, 0.5f, 260f, 68f, 290f, 0f));
+        var next = UiKit.Button(bar, "NextButton", "Next level", UiRect.At(0.5f, 0.5f, 200f, 64f, 220f, 0f));
         next.Clicked.Bind(result, nameof(FinalGameOver.Next));
         result.next = next.Owner;
-        UiKit.Group(screen, "AdSlot", UiRect.At(0.5f, 0f, 728f, 90f, 0f, 60f));
         Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(1f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -190f, -95f));
 
-        result.dialog = HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
-            ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater)));
+        result.dialog = AdPlacements.Over(HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
+            ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater))));
 
         var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
         var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
@@ -75,13 +76,28 @@ public static class GameOverScene
         UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
         loading.SetSwitchedOn(false);
         result.loading = loading;
+
+        // A finished level offers bonus coins once the count-up has had its moment and the rate dialog is answered.
+        var bonus = AdPlacements.CountdownOffer(scene, "BonusCoinsOffer");
+        complete.Add<OfferAfterWin>(o =>
+        {
+            o.offer = bonus;
+            o.seconds = 4f;
+            o.waitFor = new SceneObject?[] { result.dialog };
+            o.leaving = loading;
+        });
     }
+
+    // The right-hand column: clear of the medium rectangle (up to 560 reference pixels wide at 800×480).
+    private const float ColumnWidth = 660f;
+    private const float ColumnX = -350f;
+    private const float PanelTop = 90f;
 
     private static SceneObject Outcome(SceneObject screen, string name, string heading, string line)
     {
-        var panel = UiKit.Panel(screen, name, UiRect.Centered(720f, 260f, 0f, -40f)).Owner;
-        UiKit.Title(panel, "Title", heading, UiRect.At(0.5f, 0f, 660f, 80f, 0f, 72f));
-        UiKit.Label(panel, "Line", line, UiRect.At(0.5f, 0f, 640f, 80f, 0f, 170f), UiKit.BodySize, UiKit.BodyInk, wrap: true);
+        var panel = UiKit.Panel(screen, name, UiRect.At(1f, 0f, ColumnWidth, 260f, ColumnX, PanelTop + 130f)).Owner;
+        UiKit.Title(panel, "Title", heading, UiRect.At(0.5f, 0f, 620f, 80f, 0f, 72f));
+        UiKit.Label(panel, "Line", line, UiRect.At(0.5f, 0f, 600f, 80f, 0f, 170f), UiKit.BodySize, UiKit.BodyInk, wrap: true);
         panel.SetSwitchedOn(false);
         return panel;
     }

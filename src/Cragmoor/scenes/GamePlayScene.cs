@@ -177,6 +177,8 @@ public static class GamePlayScene
     private static void BuildHud(Scene scene, GameManagerScript m)
     {
         var root = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
+        // No banner over a level or its countdown.
+        var driveAds = AdPlacements.Placement(root);
 
         // Top left: the clock and the score.
         var timebg = UiKit.Panel(root, "timebg", UiRect.At(0f, 0f, 230f, 64f, 135f, 48f)).Owner;
@@ -213,6 +215,7 @@ public static class GamePlayScene
             ("Resume", m, nameof(GameManagerScript.resumeFunction)),
             ("Restart", m, nameof(GameManagerScript.restart)),
             ("Main menu", m, nameof(GameManagerScript.Menu)));
+        AdPlacements.PausePanel(m.pauseMenu, driveAds);
 
         var wasted = UiKit.Screen(scene, "Wasted", new Rgba(90, 8, 8, 120), drawOrder: 25).Owner;
         UiKit.Title(wasted, "Text", "Wrecked", UiRect.Centered(900f, 160f, 0f, -60f), 120f);

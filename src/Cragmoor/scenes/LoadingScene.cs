@@ -11,6 +11,8 @@ public static class LoadingScene
         scene.Environment.UiOnly = true;
         scene.Environment.SkyTop = UiKit.Backdrop;
 
+        // The app-open ad starts loading with the splash and takes 0.3 to 1.5 s; three seconds here cover even
+        // a run that starts on this screen, and a failed load, which releases the step a second later.
         scene.Create("Privacy").Add<Privacy>(p => p.time = 3f);
 
         var screen = UiKit.Screen(scene, "LoadingCanvas", UiKit.Backdrop).Owner;

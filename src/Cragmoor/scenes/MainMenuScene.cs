@@ -41,6 +41,10 @@ public static class MainMenuScene
         var levelsObject = scene.Create("Levelselection");
         levelsObject.Add<SoundEmitter>();
         var levels = levelsObject.Add<Levelselection>();
+        // The small banner on all three screens; opening level selection asks for an interstitial.
+        AdPlacements.Placement(menuObject, topBanner: true);
+        AdPlacements.Placement(showroomObject, topBanner: true);
+        AdPlacements.Placement(levelsObject, interstitial: true, topBanner: true);
 
         var loading = LoadingPanel(scene);
 
@@ -164,8 +168,9 @@ public static class MainMenuScene
     {
         var screen = UiKit.Screen(scene, "MainMenuPanel", UiKit.Backdrop).Owner;
         Backdrop(screen);
-        UiKit.Title(screen, "Title", "Cragmoor", UiRect.At(0.5f, 0f, 1000f, 140f, 0f, 110f), 112f);
-        menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 760f, 44f, 0f, 196f), UiKit.BodySize, UiKit.TitleInk);
+        // Below the top banner's strip.
+        UiKit.Title(screen, "Title", "Cragmoor", UiRect.At(0.5f, 0f, 1000f, 120f, 0f, 146f), 96f);
+        menu.DriverLabel = UiKit.Label(screen, "Driver", "", UiRect.At(0.5f, 0f, 760f, 44f, 0f, 222f), UiKit.BodySize, UiKit.TitleInk);
 
         var column = UiKit.Panel(screen, "Buttons", UiRect.Centered(460f, 330f, 0f, 80f)).Owner;
         UiKit.Button(column, "PlayButton", "Play", UiRect.At(0.5f, 0f, 380f, 72f, 0f, 62f)).Clicked.Bind(menu, nameof(MainMenu.Play));
@@ -192,14 +197,14 @@ public static class MainMenuScene
         // Left of the buttons, opposite the links on the right; the top centre is the banner's.
         Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 0.5f, 250f, Cragmoor.Ads.PromoCard.TallHeight, 160f, 80f));
 
-        menu.RateUsDialog = HudKit.Dialog(scene, "RateUsDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
-            ("Rate now", menu, nameof(MainMenu.RateUsButton)), ("Later", menu, nameof(MainMenu.laterDialogButton)));
+        menu.RateUsDialog = AdPlacements.Over(HudKit.Dialog(scene, "RateUsDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
+            ("Rate now", menu, nameof(MainMenu.RateUsButton)), ("Later", menu, nameof(MainMenu.laterDialogButton))));
         menu.exitdialoge = HudKit.Dialog(scene, "ExitDialog", "Leave Cragmoor?", "Your progress is saved.",
             ("Quit", menu, nameof(MainMenu.ExitDialogYesButton)), ("Stay", menu, nameof(MainMenu.ExitDialogNoButton)));
         // Over the rate dialog: the back key must reach the way out even while it is up.
-        menu.exitdialoge.Get<UiPanel>()!.DrawOrder = 25;
+        AdPlacements.Over(menu.exitdialoge, AdPlacements.OverBanners + 1);
 
-        var profile = UiKit.Screen(scene, "ProfilePanel", UiKit.Dim, drawOrder: 15).Owner;
+        var profile = UiKit.Screen(scene, "ProfilePanel", UiKit.Dim, drawOrder: AdPlacements.OverBanners).Owner;
         var cardPanel = UiKit.Panel(profile, "Card", UiRect.Centered(680f, 320f));
         cardPanel.Color = UiKit.PanelFill.WithAlpha((byte)255);
         var card = cardPanel.Owner;
@@ -220,7 +225,7 @@ public static class MainMenuScene
         var screen = UiKit.Screen(scene, "VehicleSelectionPanel", Rgba.Clear, blocksPointer: false).Owner;
         UiKit.Button(screen, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
             .Clicked.Bind(showroom, nameof(VehicleSelection.BackButtonFun));
-        UiKit.Title(screen, "Title", "Showroom", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 58f), UiKit.HeadingSize + 8f);
+        UiKit.Title(screen, "Title", "Showroom", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 134f), UiKit.HeadingSize + 8f);
         var purse = UiKit.Panel(screen, "Coins", UiRect.At(1f, 0f, 230f, 64f, -135f, 58f)).Owner;
         UiKit.Image(purse, "CoinIcon", Pictures.Coin, UiRect.At(0f, 0.5f, 40f, 40f, 36f, 0f));
         showroom.totalEarningTxt = UiKit.Label(purse, "TotalEarning", "0", UiRect.At(0f, 0.5f, 160f, 50f, 140f, 0f), UiKit.BodySize + 4f, UiKit.TitleInk, TextAlign.Left);
@@ -256,12 +261,14 @@ public static class MainMenuScene
         // Bottom left, beside the vehicle's card and level with its foot, under the left arrow.
         Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 1f, 220f, Cragmoor.Ads.PromoCard.TallHeight, 135f, -140f));
 
-        showroom.unlockDialog = HudKit.Dialog(scene, "UnlockDialog", "Buy this vehicle?", "The price comes off your coins.",
-            ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn)));
-        showroom.insuficientCash = HudKit.Dialog(scene, "NotEnoughCoins", "Not enough coins", "Each finished level pays 150 coins.",
-            ("OK", showroom, nameof(VehicleSelection.CashOKBtnFun)));
-        showroom.rewardsucceded = HudKit.Dialog(scene, "RewardPanel", "Free coins", "Your coins are on your balance.",
-            ("Collect", showroom, nameof(VehicleSelection.Givereward)), ("Close", showroom, nameof(VehicleSelection.rewardBtnFun)));
+        showroom.unlockDialog = AdPlacements.Over(HudKit.Dialog(scene, "UnlockDialog", "Buy this vehicle?", "The price comes off your coins.",
+            ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn))));
+        showroom.insuficientCash = AdPlacements.Over(HudKit.Dialog(scene, "NotEnoughCoins", "Not enough coins",
+            "Each finished level pays 150 coins.", ("OK", showroom, nameof(VehicleSelection.CashOKBtnFun))));
+        showroom.rewardsucceded = AdPlacements.Over(HudKit.Dialog(scene, "RewardPanel", "Free coins", "1000 coins are on your balance.",
+            ("Collect", showroom, nameof(VehicleSelection.Givereward)), ("Close", showroom, nameof(VehicleSelection.rewardBtnFun))));
+        // Under the balance: coins for a video.
+        AdPlacements.FreeCoins(scene, screen, showroom, UiRect.At(1f, 0f, 230f, 52f, -135f, 124f));
         screen.SetSwitchedOn(false);
         return screen;
     }
@@ -276,7 +283,7 @@ public static class MainMenuScene
         Backdrop(mode);
         UiKit.Button(mode, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.BackButton));
-        UiKit.Title(mode, "Title", "Choose how to drive", UiRect.At(0.5f, 0f, 800f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        UiKit.Title(mode, "Title", "Choose how to drive", UiRect.At(0.5f, 0f, 800f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
         ModeCard(mode, "Levels", "10", "courses against the clock", -380f, levels, nameof(Levelselection.levelSelect), primary: true);
         ModeCard(mode, "Free drive", "∞", "the whole moor, no clock", 0f, levels, nameof(Levelselection.freemode), primary: false);
         ModeCard(mode, "Jump levels", "5", "courses of big air", 380f, levels, nameof(Levelselection.jumplevel), primary: false);
@@ -297,7 +304,7 @@ public static class MainMenuScene
         Backdrop(normal);
         UiKit.Button(normal, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
-        UiKit.Title(normal, "Title", "Levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        UiKit.Title(normal, "Title", "Levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
         var pages = new SceneObject[2];
         var normalButtons = new UiButton[NormalLevels];
         for (int p = 0; p < pages.Length; p++)
@@ -322,7 +329,7 @@ public static class MainMenuScene
         Backdrop(jump);
         UiKit.Button(jump, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
-        UiKit.Title(jump, "Title", "Jump levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 110f), UiKit.HeadingSize + 8f);
+        UiKit.Title(jump, "Title", "Jump levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
         var jumpRow = UiKit.Group(jump, "Row", UiRect.Centered(1100f, 220f, 0f, 10f)).Owner;
         var jumpButtons = new UiButton[JumpLevels];
         for (int i = 0; i < JumpLevels; i++)
@@ -331,8 +338,7 @@ public static class MainMenuScene
         jump.SetSwitchedOn(false);
         levels.jumplevelSelectionPanel = jump;
 
-        levels.lockDialog = HudKit.Dialog(scene, "LockDialog", "Level locked", "Finish the level before it to open this one.",
-            ("OK", levels, nameof(Levelselection.OkButtonClick)));
+        levels.lockDialog = AdPlacements.LockDialog(scene, levels, normal);
     }
 
     private static void ModeCard(SceneObject parent, string caption, string figure, string line, float dx, Levelselection levels, string handler, bool primary)

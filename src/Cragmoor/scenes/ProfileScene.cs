@@ -19,6 +19,8 @@ public static class ProfileScene
         var profile = speakerObject.Add<ProfileInput>();
 
         var canvas = UiKit.Screen(scene, "ProfileCanvas", UiKit.Backdrop).Owner;
+        // The card fills the screen, and a form is no place for an ad: both banners stay hidden here.
+        AdPlacements.Placement(canvas);
         UiKit.Image(canvas, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.3f;
         UiKit.Image(canvas, "Hills", Pictures.NearHills, UiKit.BottomStrip(200f)).Opacity = 0.6f;
 

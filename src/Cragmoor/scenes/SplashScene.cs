@@ -39,6 +39,22 @@ public static class SplashScene
 
         scene.Create("SplashController").Add<SplashController>();
 
+        // The first scene of every run: the manager starts the ad network here, so the app-open ad has the
+        // splash's six seconds to load before the waiting step asks for it. It keeps itself for the run.
+        var settings = GameSettings.Current;
+        scene.Create("AdsManager").Add<Cragmoor.Ads.AdsManager>(m =>
+        {
+            m.testMode = settings.TestMode;
+            m.smallBannerPosition = settings.SmallBannerPosition;
+            m.bannerId = settings.BannerAdUnit;
+            m.rectBannerPosition = settings.RectBannerPosition;
+            m.mediumBannerId = settings.MediumRectangleAdUnit;
+            m.interstitialId = settings.InterstitialAdUnit;
+            m.rewardedIdCoins = settings.RewardedAdUnit;
+            m.appOpenAdID = settings.AppOpenAdUnit;
+            m.rewardedInterstitialID = settings.RewardedInterstitialAdUnit;
+        });
+
         // The splash is built once a run; kept across loads, the downloader finishes its icons on later screens.
         var downloader = scene.Create("NativeAdsDownloader");
         downloader.Add<Cragmoor.Ads.DownloadNativeADS>(d =>

@@ -45,11 +45,10 @@ public sealed class Privacy : Script
 
     public void LoadLevelNow() => Scenes.LoadNext();
 
+    /// <summary>The ad manager shows its app-open ad and calls <see cref="LoadLevelNow"/> when it ends.</summary>
     private void ShowAppOpenAd()
     {
-        // No ad manager in this build: nothing to show, so go on. The ad manager takes this over and
-        // calls LoadLevelNow when its ad ends.
-        Log.Write("Privacy: no ad manager to show the app-open ad; going on");
-        LoadLevelNow();
+        if (Cragmoor.Ads.AdsManager.For(Host) is { } ads) ads.ShowAppOpenAd(this);
+        else LoadLevelNow();
     }
 }

@@ -47,19 +47,26 @@ public sealed class MenuWindowTests : IDisposable
             """{"do":"setpref","key":"Earning","int":150}""",
             """{"do":"setpref","key":"Time","int":37}""",
             """{"do":"load","scene":"Game Over"}""",
-            """{"do":"advance","seconds":5}""",
+            """{"do":"advance","seconds":3.5}""",
             $$"""{"do":"screenshot","file":"{{Shot("result")}}"}""",
+            // The bonus-coins offer comes up over it a moment later.
+            """{"do":"advance","seconds":1.5}""",
+            $$"""{"do":"screenshot","file":"{{Shot("offer")}}"}""",
             """{"do":"prefs"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        // The screens themselves: no ad loads, so no interstitial stands over them.
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "adFailure": "load" }""");
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", data, "--script", script);
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         Assert.DoesNotContain("too wide for its button", stdout);
         Assert.Contains(new string('W', 70), stdout);
 
         // The title in its ink over the dusk sky, and the orange Play button below it.
         var main = PngPicture.Load(Shot("main"));
-        Assert.True(Count(main, 400, 60, 880, 160, p => p.R > 225 && p.G > 215 && p.B > 190) > 2000, "no title on the main menu");
+        Assert.True(Count(main, 400, 90, 880, 190, p => p.R > 225 && p.G > 215 && p.B > 190) > 2000, "no title on the main menu");
         Assert.True(Count(main, 450, 300, 830, 370, Accent) > 15000, "no Play button on the main menu");
 
         // The first vehicle is green, on the turntable in the middle of the showroom.
@@ -72,8 +79,14 @@ public sealed class MenuWindowTests : IDisposable
         var levels = PngPicture.Load(Shot("levels"));
         Assert.True(Count(levels, 130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
 
-        // The count-ups have ended: the card is up with the Next button beside Restart and Main menu.
+        // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
+        // right-hand column beside the medium rectangle's corner.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(Count(result, 630, 620, 890, 680, Accent) > 10000, "no Next button on the result screen");
+        Assert.True(Count(result, 1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
+
+        // The offer's own card in the middle, with its button.
+        var offer = PngPicture.Load(Shot("offer"));
+        Assert.True(Count(offer, 530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
+        Assert.True(Count(offer, 1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
     }
 }

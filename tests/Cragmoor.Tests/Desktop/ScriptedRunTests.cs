@@ -45,6 +45,9 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public async Task A_stop_signal_ends_a_long_advance_and_the_run()
     {
+        // Frames that run the game take time: no app-open ad may hold it (a held frame costs next to nothing).
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "adFailure": "load" }""");
         using var game = Start("--headless", "--data-dir", _dir, "--script", "-");
         await game.StandardInput.WriteLineAsync("""{"do":"advance","frames":1000000}""");
         await game.StandardInput.FlushAsync();

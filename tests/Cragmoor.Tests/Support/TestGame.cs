@@ -34,6 +34,10 @@ internal sealed class TestGame : IDisposable
         Cragmoor.Ads.DownloadNativeADS.allGames.Clear();
         Cragmoor.Ads.MyNativeAD.indexOfGameToShow = -1;
         Cragmoor.Ads.MyNativeAD.areLinkLoaded = false;
+        Cragmoor.Ads.AdsManager.instance = null;
+        // An ad network that never fills unless a test brings its own: no ad ever holds a test's frames.
+        services ??= HostServices.Test();
+        if (services.Ads is null) services = services with { Ads = new ScriptedAdNetwork(ScriptedAdNetwork.Outcome.Fail) };
         Host = Hosts.Test(_catalog(), DataDirectory, width, height, services: services);
         CragmoorGame.Boot(Host);
         beforeStart?.Invoke(Host);
@@ -119,12 +123,13 @@ internal sealed class TestGame : IDisposable
     /// <summary>
     /// Stops this run and starts the game again on the same data folder; the new run owns the folder.
     /// Nothing is carried over in memory: what the player saved comes back from the disk or not at all.
+    /// An ad network serves one host, so a run with its own gets a new one through <paramref name="services"/>.
     /// </summary>
-    public TestGame Restart(string? startScene = null)
+    public TestGame Restart(string? startScene = null, HostServices? services = null)
     {
         _ownsFolder = false;
         Host.Dispose();
-        return new TestGame(startScene, _catalog, _width, _height, DataDirectory, services: _services);
+        return new TestGame(startScene, _catalog, _width, _height, DataDirectory, services: services ?? _services);
     }
 
     public void Dispose()
