@@ -153,27 +153,35 @@ public static class HouseAdCreatives
             c.Rect(tx - 2, ty, tx + 2, ty + r, new Rgba(70, 50, 36));
             c.Disc(tx, ty, r, new Rgba(40, 92, 50));
         }
-        // Three arches of dressed stone, coursed every 9 px with staggered joints.
-        float[] arches = { 150, 240, 330 };
-        const float deck = 122, spring = 206;
-        var stone = new Rgba(168, 146, 118);
-        c.Paint(52, deck - 14, 428, spring + 6, (x, y) =>
+        // A low bridge of dressed stone on three arches, coursed every 7 units with staggered joints.
+        float[] arches = { 170, 240, 310 };
+        const float deck = 150, spring = 204, left = 96, right = 384;
+        var stone = new Rgba(176, 152, 120);
+        c.Paint(left - 10, deck - 10, right + 10, spring + 4, (x, y) =>
         {
-            bool parapet = y < deck && (x < 60 || x > 420 || (int)(x / 12) % 2 == 0 || y >= deck - 6);
-            if (y < deck && !parapet) return Rgba.Clear;
-            if (y >= deck)
-                foreach (float ax in arches)
-                {
-                    float dx = (x - ax) / 36f, dy = (y - spring) / 62f;
-                    if (dx * dx + dy * dy < 1) return Rgba.Clear;
-                }
-            int course = (int)((y - deck + 14) / 9);
-            bool joint = (y - deck + 14) % 9 < 1.2f || (x + course % 2 * 11) % 22 < 1.2f;
-            return joint ? Rgba.Lerp(stone, Rgba.Black, 0.3f) : Rgba.Lerp(stone, Rgba.White, (course % 3) * 0.05f);
+            // The deck slopes down to the banks at each end; a parapet with a coping runs along it.
+            float ramp = MathF.Max(0, MathF.Max(left + 34 - x, x - (right - 34))) * 0.5f;
+            float topY = deck - 8 + ramp;
+            if (y < topY || x < left - ramp * 0.2f - 8 || x > right + ramp * 0.2f + 8) return Rgba.Clear;
+            if (y < topY + 2) return Rgba.Lerp(stone, Rgba.White, 0.25f);
+            foreach (float ax in arches)
+            {
+                float dx = (x - ax) / 27f, dy = (y - spring) / 40f;
+                float d = dx * dx + dy * dy;
+                if (d < 1) return Rgba.Clear;
+                // Voussoirs: a ring of lighter stone round each arch.
+                if (d < 1.35f && y < spring) return ((int)(MathF.Atan2(y - spring, x - ax) * 9) % 2 == 0) ? Rgba.Lerp(stone, Rgba.White, 0.18f) : Rgba.Lerp(stone, Rgba.Black, 0.08f);
+            }
+            int course = (int)((y - topY) / 7);
+            bool joint = (y - topY) % 7 < 0.8f || (x + course % 2 * 8) % 16 < 0.8f;
+            var shade = Rgba.Lerp(stone, Rgba.Black, 0.22f * (y - deck) / (spring - deck));
+            return joint ? Rgba.Lerp(stone, Rgba.Black, 0.32f) : Rgba.Lerp(shade, Rgba.White, (course * 7 % 3) * 0.04f);
         });
-        // The arches' shadows on the water.
-        foreach (float ax in arches) c.Shape(ax - 36, spring, ax + 36, spring + 14, (x, y) => (x - ax) * (x - ax) / (36f * 36f) + (y - spring) * (y - spring) / (14f * 14f) < 1, new Rgba(20, 40, 60, 110));
-        return (c.Done(), c.Icon("ad-stonebridge-icon", 240, 160, 140));
+        // The arches' reflections and shadows on the water.
+        foreach (float ax in arches)
+            c.Shape(ax - 27, spring, ax + 27, spring + 16, (x, y) => (x - ax) * (x - ax) / (27f * 27f) + (y - spring) * (y - spring) / (16f * 16f) < 1, new Rgba(20, 40, 60, 120));
+        c.Rect(left + 20, spring, right - 20, spring + 1.5f, new Rgba(230, 240, 250, 120));
+        return (c.Done(), c.Icon("ad-stonebridge-icon", 240, 172, 120));
     }
 
     private static (PixelImage, PixelImage) PaintTrucks()
@@ -184,20 +192,43 @@ public static class HouseAdCreatives
         c.Ground(x => 120 + Wave(x, 26, 0.02f, 0.5f, 10, 0.07f, 2f), Pictures.FarCragColor, 0.2f);
         c.Ground(x => 160 + Wave(x, 18, 0.016f, 2.5f, 7, 0.09f, 0.4f), Pictures.MidCragColor, 0.3f);
         c.Ground(x => 206 + Wave(x, 6, 0.03f, 1f, 2, 0.12f, 0f), Pictures.NearHillColor, 0.3f);
-        c.Rect(0, 236, W, H, Pictures.TrackColor);
-        c.Rect(0, 236, W, 238, Rgba.Lerp(Pictures.TrackColor, Rgba.White, 0.2f));
-        // The game's own truck, blown up over dust thrown from its wheels.
-        c.Glow(120, 226, 70, new Rgba(214, 184, 146), 0.8f);
-        c.Glow(70, 214, 50, new Rgba(214, 184, 146), 0.6f);
-        var truck = Pictures.Truck;
-        const float scale = 1.55f, left = 110, top = 240 - 96 * 1.55f + 4;
-        c.Paint(left, top, left + truck.Width * scale, top + truck.Height * scale, (x, y) =>
+        c.Rect(0, 208, W, H, Pictures.TrackColor);
+        c.Rect(0, 208, W, 209.5f, Rgba.Lerp(Pictures.TrackColor, Rgba.White, 0.22f));
+        // A pickup at speed, throwing dust, its light bar lit against the dusk.
+        c.Glow(130, 196, 70, new Rgba(214, 184, 146), 0.85f);
+        c.Glow(84, 184, 46, new Rgba(214, 184, 146), 0.6f);
+        var body = new Rgba(226, 114, 38);
+        var shade = Rgba.Lerp(body, Rgba.Black, 0.35f);
+        var glass = new Rgba(38, 48, 64);
+        var ink = new Rgba(26, 24, 28);
+        foreach (float wx in new[] { 190f, 318f }) c.Disc(wx, 184, 27, ink);
+        c.Polygon(body, 146, 146, 340, 146, 356, 162, 354, 184, 146, 184);
+        c.Rect(146, 176, 354, 184, shade);
+        c.Polygon(Rgba.Lerp(body, Rgba.White, 0.08f), 238, 146, 254, 114, 304, 114, 330, 146);
+        c.Polygon(glass, 258, 120, 280, 120, 280, 142, 248, 142);
+        c.Polygon(glass, 286, 120, 300, 120, 320, 142, 286, 142);
+        c.Line(262, 124, 270, 124, 2, new Rgba(120, 140, 170));
+        c.Rect(146, 138, 238, 146, shade);
+        c.Line(208, 140, 216, 118, 4, ink);
+        c.Line(216, 118, 246, 118, 4, ink);
+        c.Rect(254, 106, 304, 111, ink);
+        foreach (float lx in new[] { 262f, 274f, 286f, 298f }) c.Glow(lx, 108, 14, new Rgba(255, 240, 190), 0.9f);
+        c.Rect(340, 168, 360, 176, ink);
+        c.Glow(352, 156, 30, new Rgba(255, 246, 210), 1f);
+        c.Disc(352, 156, 4, new Rgba(255, 250, 230));
+        foreach (float wx in new[] { 190f, 318f })
         {
-            int tx = (int)((x - left) / scale), ty = (int)((y - top) / scale);
-            if (tx < 0 || ty < 0 || tx >= truck.Width || ty >= truck.Height) return Rgba.Clear;
-            var p = truck.GetPixel(tx, ty);
-            return p.A < 128 ? Rgba.Clear : p;
-        });
-        return (c.Done(), c.Icon("ad-cragmoor-trucks-icon", 262, 190, 150));
+            c.Disc(wx, 186, 22, ink);
+            for (int k = 0; k < 12; k++)
+            {
+                float a = k * MathF.Tau / 12;
+                c.Disc(wx + 21 * MathF.Cos(a), 186 + 21 * MathF.Sin(a), 3.2f, new Rgba(44, 40, 44));
+            }
+            c.Disc(wx, 186, 11, new Rgba(168, 166, 170));
+            c.Disc(wx, 186, 4, ink);
+        }
+        foreach (var (mx, my, r) in new[] { (150f, 196f, 4f), (138f, 188f, 3f), (126f, 198f, 2.5f), (160f, 180f, 2f) })
+            c.Disc(mx, my, r, new Rgba(96, 70, 48));
+        return (c.Done(), c.Icon("ad-cragmoor-trucks-icon", 262, 156, 150));
     }
 }
