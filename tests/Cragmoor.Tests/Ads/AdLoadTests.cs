@@ -51,6 +51,22 @@ public sealed class AdLoadTests
     }
 
     [Fact]
+    public void OffTheVirtualClockALoadWaitsForRealTime()
+    {
+        using var stage = new AdStage(new HouseAdBehaviour { MinLatencySeconds = 0.5, MaxLatencySeconds = 0.5 }, virtualClock: false);
+        double asked = stage.Host.Clock.RealTime;
+        var heard = StartLoad(stage, AdFormat.Rewarded, "test-unit/r");
+        double at = -1;
+        while (heard.Count == 0 && stage.Host.Clock.RealTime < asked + 5)
+        {
+            stage.Host.RunFrame(0.07f);
+            if (heard.Count > 0) at = stage.Host.Clock.RealTime;
+        }
+        Assert.InRange(at - asked, 0.5, 0.5 + 2 * 0.07 + 1e-6);
+        Assert.Equal(Environment.CurrentManagedThreadId, Assert.Single(heard).thread);
+    }
+
+    [Fact]
     public void LatenciesAreDrawnInTheRangeAndTheSameSeedDrawsTheSame()
     {
         long[] Arrivals(int seed)

@@ -29,7 +29,7 @@ internal sealed class AdStage : IDisposable
         protected override void OnFocusChanged(bool focused) => FocusChanges.Add(focused);
     }
 
-    public AdStage(HouseAdBehaviour? behaviour = null, int width = 1280, int height = 720)
+    public AdStage(HouseAdBehaviour? behaviour = null, int width = 1280, int height = 720, bool virtualClock = true)
     {
         Network = new HouseAdNetwork(behaviour ?? new HouseAdBehaviour { MinLatencySeconds = 0.5, MaxLatencySeconds = 0.5 });
         Network.UseCreatives(new[]
@@ -39,7 +39,7 @@ internal sealed class AdStage : IDisposable
         });
         Opener = new RecordingUrlOpener();
         var catalog = new SceneCatalog().Add("Stage", scene => Game = scene.Create("game").Add<Watcher>());
-        Host = Hosts.Test(catalog, width: width, height: height, services: HostServices.Test() with { Ads = Network, UrlOpener = Opener });
+        Host = Hosts.Test(catalog, width: width, height: height, virtualClock: virtualClock, services: HostServices.Test() with { Ads = Network, UrlOpener = Opener });
         Host.Start();
         Frames(1);
     }
