@@ -57,6 +57,12 @@ internal sealed class HouseAdScreen
     private readonly SceneObject _progressObject;
     private readonly UiSlider _progress;
     private readonly SceneObject _confirm;
+    private readonly SceneObject _bar;
+    private readonly SceneObject _endCard;
+    private readonly UiImage _endIcon;
+    private readonly UiLabel _endHeadline;
+    private readonly UiLabel _endLine;
+    private readonly UiButton _endAction;
 
     private HouseFullScreenAd? _ad;
     private double _elapsed;
@@ -99,7 +105,7 @@ internal sealed class HouseAdScreen
         });
         pictureButton.Clicked.Bind(handlers, nameof(HouseAdPanel.Open));
 
-        var bar = scene.Create("Bar", stage);
+        var bar = _bar = scene.Create("Bar", stage);
         bar.Add<UiPanel>(p =>
         {
             p.Rect = UiRect.BottomBand(150f);
@@ -132,6 +138,48 @@ internal sealed class HouseAdScreen
             b.CornerRadius = 39f;
         });
         _action.Clicked.Bind(handlers, nameof(HouseAdPanel.Open));
+
+        // A reel ends on a card of the game, as such videos do; the whole picture stays a link.
+        _endCard = scene.Create("EndCard", stage);
+        _endCard.Add<UiPanel>(p =>
+        {
+            p.Color = new Rgba(0, 0, 0, 150);
+            p.BlocksPointer = false;
+        });
+        var end = scene.Create("Card", _endCard);
+        end.Add<UiPanel>(p =>
+        {
+            p.Rect = UiRect.Centered(580f, 400f, 0f, 10f);
+            p.Color = CardFill;
+            p.CornerRadius = 26f;
+            p.Border = CardEdge;
+            p.BorderWidth = 2f;
+        });
+        _endIcon = scene.Create("Icon", end).Add<UiImage>(i =>
+        {
+            i.Rect = UiRect.At(0.5f, 0f, 132f, 132f, 0f, 96f);
+            i.PreserveAspect = true;
+        });
+        _endHeadline = scene.Create("Headline", end).Add<UiLabel>(l =>
+        {
+            l.Rect = UiRect.At(0.5f, 0f, 540f, 52f, 0f, 196f);
+            l.FontSize = 40f;
+            l.Color = Ink;
+        });
+        _endLine = scene.Create("Line", end).Add<UiLabel>(l =>
+        {
+            l.Rect = UiRect.At(0.5f, 0f, 540f, 34f, 0f, 240f);
+            l.FontSize = 24f;
+            l.Color = SoftInk;
+            l.Shadow = false;
+        });
+        _endAction = scene.Create("Action", end).Add<UiButton>(b =>
+        {
+            b.Rect = UiRect.At(0.5f, 1f, 320f, 76f, 0f, -64f);
+            b.FontSize = 34f;
+            b.CornerRadius = 38f;
+        });
+        _endAction.Clicked.Bind(handlers, nameof(HouseAdPanel.Open));
 
         var badge = scene.Create("Badge", stage);
         _badgePanel = badge.Add<UiPanel>(p =>
@@ -265,6 +313,14 @@ internal sealed class HouseAdScreen
         _action.Caption = creative.CallToAction;
         _action.Color = creative.Accent;
         _action.TextColor = Luma(creative.Accent) > 150 ? BadgeInk : Rgba.White;
+        _endIcon.Image = _icon.Image;
+        _endHeadline.Text = creative.Headline;
+        _endLine.Text = creative.Line;
+        _endAction.Caption = creative.CallToAction;
+        _endAction.Color = creative.Accent;
+        _endAction.TextColor = _action.TextColor;
+        _endCard.SetSwitchedOn(false);
+        _bar.SetSwitchedOn(true);
         bool test = ad.IsTestAd;
         _badge.Text = test ? "Test ad" : "Ad";
         float badgeWidth = test ? 118f : 56f;
@@ -361,6 +417,9 @@ internal sealed class HouseAdScreen
                 _earned = true;
                 _confirm.SetSwitchedOn(false);
                 _rewardText.Text = "Reward earned \u2713";
+                _endCard.SetSwitchedOn(true);
+                _bar.SetSwitchedOn(false);
+                _progressObject.SetSwitchedOn(false);
                 ad.Earned();
             }
             _progress.SetValue((float)Math.Min(1.0, _elapsed / delay));
