@@ -20,8 +20,15 @@ public static class HouseAdCreatives
     private static readonly Lazy<(PixelImage picture, PixelImage icon)> Stonebridge = new(PaintStonebridge);
     private static readonly Lazy<(PixelImage picture, PixelImage icon)> Trucks = new(PaintTrucks);
 
-    /// <summary>The five cards, in the order the network shows them.</summary>
-    public static IReadOnlyList<AdCreative> All(GameSettings settings) => new[]
+    /// <summary>The five cards, in the order the network shows them; the first call paints them, one picture a thread.</summary>
+    public static IReadOnlyList<AdCreative> All(GameSettings settings)
+    {
+        Parallel.Invoke(() => _ = FellRunner.Value, () => _ = QuarryHaul.Value, () => _ = Tidewater.Value,
+            () => _ = Stonebridge.Value, () => _ = Trucks.Value);
+        return Cards(settings);
+    }
+
+    private static AdCreative[] Cards(GameSettings settings) => new[]
     {
         Card(FellRunner.Value, "Fell Runner", "Race the ridges at first light", settings.PromoGameAUrl, new Rgba(52, 168, 96)),
         Card(QuarryHaul.Value, "Quarry Haul", "Haul giant loads out of the pit", settings.PromoGameBUrl, new Rgba(246, 178, 32)),
