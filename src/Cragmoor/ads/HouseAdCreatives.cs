@@ -77,32 +77,38 @@ public static class HouseAdCreatives
         var c = new AdCanvas("ad-quarry-haul", W, H, Sharp);
         c.Sky(new Rgba(96, 150, 206), new Rgba(244, 222, 182), 1.1f);
         c.Glow(70, 40, 110, new Rgba(255, 246, 220), 0.7f);
-        // Benches of the quarry face, stepping down towards the floor.
-        var rock = new[] { new Rgba(186, 160, 124), new Rgba(162, 136, 104), new Rgba(138, 114, 88), new Rgba(116, 96, 76) };
+        // Benches of the quarry's far wall: a lit floor on each, a shaded face below, stepping down to the pit.
+        var rock = new[] { new Rgba(190, 164, 128), new Rgba(170, 144, 110), new Rgba(150, 126, 96), new Rgba(130, 108, 84) };
         for (int i = 0; i < rock.Length; i++)
         {
-            float level = 78 + i * 34;
-            c.Ground(x => level + Wave(x, 4, 0.03f, i, 2, 0.11f, i * 2), rock[i], 0.15f);
+            float level = 70 + i * 32;
+            int bench = i;
+            c.Ground(x => level + Wave(x, 1.5f, 0.04f, bench, 1, 0.13f, bench * 2), rock[bench], 0.3f);
+            c.Shape(0, level, W, level + 6, (x, y) => y < level + 5 + Wave(x, 1.5f, 0.04f, bench, 1, 0.13f, bench * 2), Rgba.Lerp(rock[bench], Rgba.White, 0.22f));
         }
-        c.Ground(x => 214 + Wave(x, 2, 0.05f, 0, 1, 0.2f, 0), new Rgba(98, 84, 70), 0.3f);
-        c.Glow(120, 210, 90, new Rgba(230, 206, 160), 0.5f);
+        // The haul road climbing out across the benches.
+        c.Polygon(new Rgba(204, 182, 146, 200), 0, 196, 60, 196, 470, 70, 440, 70);
+        c.Rect(0, 200, W, H, new Rgba(176, 152, 118));
+        c.Rect(0, 200, W, 202, new Rgba(210, 190, 156));
+        c.Glow(110, 186, 80, new Rgba(236, 214, 172), 0.6f);
         var yellow = new Rgba(246, 182, 34);
         var dark = new Rgba(30, 28, 30);
         // The load heaped in the bed, then the bed, the cab and the wheels.
-        c.Shape(120, 92, 300, 140, (x, y) => (x - 210) * (x - 210) / (90f * 90f) + (y - 140) * (y - 140) / (40f * 40f) <= 1, new Rgba(128, 104, 84));
-        c.Polygon(yellow, 112, 122, 306, 122, 300, 178, 140, 178);
-        c.Rect(112, 122, 306, 130, new Rgba(255, 208, 90));
-        c.Polygon(yellow, 310, 112, 350, 112, 372, 146, 372, 180, 310, 180);
-        c.Polygon(new Rgba(58, 78, 98), 318, 120, 346, 120, 362, 146, 318, 146);
-        c.Rect(104, 178, 380, 190, dark);
-        c.Glow(372, 160, 26, new Rgba(255, 250, 220), 0.9f);
+        const float up = -28;
+        c.Shape(120, 92 + up, 300, 140 + up, (x, y) => (x - 210) * (x - 210) / (90f * 90f) + (y - 140 - up) * (y - 140 - up) / (40f * 40f) <= 1, new Rgba(120, 98, 80));
+        c.Polygon(yellow, 112, 122 + up, 306, 122 + up, 300, 176 + up, 140, 176 + up);
+        c.Rect(112, 122 + up, 306, 130 + up, new Rgba(255, 208, 90));
+        c.Polygon(yellow, 310, 112 + up, 350, 112 + up, 372, 146 + up, 372, 178 + up, 310, 178 + up);
+        c.Polygon(new Rgba(58, 78, 98), 318, 120 + up, 346, 120 + up, 362, 146 + up, 318, 146 + up);
+        c.Rect(104, 176 + up, 380, 188 + up, dark);
+        c.Glow(372, 160 + up, 26, new Rgba(255, 250, 220), 0.9f);
         foreach (float wx in new[] { 168f, 246f, 340f })
         {
-            c.Disc(wx, 200, 30, dark);
-            c.Disc(wx, 200, 12, new Rgba(176, 170, 160));
-            c.Disc(wx, 200, 4, dark);
+            c.Disc(wx, 174, 27, dark);
+            c.Disc(wx, 174, 11, new Rgba(176, 170, 160));
+            c.Disc(wx, 174, 4, dark);
         }
-        return (c.Done(), c.Icon("ad-quarry-haul-icon", 250, 150, 150));
+        return (c.Done(), c.Icon("ad-quarry-haul-icon", 250, 134, 150));
     }
 
     private static (PixelImage, PixelImage) PaintTidewater()
