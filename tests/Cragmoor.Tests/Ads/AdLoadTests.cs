@@ -1,5 +1,6 @@
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Tests.Ads;
 
@@ -80,6 +81,9 @@ public sealed class AdLoadTests
 
         var first = Arrivals(7);
         Assert.All(first, f => Assert.InRange(f, 18, 90));
+        // Each arrives the drawn latency later, to the frame: the seed's draws, in the order of the requests.
+        var draws = new RandomNumbers(7);
+        Assert.Equal(first, first.Select(_ => (long)Math.Round(draws.Range(0.3f, 1.5f) * 60.0)).ToArray());
         Assert.True(first.Distinct().Count() > 6, $"latencies {string.Join(", ", first)} are not drawn");
         Assert.Equal(first, Arrivals(7));
         Assert.NotEqual(first, Arrivals(8));
