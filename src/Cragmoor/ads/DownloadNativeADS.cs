@@ -36,11 +36,15 @@ public sealed class DownloadNativeADS : Script
             yield break;
         }
 
-        Game[] games;
-        try { games = JsonHelper.GetArray<Game>(request.Text ?? ""); }
-        catch (JsonException e)
+        // PERF: the reader's first use and a document of up to 1 MiB cost milliseconds; they stay off the frame,
+        // and only the finished array comes back to it.
+        string text = request.Text ?? "";
+        var parsing = Task.Run(() => Parse(text));
+        yield return Wait.Until(() => parsing.IsCompleted);
+        var (games, error) = parsing.Result;
+        if (games is null)
         {
-            Log.Write($"catalogue from {jsonURL} is not a list of games ({e.Message}); nothing added");
+            Log.Write($"catalogue from {jsonURL} is not a list of games ({error}); nothing added");
             yield break;
         }
 
@@ -58,6 +62,12 @@ public sealed class DownloadNativeADS : Script
             allGames.Add(entry);
         }
         StartSequence(GetGamesIcones(allGames));
+    }
+
+    private static (Game[]? Games, string? Error) Parse(string text)
+    {
+        try { return (JsonHelper.GetArray<Game>(text), null); }
+        catch (JsonException e) { return (null, e.Message); }
     }
 
     public IEnumerator<Wait> GetGamesIcones(List<Game> allgames1)

@@ -14,9 +14,19 @@ public sealed class SpeedReadout : Script
     private int _shown = int.MinValue;
     private bool _shownReverse;
 
-    // PERF: one string per whole speed and direction, made on first use, so a changing readout allocates nothing.
+    // PERF: every string the readout can show, made before the first frame, so driving never allocates one;
+    // made on first use, each new speed reached cost a string or two, every few frames while accelerating.
     private readonly string?[] _texts = new string?[401];
     private readonly string?[] _reverseTexts = new string?[401];
+
+    protected override void OnFirstFrame()
+    {
+        for (int i = 0; i < _texts.Length; i++)
+        {
+            _texts[i] = i + suffix;
+            _reverseTexts[i] = reversePrefix + i + suffix;
+        }
+    }
 
     protected override void OnFrame()
     {

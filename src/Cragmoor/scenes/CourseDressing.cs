@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cragmoor.Courses;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
@@ -39,6 +40,7 @@ public static class CourseDressing
         }
         FailZones(scene, world, oldLevels);
         EdgeZones(scene, world, oldLevels);
+        DropZones(scene, world, oldLevels);
         var fallen = scene.Create(FallenTargetName, oldLevels);
         fallen.Layer = OffroadWorld.SmallPropLayer;
         fallen.Add<MeshView>(v => v.Mesh = Meshes.FallenTarget.Value);
@@ -215,6 +217,52 @@ public static class CourseDressing
         // Deep enough that even the lowest spawn is over 100 m above it.
         drop.Position = new Vector3(0f, low - 130f, 0f);
         drop.Add<BoxCollider>(c => { c.Size = new Vector3(terrain.Size + 200f, 20f, terrain.Size + 200f); c.IsTrigger = true; });
+    }
+
+    /// <summary>Lateral room left between a route's centre-line and a drop zone: the track and a wide verge.</summary>
+    public const float DropRouteClearance = 25f;
+
+    /// <summary>Room past a jump's landing, for a vehicle that flies long or runs on.</summary>
+    public const float DropLandingClearance = 40f;
+
+    /// <summary>
+    /// Over the lip of a steep face the moor's own drops: where the fall is short the level fails, where it is
+    /// deep the vehicle is wrecked at once. Each zone is the air over the lip cell from a metre under the edge
+    /// down, so a vehicle on top never touches it and one going over meets it in its first metres of fall.
+    /// None lies near a route, a spawn or a jump's landing.
+    /// </summary>
+    public static void DropZones(Scene scene, OffroadWorld world, SceneObject parent)
+    {
+        foreach (var drop in DropPlaces(world))
+        {
+            float depth = MathF.Min(drop.Fall * 0.6f, 10f);
+            var zone = scene.Create(drop.IsDeadly ? "Drop" : "CliffEdge", parent);
+            zone.Tag = drop.IsDeadly ? CourseTags.GameOver : CourseTags.Fail;
+            zone.Position = new Vector3(drop.Centre.X, drop.Lip - 1f - depth * 0.5f, drop.Centre.Y);
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(drop.Side, depth, drop.Side); c.IsTrigger = true; });
+        }
+    }
+
+    private static readonly ConditionalWeakTable<OffroadWorld, IReadOnlyList<TerrainDrop>> DropPlacesByWorld = new();
+
+    /// <summary>The drops that get a zone: worked out once per moor, by the scene's preparation off the main thread.</summary>
+    public static IReadOnlyList<TerrainDrop> DropPlaces(OffroadWorld world) => DropPlacesByWorld.GetValue(world, PlaceDrops);
+
+    private static IReadOnlyList<TerrainDrop> PlaceDrops(OffroadWorld world)
+    {
+        var landings = JumpDressing.Landings(world);
+        var kept = new List<TerrainDrop>();
+        foreach (var drop in TerrainDrops.Find(world.Terrain, world.Routes))
+        {
+            var at = new Vector3(drop.Centre.X, drop.Lip, drop.Centre.Y);
+            float corner = drop.Side * 0.71f;
+            if (!ClearOfRoutes(world, at, DropRouteClearance + corner, corner)) continue;
+            bool nearLanding = false;
+            foreach (var landing in landings)
+                if (Flat(landing - at) < DropLandingClearance + corner) nearLanding = true;
+            if (!nearLanding) kept.Add(drop);
+        }
+        return kept;
     }
 
     /// <summary>True when no route comes within reach of the point and no spawn within 100 m of a zone that far around it.</summary>

@@ -32,6 +32,25 @@ public static class JumpDressing
             foreach (float d in Spots(world, course)) Jump(scene, world, course, parent, d);
         }
         CourseDressing.EdgeZones(scene, world, jumpLevels);
+        CourseDressing.DropZones(scene, world, jumpLevels);
+    }
+
+    /// <summary>Where every jump level's landings end, on the ground.</summary>
+    public static List<Vector3> Landings(OffroadWorld world)
+    {
+        var ends = new List<Vector3>();
+        var routes = world.Routes;
+        for (int level = GameManagerScript.FirstJumpLevel; level <= GameManagerScript.LastLevel && level <= routes.Courses.Count; level++)
+        {
+            var course = routes.ForLevel(level);
+            foreach (float d in Spots(world, course))
+            {
+                var pose = course.PoseAt(d);
+                var end = pose.Position + Vector3.Normalize(Flat(pose.Forward)) * (TakeOffLength + TableLength + LandingLength);
+                ends.Add(Sunk(world, end));
+            }
+        }
+        return ends;
     }
 
     /// <summary>Straight, nearly level stretches, clear of the start, the gates and the finish, spread along the route.</summary>

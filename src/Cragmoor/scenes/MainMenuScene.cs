@@ -189,8 +189,8 @@ public static class MainMenuScene
         UiKit.Button(promos, "Ad2Button", "Stonebridge", UiRect.At(0.5f, 0f, 210f, 60f, 0f, 176f), primary: false)
             .Clicked.Bind(menu, nameof(MainMenu.Ad2));
         AdSlot(screen, UiRect.At(0f, 0.5f, 250f, 250f, 160f, 80f));
-        // Top left, clear of the title's letters, the buttons and the ad slot below it.
-        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(0f, 0f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, 190f, 105f));
+        // Left of the buttons, opposite the links on the right; the top centre is the banner's.
+        Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 0.5f, 250f, Cragmoor.Ads.PromoCard.TallHeight, 160f, 80f));
 
         menu.RateUsDialog = HudKit.Dialog(scene, "RateUsDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", menu, nameof(MainMenu.RateUsButton)), ("Later", menu, nameof(MainMenu.laterDialogButton)));
@@ -253,6 +253,8 @@ public static class MainMenuScene
         showroom.selectButton = UiKit.Button(card, "SelectButton", "Drive this", UiRect.At(1f, 1f, 220f, 64f, -140f, -48f)).Owner;
         showroom.selectButton.Get<UiButton>()!.Clicked.Bind(showroom, nameof(VehicleSelection.NextBtnFun));
         AdSlot(screen, UiRect.At(1f, 1f, 250f, 100f, -145f, -60f));
+        // Bottom left, beside the vehicle's card and level with its foot, under the left arrow.
+        Cragmoor.Ads.PromoCard.BuildTall(screen, UiRect.At(0f, 1f, 220f, Cragmoor.Ads.PromoCard.TallHeight, 135f, -140f));
 
         showroom.unlockDialog = HudKit.Dialog(scene, "UnlockDialog", "Buy this vehicle?", "The price comes off your coins.",
             ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn)));
@@ -278,12 +280,15 @@ public static class MainMenuScene
         ModeCard(mode, "Levels", "10", "courses against the clock", -380f, levels, nameof(Levelselection.levelSelect), primary: true);
         ModeCard(mode, "Free drive", "∞", "the whole moor, no clock", 0f, levels, nameof(Levelselection.freemode), primary: false);
         ModeCard(mode, "Jump levels", "5", "courses of big air", 380f, levels, nameof(Levelselection.jumplevel), primary: false);
-        var promos = UiKit.Group(mode, "Promos", UiRect.At(0.5f, 1f, 700f, 70f, 0f, -70f)).Owner;
+        // The links sit left of centre, so the card has the bottom right corner.
+        var promos = UiKit.Group(mode, "Promos", UiRect.At(0.5f, 1f, 700f, 70f, -150f, -70f)).Owner;
         UiKit.Label(promos, "Caption", "More from us", UiRect.At(0f, 0.5f, 200f, 40f, 100f, 0f), UiKit.SmallSize, UiKit.QuietInk);
         UiKit.Button(promos, "BannerA", "Fell Runner", UiRect.At(0f, 0.5f, 210f, 56f, 330f, 0f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.bannerModead));
         UiKit.Button(promos, "BannerB", "Quarry Haul", UiRect.At(0f, 0.5f, 210f, 56f, 560f, 0f), primary: false)
             .Clicked.Bind(levels, nameof(Levelselection.banneradLevel));
+        // Under the jump levels' card, its edges in line.
+        Cragmoor.Ads.PromoCard.Build(mode, UiRect.At(1f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -260f, -95f));
         mode.SetSwitchedOn(false);
         levels.modeSelect = mode;
 

@@ -23,6 +23,8 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
             return all;
         });
         var world = OffroadWorld.Shared();
+        // Here rather than in the build: the terrain analysis takes a tenth of a second the first time.
+        CourseDressing.DropPlaces(world);
         return new(world, designs.GetAwaiter().GetResult());
     }
 }

@@ -289,12 +289,12 @@ public sealed class CrossPromotionTests : IDisposable
 
         RunUntilLogged(game, "Data Loaded");
         game.Host.Scenes.Load(SceneNames.MainMenu);
-        game.Frames(2);
+        game.Seconds(0.5);
         var card = game.Find<MyNativeAD>();
         Assert.True(card.Owner.Child(0).IsSwitchedOn);
         Assert.Equal("Fell Runner", card.uiNameText!.Text);
         game.Host.Scenes.Load(SceneNames.GameOver);
-        game.Frames(2);
+        game.Seconds(0.5);
         Assert.Equal("Quarry Haul", game.Find<MyNativeAD>().uiNameText!.Text);
 
         Assert.Single(game.Host.Scenes.FindAll<DownloadNativeADS>());
@@ -303,31 +303,128 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SceneNames.MainMenu, 1280, 720)]
-    [InlineData(SceneNames.MainMenu, 800, 480)]
-    [InlineData(SceneNames.MainMenu, 1920, 1080)]
-    [InlineData(SceneNames.GameOver, 1280, 720)]
-    [InlineData(SceneNames.GameOver, 800, 480)]
-    [InlineData(SceneNames.GameOver, 1920, 1080)]
-    public void The_card_covers_no_button_of_its_screen(string scene, int width, int height)
+    [InlineData("catalogue")]
+    [InlineData("icon")]
+    public void A_server_that_never_answers_or_trickles_costs_the_menu_nothing_and_is_given_up_after_ten_seconds(string slow)
     {
-        using var game = new TestGame(scene, width: width, height: height);
+        const string Marker = "Slowpoke Rally";
+        if (slow == "catalogue")
+            _server.Route("/cat.json", c => Task.Delay(Timeout.Infinite, _server.Stopping));
+        else
+        {
+            _server.Text("/cat.json", "[" + Entry(Marker, _server.Url("/slow.png"), "https://store.example/slow") + "]");
+            var png = PictureBytes.Png(64, 64, new Rgba(200, 40, 40));
+            // Headers at once, then a byte every quarter second: the whole icon would take far longer than 10 s.
+            _server.Route("/slow.png", async c =>
+            {
+                c.Response.ContentLength64 = png.Length;
+                foreach (byte b in png)
+                {
+                    await c.Response.OutputStream.WriteAsync(new[] { b }, _server.Stopping);
+                    await c.Response.OutputStream.FlushAsync(_server.Stopping);
+                    await Task.Delay(250, _server.Stopping);
+                }
+            });
+        }
+        string data = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
+        using var game = new TestGame(dataDirectory: data, services: HostServices.Test() with { Http = _http });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         game.Frame();
-        var card = game.Find<MyNativeAD>().Owner;
+        game.Host.Scenes.Load(SceneNames.MainMenu);
+        game.Seconds(0.5);
+        game.Press("MainMenu.Play");
+
+        string failure = slow == "catalogue" ? "Network error" : " error";
+        TimeSpan? showroomUp = null;
+        while (!game.Host.Log.Peek().Contains(failure))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "never given up: " + string.Join(" | ", game.Host.Log.Peek().TakeLast(10)));
+            game.Frame();
+            if (showroomUp is null && game.Find<Cragmoor.Menus.VehicleSelection>().IsLive) showroomUp = clock.Elapsed;
+            Thread.Sleep(2);
+        }
+        var gaveUp = clock.Elapsed;
+
+        // The menu went on answering while the download hung: Play led to the showroom on time.
+        Assert.True(showroomUp < gaveUp, $"the showroom came up at {showroomUp}, the download ended at {gaveUp}");
+        Assert.InRange(gaveUp.TotalSeconds, 9.5, 15);
+        var lines = game.Host.Log.Peek();
+        Assert.Single(lines, l => l.Contains("no answer within 10 s", StringComparison.Ordinal));
+        Assert.Single(lines, l => l == failure);
+        Assert.False(MyNativeAD.areLinkLoaded);
+        game.Seconds(1);
+        Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));
+        game.Host.Prefs.Flush();
+        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain(Marker, File.ReadAllText(file), StringComparison.Ordinal);
+    }
+
+    /// <summary>Opens a screen that carries a card, through the menus as a player would, past the card's reveal.</summary>
+    private static TestGame OpenScreen(string screen, int width, int height)
+    {
+        // The result of a finished level shows the most buttons.
+        var game = new TestGame(screen == "result" ? SceneNames.GameOver : SceneNames.MainMenu, width: width, height: height,
+            beforeStart: host => host.Prefs.WriteString("GameOver", "LevelComplete"));
+        game.Seconds(screen == "result" ? 6 : 0.5);
+        if (screen is "showroom" or "level selection")
+        {
+            game.Press("MainMenu.Play");
+            game.Seconds(6);
+        }
+        if (screen == "level selection")
+        {
+            game.Press("VehicleSelection.NextBtnFun");
+            game.Seconds(6);
+        }
+        return game;
+    }
+
+    /// <summary>
+    /// Where the ads' banners will sit: a phone's 320×50 banner centred at the top on the menu screens and its
+    /// 300×250 medium rectangle bottom-left on the result screen, at the window's height over 411 points.
+    /// </summary>
+    private static ScreenRect BannerArea(string screen, int width, int height)
+    {
+        float points = height / 411f;
+        return screen == "result"
+            ? new ScreenRect(0f, height - 250f * points, 300f * points, 250f * points)
+            : new ScreenRect((width - 320f * points) / 2f, 0f, 320f * points, 50f * points);
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Theory]
+    [InlineData("main menu", 1280, 720)]
+    [InlineData("main menu", 800, 480)]
+    [InlineData("main menu", 1920, 1080)]
+    [InlineData("showroom", 1280, 720)]
+    [InlineData("showroom", 800, 480)]
+    [InlineData("showroom", 1920, 1080)]
+    [InlineData("level selection", 1280, 720)]
+    [InlineData("level selection", 800, 480)]
+    [InlineData("level selection", 1920, 1080)]
+    [InlineData("result", 1280, 720)]
+    [InlineData("result", 800, 480)]
+    [InlineData("result", 1920, 1080)]
+    public void The_card_covers_no_button_of_its_screen_nor_the_banners_place(string screen, int width, int height)
+    {
+        using var game = OpenScreen(screen, width, height);
+        var cards = game.Host.Scenes.FindAll<MyNativeAD>().Where(c => c.Owner.IsLive).ToList();
+        var card = Assert.Single(cards).Owner;
         var area = card.Get<UiPanel>()!.ScreenRect;
         var ownButton = card.Child(0).FindChild("GetButton")!.Get<UiButton>();
         var buttons = new List<UiButton>();
         foreach (var root in game.Scene.Roots)
             if (root.IsSwitchedOn) root.GetAllInChildren(buttons);
+        var others = buttons.Where(b => b != ownButton && b.Owner.IsLive && IsShown(b.Owner)).ToList();
 
-        Assert.Contains(buttons, b => b.Owner.Name == "MainMenuButton" || b.Owner.Name == "PlayButton");
+        Assert.True(others.Count >= 3, $"only {others.Count} buttons on the {screen}");
         Assert.True(area.X >= 0 && area.Y >= 0 && area.Right <= width && area.Bottom <= height, $"{area} is off the screen");
-        foreach (var button in buttons.Where(b => b != ownButton && b.Owner.IsLive && IsShown(b.Owner)))
-        {
-            var r = button.ScreenRect;
-            bool overlap = r.X < area.Right && area.X < r.Right && r.Y < area.Bottom && area.Y < r.Bottom;
-            Assert.False(overlap, $"the card {area} covers {button.Owner.Name} {r}");
-        }
+        Assert.False(Overlap(area, BannerArea(screen, width, height)), $"the card {area} is where the banner goes");
+        foreach (var button in others)
+            Assert.False(Overlap(button.ScreenRect, area), $"the card {area} covers {button.Owner.Name} {button.ScreenRect}");
     }
 
     private static bool IsShown(SceneObject obj)

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Cragmoor.Tests.Support;
+using Cragmoor.World;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>A course as a player sees it at 1280×720: the first gate ahead, the arrow over the vehicle and props on the track.</summary>
+public sealed class CourseWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-course-window", Guid.NewGuid().ToString("N"));
+
+    public CourseWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static int Count(PngPicture picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(picture.Pixel(x, y))) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void Level_1_shows_its_first_gate_ahead_the_arrow_over_the_vehicle_and_props()
+    {
+        string shot = Path.Combine(_dir, "gate.png");
+        var gate = OffroadWorld.Shared().Routes.ForLevel(1).Checkpoints[0].Position;
+        using (var game = Game.Start(_dir))
+        {
+            foreach (var line in new[]
+            {
+                """{"do":"setpref","key":"modeSelect","int":1}""",
+                """{"do":"setpref","key":"Level","int":1}""",
+                """{"do":"setpref","key":"Vehicle","int":1}""",
+                """{"do":"setpref","key":"info","int":1}""",
+                """{"do":"load","scene":"GamePlay"}""",
+                """{"do":"advance","seconds":4}""",
+            })
+                game.Send(line);
+            // The bot drives the course until the gate is 60 m off, so the picture does not hang on its pace.
+            float gap = float.MaxValue;
+            for (int i = 0; i < 120 && gap > 60f; i++)
+            {
+                using var drove = game.Send("""{"do":"autodrive","seconds":0.5}""");
+                Assert.Equal("CheckPoint 1", drove.RootElement.GetProperty("target").GetString());
+                using var state = game.Send("""{"do":"state"}""");
+                var p = state.RootElement.GetProperty("vehicle").GetProperty("position");
+                gap = Vector2.Distance(new Vector2(p[0].GetSingle(), p[2].GetSingle()), new Vector2(gate.X, gate.Z));
+            }
+            Assert.True(gap <= 60f, $"the bot never came within 60 m of the first gate ({gap:F0} m)");
+            game.Send($$"""{"do":"screenshot","file":"{{shot}}"}""").Dispose();
+            game.Send("""{"do":"quit"}""").Dispose();
+        }
+
+        var picture = PngPicture.Load(shot);
+        // The gate ahead: its red banner above the ground, and its yellow posts (in their own shade, away from the sun).
+        int banner = Count(picture, 320, 40, 960, 150, p => p.R > 70 && p.R > 2 * p.G && p.R > 2 * p.B);
+        int posts = Count(picture, 320, 40, 960, 200, p => p.R is > 80 and < 200 && p.G > 60 && p.B < 40 && p.R - p.G is > 5 and < 50);
+        Assert.True(banner > 250 && posts > 60, $"no gate ahead: banner {banner}, posts {posts} pixels");
+        // The arrow is unlit: its own yellow and orange, over the vehicle.
+        int arrow = Count(picture, 440, 120, 840, 300, p => p.R > 245 && p.G > 110 && p.B < 70);
+        Assert.True(arrow > 3000, $"no arrow over the vehicle ({arrow} pixels)");
+        // Props on the track by the gate: a red and a blue ball.
+        int red = Count(picture, 320, 150, 960, 260, p => p.R > 80 && p.R > 2 * p.G && p.R > 2 * p.B);
+        int blue = Count(picture, 320, 150, 960, 260, p => p.B > 90 && p.B > p.R + 60 && p.B > p.G + 25);
+        Assert.True(red > 30 && blue > 30, $"no balls ahead: red {red}, blue {blue} pixels");
+    }
+
+    /// <summary>The game under a virtual screen, driven one command and answer at a time.</summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Task<string> _stderr;
+
+        private Game(Process process)
+        {
+            _process = process;
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public static Game Start(string dir)
+        {
+            string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+            var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            DesktopSession.KeepAway(start);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data"), "--script", "-" })
+                start.ArgumentList.Add(a);
+            return new Game(Process.Start(start)!);
+        }
+
+        public JsonDocument Send(string command)
+        {
+            _process.StandardInput.WriteLine(command);
+            _process.StandardInput.Flush();
+            var read = _process.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromMinutes(1)) || read.Result is null)
+                Assert.Fail($"no answer to {command}; standard error:\n{Stderr()}");
+            var answer = JsonDocument.Parse(read.Result!);
+            Assert.True(answer.RootElement.GetProperty("ok").GetBoolean(), $"{command} answered {read.Result}");
+            return answer;
+        }
+
+        private string Stderr() => _stderr.Wait(TimeSpan.FromSeconds(5)) ? _stderr.Result : "(still running)";
+
+        public void Dispose()
+        {
+            _process.StandardInput.Close();
+            if (!_process.WaitForExit(TimeSpan.FromMinutes(1))) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+}
