@@ -76,11 +76,14 @@ internal sealed class AdStage : IDisposable
         return ad!;
     }
 
-    public void PressBack()
+    /// <summary>Escape, or the gamepad's B.</summary>
+    public void PressBack(bool gamepad = false)
     {
-        Host.Input.HoldKey(Key.Escape, true);
+        if (gamepad) Host.Input.SetDeviceButton(GamepadButton.East, true);
+        else Host.Input.HoldKey(Key.Escape, true);
         Frames(1);
-        Host.Input.HoldKey(Key.Escape, false);
+        if (gamepad) Host.Input.SetDeviceButton(GamepadButton.East, false);
+        else Host.Input.HoldKey(Key.Escape, false);
         Frames(1);
     }
 

@@ -18,9 +18,10 @@ public sealed class FullScreenAdTests
     }
 
     [Theory]
-    [InlineData(AdFormat.Interstitial, 5.0)]
-    [InlineData(AdFormat.AppOpen, 2.0)]
-    public void BackClosesOnlyOnceTheCloseButtonShowsAndTheGameNeverSeesIt(AdFormat format, double delay)
+    [InlineData(AdFormat.Interstitial, 5.0, false)]
+    [InlineData(AdFormat.AppOpen, 2.0, false)]
+    [InlineData(AdFormat.Interstitial, 5.0, true)]
+    public void BackClosesOnlyOnceTheCloseButtonShowsAndTheGameNeverSeesIt(AdFormat format, double delay, bool gamepad)
     {
         using var stage = new AdStage();
         var ad = stage.Loaded(format);
@@ -31,13 +32,13 @@ public sealed class FullScreenAdTests
         Assert.Null(stage.Button("Close"));
 
         stage.Seconds(delay - 0.2);
-        stage.PressBack();
+        stage.PressBack(gamepad);
         Assert.Same(ad, stage.Network.OnScreen);
         Assert.Null(stage.Button("Close"));
 
         stage.Seconds(0.2);
         Assert.NotNull(stage.Button("Close"));
-        stage.PressBack();
+        stage.PressBack(gamepad);
         Assert.Null(stage.Network.OnScreen);
         Assert.Equal(new[] { "presented", "paid", "dismissed" }, heard);
         Assert.Equal(0, stage.Game.BackPresses);
