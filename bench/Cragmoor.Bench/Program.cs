@@ -17,6 +17,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "coursebot" => CourseBotBench.Run(args[1..]),
     "promo" => PromoBench.Run(args[1..]),
     "drops" => DropsBench.Run(),
+    "ads" => AdsBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -36,6 +37,7 @@ static int Usage()
     Console.Error.WriteLine("  coursebot [N] [L]  the course bot on the fifteen courses (or level L's), vehicle N or all six: ending, seconds left");
     Console.Error.WriteLine("  promo [ROUNDS]  the main menu while the catalogue and slow icons download on loopback: frame cost, allocations");
     Console.Error.WriteLine("  drops       the moor's drops and the fail and crash zones over them, counted per level");
+    Console.Error.WriteLine("  ads [SCENE]  house ads up on an empty scene (or SCENE): banners, an interstitial, a rewarded reel; bytes per frame");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

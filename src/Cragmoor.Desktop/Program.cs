@@ -151,6 +151,7 @@ internal static partial class Program
 #pragma warning restore RS0030
         session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
         session.Extend(new Cragmoor.Platform.Device.ShareAutomation(driver.Host));
+        session.Extend(new Cragmoor.Platform.Ads.HouseAdAutomation(driver.Host));
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();

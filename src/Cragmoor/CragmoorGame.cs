@@ -1,3 +1,5 @@
+using Cragmoor.Ads;
+using Cragmoor.Platform.Ads;
 using Cragmoor.Scenes;
 
 namespace Cragmoor;
@@ -34,5 +36,31 @@ public static class CragmoorGame
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
         GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
         host.Device.PackageId = GameSettings.Current.PackageId;
+        if (host.Ads is HouseAdNetwork house)
+        {
+            house.Configure(GameSettings.Current.AdBehaviour);
+            PaintHouseAds(host, house, GameSettings.Current);
+        }
+    }
+
+    /// <summary>
+    /// The cards' pictures take a fifth of a second to paint: off the main thread, handed over at the first frame,
+    /// which waits for them under the virtual clock, so every scripted run shows the same cards.
+    /// </summary>
+    private static void PaintHouseAds(GameHost host, HouseAdNetwork house, GameSettings settings)
+    {
+        var slot = host.MainThread.Reserve(host.VirtualClock ? 1 : 0);
+        var log = host.Log;
+        Task.Run(() =>
+        {
+            IReadOnlyList<AdCreative> cards;
+            try { cards = HouseAdCreatives.All(settings); }
+            catch (Exception e)
+            {
+                log.Write($"house ads: the cards could not be painted ({e.GetType().Name}: {e.Message}); showing plain ones");
+                cards = Array.Empty<AdCreative>();
+            }
+            slot.Fill(() => house.UseCreatives(cards));
+        });
     }
 }

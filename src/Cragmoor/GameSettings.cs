@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cragmoor.Ads;
+using Cragmoor.Platform.Ads;
 
 namespace Cragmoor;
 
@@ -41,6 +42,9 @@ public sealed class GameSettings
         ["smallBannerPosition"] = (s, v) => Position(v, p => s.SmallBannerPosition = p),
         ["rectBannerPosition"] = (s, v) => Position(v, p => s.RectBannerPosition = p),
         ["vehiclePrices"] = (s, v) => Prices(v, p => s._vehiclePrices = p),
+        ["adLatencyMs"] = (s, v) => Latency(v, (a, b) => s.AdBehaviour = s.AdBehaviour with { MinLatencySeconds = a / 1000, MaxLatencySeconds = b / 1000 }),
+        ["adFillRate"] = (s, v) => FillRate(v, f => s.AdBehaviour = s.AdBehaviour with { FillRate = f }),
+        ["adFailure"] = (s, v) => Failure(v, f => s.AdBehaviour = s.AdBehaviour with { Failure = f }),
     };
 
     private int[] _vehiclePrices = { 0, 300, 360, 420, 480, 540 };
@@ -80,6 +84,9 @@ public sealed class GameSettings
 
     public BannerPosition SmallBannerPosition { get; private set; } = BannerPosition.Top;
     public BannerPosition RectBannerPosition { get; private set; } = BannerPosition.BottomLeft;
+
+    /// <summary>How the desktop's house ads behave: load latency, fill rate and a failure QA asks for.</summary>
+    public HouseAdBehaviour AdBehaviour { get; private set; } = HouseAdBehaviour.Default;
 
     /// <summary>Coin prices of vehicles 1 to 6 (vehicle 1 is free).</summary>
     public IReadOnlyList<int> VehiclePrices => _vehiclePrices;
@@ -186,6 +193,38 @@ public sealed class GameSettings
             return null;
         }
         return $"should be one of {string.Join(", ", Enum.GetNames<BannerPosition>())} or 0 to 6";
+    }
+
+    private static string? Latency(JsonElement v, Action<double, double> set)
+    {
+        string shape = $"should be two numbers of milliseconds [least, most], from 0 to {HouseAdBehaviour.MaxLatencyLimit * 1000:F0}, the first not above the second";
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return shape;
+        if (v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number) return shape;
+        double least = v[0].GetDouble(), most = v[1].GetDouble();
+        if (least < 0 || most > HouseAdBehaviour.MaxLatencyLimit * 1000 || least > most) return shape;
+        set(least, most);
+        return null;
+    }
+
+    private static string? FillRate(JsonElement v, Action<double> set)
+    {
+        if (v.ValueKind != JsonValueKind.Number || v.GetDouble() is < 0 or > 1) return "should be a number from 0 to 1";
+        set(v.GetDouble());
+        return null;
+    }
+
+    private static string? Failure(JsonElement v, Action<HouseAdFailure> set)
+    {
+        HouseAdFailure? failure = v.ValueKind == JsonValueKind.String ? v.GetString() switch
+        {
+            "none" => HouseAdFailure.None,
+            "load" => HouseAdFailure.Load,
+            "show" => HouseAdFailure.Show,
+            _ => null,
+        } : null;
+        if (failure is null) return "should be \"none\", \"load\" or \"show\"";
+        set(failure.Value);
+        return null;
     }
 
     private static string? Prices(JsonElement v, Action<int[]> set)

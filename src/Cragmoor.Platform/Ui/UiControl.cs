@@ -14,6 +14,12 @@ public abstract class UiControl : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether Tab, the arrows and the d-pad can move the focus onto it. A banner's buttons cannot: they take clicks
+    /// only, so a menu's keyboard order and the driving keys never land on an ad.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Text drawn on the control.</summary>
     public string Caption { get; set; } = "";
 

@@ -231,7 +231,7 @@ public sealed class UiSystem
     {
         _reachable.Clear();
         for (int i = 0; i < _drawList.Count; i++)
-            if (_drawList[i] is UiControl c && IsReachable(c)) _reachable.Add(c);
+            if (_drawList[i] is UiControl { Focusable: true } c && IsReachable(c)) _reachable.Add(c);
     }
 
     private void MoveFocusInOrder(int step)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Cragmoor.Ads;
+using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Tests.Support;
 
@@ -48,7 +49,7 @@ public sealed class SettingsTests : IDisposable
         string path = Write("""
             { "storePageUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta",
               "testMode": false, "smallBannerPosition": 5, "rectBannerPosition": "center",
-              "vehiclePrices": [0, 10, 20, 30, 40, 50], }
+              "vehiclePrices": [0, 10, 20, 30, 40, 50], "adLatencyMs": [0, 250.5], "adFailure": "show", }
             """);
         var expected = Describe(GameSettings.Load(Shipped, null, _log));
         expected["StorePageUrl"] = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta";
@@ -56,6 +57,7 @@ public sealed class SettingsTests : IDisposable
         expected["SmallBannerPosition"] = nameof(BannerPosition.BottomRight);
         expected["RectBannerPosition"] = nameof(BannerPosition.Center);
         expected["VehiclePrices"] = "0,10,20,30,40,50";
+        expected["AdBehaviour"] = (HouseAdBehaviour.Default with { MinLatencySeconds = 0, MaxLatencySeconds = 0.2505, Failure = HouseAdFailure.Show }).ToString();
 
         Assert.Equal(expected, Describe(GameSettings.Load(Shipped, path, _log)));
     }
@@ -87,6 +89,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("vehiclePrices", "[0, 1000]")]
     [InlineData("vehiclePrices", "[0, 1, 2, 3, 4, -5]")]
     [InlineData("unknownKey", "1")]
+    [InlineData("adLatencyMs", "[1500, 300]")]
+    [InlineData("adLatencyMs", "[300]")]
+    [InlineData("adFillRate", "1.5")]
+    [InlineData("adFailure", "\"sometimes\"")]
     public void BadValueInTheOverrideKeepsTheShippedOneAndSaysWhich(string key, string json)
     {
         // A good key beside the bad one still applies.
@@ -105,9 +111,10 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void BootReadsTheOverrideFromTheDataFolder()
     {
-        Write("""{ "promoGameCUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial" }""");
+        Write("""{ "promoGameCUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", "adFillRate": 0.25 }""");
         using var game = new TestGame(dataDirectory: _folder);
 
+        Assert.Equal(0.25, ((HouseAdNetwork)game.Host.Ads).Behaviour.FillRate);
         Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.Current.PromoGameCUrl);
         Assert.Equal(GameSettings.Load(Shipped, null, _log).PromoGameDUrl, GameSettings.Current.PromoGameDUrl);
     }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>House ads in the real window over the main menu, put up by the harness as QA would, as the player sees them.</summary>
+public sealed class HouseAdWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-ads-" + Guid.NewGuid().ToString("N"));
+
+    public HouseAdWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void BannersAnInterstitialAndAReelDrawAsAdsDo()
+    {
+        string banners = Path.Combine(_dir, "banners.png"), early = Path.Combine(_dir, "early.png");
+        string interstitial = Path.Combine(_dir, "interstitial.png"), reel = Path.Combine(_dir, "reel.png");
+        string script = Path.Combine(_dir, "ads.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            """{"do":"load","scene":"Main Menu"}""",
+            """{"do":"advance","frames":3}""",
+            """{"do":"ad","action":"show","kind":"banner"}""",
+            """{"do":"ad","action":"show","kind":"rectangle"}""",
+            """{"do":"advance","frames":3}""",
+            $$"""{"do":"screenshot","file":"{{banners}}"}""",
+            """{"do":"ad","action":"show","kind":"interstitial"}""",
+            """{"do":"advance","frames":3}""",
+            $$"""{"do":"screenshot","file":"{{early}}"}""",
+            """{"do":"advance","seconds":5}""",
+            $$"""{"do":"screenshot","file":"{{interstitial}}"}""",
+            """{"do":"ad","action":"close"}""",
+            """{"do":"ad","action":"show","kind":"rewarded"}""",
+            """{"do":"advance","seconds":6}""",
+            $$"""{"do":"screenshot","file":"{{reel}}"}""",
+            """{"do":"quit"}""",
+        });
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        DesktopSession.KeepAway(start);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(_dir, "data"), "--script", script })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not quit on its own");
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, stderr.Result);
+        Assert.DoesNotContain("\"ok\":false", stdout.Result);
+        Assert.DoesNotContain("too wide for its button", stderr.Result);
+
+        // The small banner's white card at the top, the rectangle's under its picture, bottom left (a phone's
+        // 320×50 and 300×250 points at 720/411 pixels a point).
+        var shot = PngPicture.Load(banners);
+        foreach (var (x, y) in new[] { (600, 80), (480, 645) })
+        {
+            var card = shot.Pixel(x, y);
+            Assert.True(card.R > 235 && card.G > 235 && card.B > 235, $"the banner card at {x},{y} is {card}");
+        }
+        Assert.False(Bright(shot.Pixel(1000, 80)), "the small banner is wider than a phone's");
+
+        // Before 5 s a count in the corner, then the close button: both white marks on a dark disc.
+        var before = PngPicture.Load(early);
+        var after = PngPicture.Load(interstitial);
+        Assert.True(HasBright(before, 1226, 54) && HasBright(after, 1226, 54), "no mark in the corner");
+        Assert.NotEqual(Marks(before, 1226, 54), Marks(after, 1226, 54));
+        var bar = after.Pixel(640, 700);
+        Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 50, $"the title bar is {bar}");
+
+        // The reel at 6 of 15 s: gold to 40 % of the width, the track beyond.
+        var played = PngPicture.Load(reel);
+        var gold = played.Pixel(100, 566);
+        Assert.True(gold.R > 230 && gold.G is > 170 and < 215 && gold.B < 90, $"the played part of the bar is {gold}");
+        var track = played.Pixel(1100, 566);
+        Assert.False(track.R > 230 && track.G is > 170 and < 215 && track.B < 90, $"the bar beyond 40 % is gold too: {track}");
+    }
+
+    private static bool Bright((byte R, byte G, byte B) p) => p.R > 235 && p.G > 235 && p.B > 235;
+
+    private static bool HasBright(PngPicture picture, int cx, int cy) => Marks(picture, cx, cy) > 0;
+
+    /// <summary>How many near-white pixels lie within 14 px of the point.</summary>
+    private static int Marks(PngPicture picture, int cx, int cy)
+    {
+        int n = 0;
+        for (int y = cy - 14; y <= cy + 14; y++)
+        for (int x = cx - 14; x <= cx + 14; x++)
+            if (Bright(picture.Pixel(x, y))) n++;
+        return n;
+    }
+}
