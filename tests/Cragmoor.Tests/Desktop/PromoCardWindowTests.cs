@@ -45,7 +45,9 @@ public sealed class PromoCardWindowTests : IDisposable
             _server.Bytes("/icons/" + Path.GetFileName(icon), File.ReadAllBytes(icon), "image/png");
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/catalogue.json") }));
+        File.WriteAllText(Path.Combine(data, "settings.json"), 
+            // No ad may stand over the start-up while the icons come in.
+            JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/catalogue.json"), adFailure = "load" }));
         string shot = Path.Combine(_dir, "menu.png");
         string script = Path.Combine(_dir, "card.jsonl");
         File.WriteAllLines(script, new[]

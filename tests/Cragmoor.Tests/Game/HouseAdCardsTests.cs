@@ -14,7 +14,7 @@ public sealed class HouseAdCardsTests
     [Fact]
     public void TheGameHandsInItsFiveCardsEachLinkingItsOwnStorePage()
     {
-        using var game = new TestGame(SceneNames.MainMenu);
+        using var game = new TestGame(SceneNames.MainMenu, services: HostServices.Test() with { Ads = new HouseAdNetwork() });
         var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
         session.Extend(new HouseAdAutomation(game.Host));
         JsonElement Run(string line) => JsonDocument.Parse(session.Execute(line)).RootElement.Clone();

@@ -2,6 +2,7 @@ using System.Reflection;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Hosting;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;
@@ -112,7 +113,7 @@ public sealed class SettingsTests : IDisposable
     public void BootReadsTheOverrideFromTheDataFolder()
     {
         Write("""{ "promoGameCUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", "adFillRate": 0.25 }""");
-        using var game = new TestGame(dataDirectory: _folder);
+        using var game = new TestGame(dataDirectory: _folder, services: HostServices.Test() with { Ads = new HouseAdNetwork() });
 
         Assert.Equal(0.25, ((HouseAdNetwork)game.Host.Ads).Behaviour.FillRate);
         Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.Current.PromoGameCUrl);
