@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>The real executable, headless, on the house ads: free coins from the showroom, as a player gets them.</summary>
+public sealed class AdLoopRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-adloop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(true, 1000)]
+    [InlineData(false, 0)]
+    public void Free_coins_pay_1000_for_a_video_watched_to_its_end_and_the_coins_outlive_the_run(bool watched, int coins)
+    {
+        var answers = Run("start.jsonl", [],
+            // Splash, then the waiting step with the app-open ad, which closes after 2 s.
+            """{"do":"advance","seconds":9.7}""",
+            """{"do":"state"}""",
+            """{"do":"advance","seconds":2.2}""",
+            """{"do":"ad","action":"close"}""",
+            """{"do":"load","scene":"Main Menu"}""",
+            """{"do":"advance","seconds":2}""",
+            """{"do":"press","handler":"MainMenu.Play"}""",
+            """{"do":"advance","seconds":6}""",
+            """{"do":"press","handler":"OfferPanel.Open"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"RewardedAdScript.RequestRewardedAd"}""",
+            """{"do":"advance","seconds":2}""",
+            """{"do":"state"}""",
+            watched ? """{"do":"ad","action":"watch"}""" : """{"do":"advance","frames":1}""",
+            """{"do":"ad","action":"close"}""",
+            """{"do":"advance","seconds":2}""",
+            """{"do":"prefs"}""",
+            """{"do":"quit"}""");
+
+        Assert.Equal("app-open", answers[1].GetProperty("ad").GetProperty("kind").GetString());
+        Assert.True(answers[3].GetProperty("closed").GetBoolean(), answers[3].ToString());
+        var reel = answers[12].GetProperty("ad");
+        Assert.Equal("rewarded", reel.GetProperty("kind").GetString());
+        Assert.Equal("test-unit/rewarded", reel.GetProperty("unit").GetString());
+        Assert.Equal(!watched, answers[14].GetProperty("rewardLost").GetBoolean());
+        Assert.Equal(coins, Coins(answers[16]));
+
+        var again = Run("again.jsonl", ["--scene", "Main Menu"], """{"do":"prefs"}""", """{"do":"quit"}""");
+        Assert.Equal(coins, Coins(again[0]));
+    }
+
+    private static int Coins(JsonElement prefsAnswer) =>
+        prefsAnswer.GetProperty("prefs").TryGetProperty("TotalEarning", out var c) ? c.GetInt32() : 0;
+
+    private JsonElement[] Run(string scriptName, string[] extra, params string[] lines)
+    {
+        Directory.CreateDirectory(_dir);
+        string script = Path.Combine(_dir, scriptName);
+        File.WriteAllLines(script, lines);
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", script }) start.ArgumentList.Add(a);
+        foreach (var a in extra) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit on its own");
+        }
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; standard error:\n{stderr.Result}");
+        var answers = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
+        Assert.Equal(lines.Length, answers.Length);
+        for (int i = 0; i < answers.Length; i++)
+            Assert.True(answers[i].GetProperty("ok").GetBoolean(), $"{lines[i]} answered {answers[i]}");
+        return answers;
+    }
+}
