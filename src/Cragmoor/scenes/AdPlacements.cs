@@ -64,9 +64,7 @@ public static class AdPlacements
         offer.loadingAd = loading;
         offer.successReward = success;
         offer.failReward = fail;
-        panel.offer = main;
-        panel.states = new SceneObject?[] { loading, success, fail };
-        root.SetSwitchedOn(false);
+        Close(root, panel, main, loading, success, fail);
         return (panel, offer, success);
     }
 
@@ -85,10 +83,16 @@ public static class AdPlacements
         offer.loadingAd = loading;
         offer.successReward = success;
         offer.failReward = fail;
+        Close(root, panel, main, loading, success, fail);
+        return panel;
+    }
+
+    // The panel knows its states so that closing it always comes back to the offer; it starts hidden.
+    private static void Close(SceneObject root, OfferPanel panel, SceneObject main, SceneObject loading, SceneObject success, SceneObject fail)
+    {
         panel.offer = main;
         panel.states = new SceneObject?[] { loading, success, fail };
         root.SetSwitchedOn(false);
-        return panel;
     }
 
     private static (SceneObject Loading, SceneObject Success, SceneObject Fail) OutcomeStates(SceneObject root, OfferPanel panel,

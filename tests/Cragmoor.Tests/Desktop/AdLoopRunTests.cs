@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Cragmoor.Tests.Desktop;
@@ -59,21 +58,10 @@ public sealed class AdLoopRunTests : IDisposable
         Directory.CreateDirectory(_dir);
         string script = Path.Combine(_dir, scriptName);
         File.WriteAllLines(script, lines);
-        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", script }) start.ArgumentList.Add(a);
-        foreach (var a in extra) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit on its own");
-        }
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; standard error:\n{stderr.Result}");
-        var answers = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var (exit, stdout, stderr) = DesktopWindowTests.RunHeadless(
+            [.. new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", script }, .. extra]);
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+        var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
         Assert.Equal(lines.Length, answers.Length);
         for (int i = 0; i < answers.Length; i++)

@@ -146,7 +146,21 @@ public sealed class DesktopWindowTests : IDisposable
         DesktopSession.KeepAway(start);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), dll }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
+        return WaitFor(start);
+    }
 
+    /// <summary>The game without a window: <c>--headless</c> is the caller's to pass.</summary>
+    internal static (int exit, string stdout, string stderr) RunHeadless(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        var start = new ProcessStartInfo(Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return WaitFor(start);
+    }
+
+    private static (int exit, string stdout, string stderr) WaitFor(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
