@@ -18,15 +18,6 @@ public sealed class CourseWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static int Count(PngPicture picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(picture.Pixel(x, y))) n++;
-        return n;
-    }
-
     [WindowFact]
     public void Level_1_shows_its_first_gate_ahead_the_arrow_over_the_vehicle_and_props()
     {
@@ -61,15 +52,15 @@ public sealed class CourseWindowTests : IDisposable
 
         var picture = PngPicture.Load(shot);
         // The gate ahead: its red banner above the ground, and its yellow posts (in their own shade, away from the sun).
-        int banner = Count(picture, 320, 40, 960, 150, p => p.R > 70 && p.R > 2 * p.G && p.R > 2 * p.B);
-        int posts = Count(picture, 320, 40, 960, 200, p => p.R is > 80 and < 200 && p.G > 60 && p.B < 40 && p.R - p.G is > 5 and < 50);
+        int banner = picture.Count(320, 40, 960, 150, p => p.R > 70 && p.R > 2 * p.G && p.R > 2 * p.B);
+        int posts = picture.Count(320, 40, 960, 200, p => p.R is > 80 and < 200 && p.G > 60 && p.B < 40 && p.R - p.G is > 5 and < 50);
         Assert.True(banner > 250 && posts > 60, $"no gate ahead: banner {banner}, posts {posts} pixels");
         // The arrow is unlit: its own yellow and orange, over the vehicle.
-        int arrow = Count(picture, 440, 120, 840, 300, p => p.R > 245 && p.G > 110 && p.B < 70);
+        int arrow = picture.Count(440, 120, 840, 300, p => p.R > 245 && p.G > 110 && p.B < 70);
         Assert.True(arrow > 3000, $"no arrow over the vehicle ({arrow} pixels)");
         // Props on the track by the gate: a red and a blue ball.
-        int red = Count(picture, 320, 150, 960, 260, p => p.R > 80 && p.R > 2 * p.G && p.R > 2 * p.B);
-        int blue = Count(picture, 320, 150, 960, 260, p => p.B > 90 && p.B > p.R + 60 && p.B > p.G + 25);
+        int red = picture.Count(320, 150, 960, 260, p => p.R > 80 && p.R > 2 * p.G && p.R > 2 * p.B);
+        int blue = picture.Count(320, 150, 960, 260, p => p.B > 90 && p.B > p.R + 60 && p.B > p.G + 25);
         Assert.True(red > 30 && blue > 30, $"no balls ahead: red {red}, blue {blue} pixels");
     }
 

@@ -12,15 +12,6 @@ public sealed class MenuWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static int Count(PngPicture picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(picture.Pixel(x, y))) n++;
-        return n;
-    }
-
     private static bool Accent((byte R, byte G, byte B) p) => p.R > 190 && p.G is > 90 and < 150 && p.B < 80;
 
     [WindowFact]
@@ -66,27 +57,27 @@ public sealed class MenuWindowTests : IDisposable
 
         // The title in its ink over the dusk sky, and the orange Play button below it.
         var main = PngPicture.Load(Shot("main"));
-        Assert.True(Count(main, 400, 90, 880, 190, p => p.R > 225 && p.G > 215 && p.B > 190) > 2000, "no title on the main menu");
-        Assert.True(Count(main, 450, 300, 830, 370, Accent) > 15000, "no Play button on the main menu");
+        Assert.True(main.Count(400, 90, 880, 190, p => p.R > 225 && p.G > 215 && p.B > 190) > 2000, "no title on the main menu");
+        Assert.True(main.Count(450, 300, 830, 370, Accent) > 15000, "no Play button on the main menu");
 
         // The first vehicle is green, on the turntable in the middle of the showroom.
         var showroom = PngPicture.Load(Shot("showroom"));
-        int paint = Count(showroom, 380, 180, 900, 440, p => p.G > p.R + 25 && p.G > p.B + 25);
+        int paint = showroom.Count(380, 180, 900, 440, p => p.G > p.R + 25 && p.G > p.B + 25);
         Assert.True(paint > 8000, $"no vehicle on the showroom's turntable ({paint} green pixels)");
         Assert.True(showroom.DistinctColours() > 200, "the showroom looks flat");
 
         // Five orange level buttons in a row.
         var levels = PngPicture.Load(Shot("levels"));
-        Assert.True(Count(levels, 130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
+        Assert.True(levels.Count(130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
 
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
         // right-hand column beside the medium rectangle's corner.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(Count(result, 1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
+        Assert.True(result.Count(1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
 
         // The offer's own card in the middle, with its button.
         var offer = PngPicture.Load(Shot("offer"));
-        Assert.True(Count(offer, 530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
-        Assert.True(Count(offer, 1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
+        Assert.True(offer.Count(530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
+        Assert.True(offer.Count(1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
     }
 }

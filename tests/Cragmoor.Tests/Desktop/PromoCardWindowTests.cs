@@ -27,15 +27,6 @@ public sealed class PromoCardWindowTests : IDisposable
         throw new DirectoryNotFoundException("tools/sample-catalogue is not above " + AppContext.BaseDirectory);
     }
 
-    private static int Count(PngPicture picture, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(picture.Pixel(x, y))) n++;
-        return n;
-    }
-
     [WindowFact]
     public void The_main_menus_card_shows_the_first_game_with_its_own_icon_left_of_the_buttons()
     {
@@ -69,10 +60,10 @@ public sealed class PromoCardWindowTests : IDisposable
         Assert.Contains("\"text\":\"Fell Runner\"", stdout, StringComparison.Ordinal);
         var menu = PngPicture.Load(shot);
         // The card's icon is the first game's own: a green sky over its fell, not the drawn default of dusk colours.
-        int green = Count(menu, 51, 355, 127, 431, p => p.G > p.R + 20 && p.G > p.B + 20);
+        int green = menu.Count(51, 355, 127, 431, p => p.G > p.R + 20 && p.G > p.B + 20);
         Assert.True(green > 76 * 76 / 4, $"the icon on the card is not the first game's ({green} green pixels)");
         // Its orange "Get it" button across the card's foot, and the card's own edge in the same orange.
-        int button = Count(menu, 51, 509, 269, 549, p => p.R > 190 && p.G is > 90 and < 150 && p.B < 80);
+        int button = menu.Count(51, 509, 269, 549, p => p.R > 190 && p.G is > 90 and < 150 && p.B < 80);
         Assert.True(button > 218 * 40 / 2, $"no Get it button on the card ({button} orange pixels)");
     }
 }
