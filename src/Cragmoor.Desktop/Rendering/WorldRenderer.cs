@@ -60,6 +60,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Set while the frame's phases are being timed one at a time.</summary>
     public DrawPhases? Phases { get; set; }
 
+    /// <summary>Draws every mesh at full detail (set on alternate frames to measure what the levels save).</summary>
+    public bool WithoutLevels { get; set; }
+
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
     public int TriangleCount { get; private set; }
@@ -270,8 +273,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool casts = _shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius);
         bool seen = _frustum.Intersects(center, radius);
         if (!casts && !seen) return;
-        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame.
-        if (_gpu.TryMesh(mesh) is not { } gpu) return;
+        var drawn = view.Levels is { Count: > 0 } levels && !WithoutLevels ? Level(mesh, levels, world) : mesh;
+        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame, or for a
+        // level, the full mesh stands in while it waits.
+        var gpu = _gpu.TryMesh(drawn);
+        if (gpu is null && drawn != mesh && mesh.DeviceHandle is not null) gpu = _gpu.TryMesh(mesh);
+        if (gpu is null) return;
         if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
         if (!seen) return;
         var item = new DrawItem
@@ -285,6 +292,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
+    }
+
+    /// <summary>The coarsest level whose distance the mesh's bounds are beyond (the full mesh when none).</summary>
+    private MeshData Level(MeshData mesh, IReadOnlyList<MeshLevel> levels, in Matrix4x4 world)
+    {
+        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        var half = mesh.BoundsSize * 0.5f;
+        // The world box around the transformed bounds.
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var outside = Vector3.Max(Vector3.Abs(_cameraPosition - center) - extent, Vector3.Zero);
+        float distance = outside.Length();
+        var chosen = mesh;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (distance < levels[i].From) break;
+            chosen = levels[i].Mesh;
+        }
+        return chosen;
     }
 
     private void AddSprite(SceneObject o, SpriteView sprite)
