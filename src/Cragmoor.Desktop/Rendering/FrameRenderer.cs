@@ -33,7 +33,8 @@ internal sealed class FrameRenderer : IDisposable
         if (_alternation is not null) _world.WithoutLevels = _alternation.BeginFrame();
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();
-        _world.Draw(host, width, height);
+        // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.
+        _world.Draw(host, width, height, hidden: UiBackdrop.CoversScreen(host.Ui.DrawList, width, height, host.Ui.Scale));
         _phases?.Count(_world.DrawnCount, _world.TriangleCount);
         _ui.Draw(host);
         Rlgl.DrawRenderBatchActive();

@@ -67,7 +67,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int DrawnCount { get; private set; }
     public int TriangleCount { get; private set; }
 
-    public void Draw(GameHost host, int width, int height)
+    /// <param name="hidden">Something opaque covers the whole screen: only the meshes in view are uploaded,
+    /// so they are ready when the cover goes, and nothing is drawn.</param>
+    public void Draw(GameHost host, int width, int height, bool hidden = false)
     {
         var scenes = host.Scenes;
         var env = scenes.Active.Environment;
@@ -106,6 +108,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProjection = view * projection;
         _frustum = ViewFrustum.From(viewProjection);
 
+        if (hidden)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            _shadowsThisFrame = false;
+            _opaque.Clear();
+            _blended.Clear();
+            _casters.Clear();
+            _emitters.Clear();
+            Collect(scenes.Active.Roots);
+            Collect(scenes.Kept.Roots);
+            DrawnCount = TriangleCount = 0;
+            return;
+        }
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
         Phases?.End(DrawPhases.Phase.Sky);
 
