@@ -633,6 +633,10 @@ public sealed class PhysicsSystem : IDisposable
         _shapeScratch.Clear();
         b.IndexShapes();
         ApplyMaterial(b);
+        // PERF: a new body starts awake and would take a second to fall asleep; a static one awake makes
+        // every step refresh and re-test its shapes (a ground tile's 288 triangles), and the staged
+        // ground and props bring one on every frame after a load. Nothing moves it: asleep at once.
+        if (isStatic && j.IsActive) j.SetActivationState(false);
         // PERF: a reshaped body of the same mass keeps its inertia; working it out again from a hull costs
         // milliseconds, and a dent must not turn the car into another car.
         if (b.Kind == BodyKind.Dynamic && !(b.InertiaMass == b.Rigid!.Mass && rebuilt)) ApplyMass(b);
