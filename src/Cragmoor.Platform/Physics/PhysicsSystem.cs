@@ -24,6 +24,11 @@ public sealed class PhysicsSystem : IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<RigidBody> _rigidBodies = new();
     private readonly List<Collider> _colliders = new();
+    // Colliders that may need handing to another body at the next flush; all of them when a rigid body
+    // came or went or the hierarchy changed (_rescan), since either can change which body a collider
+    // belongs to.
+    private readonly List<Collider> _unplaced = new();
+    private bool _rescan;
     private readonly Dictionary<SceneObject, PhysicsBody> _staticBodies = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly PhysicsEventQueue _events;
@@ -392,6 +397,7 @@ public sealed class PhysicsSystem : IDisposable
     internal void Register(RigidBody rb)
     {
         _rigidBodies.Add(rb);
+        _rescan = true;
         _dirty = true;
     }
 
@@ -401,18 +407,21 @@ public sealed class PhysicsSystem : IDisposable
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         rb.HasPendingForce = false;
         if (rb.Body is { } b) RemoveBody(b);
+        _rescan = true;
         _dirty = true;
     }
 
     internal void Register(Collider c)
     {
         _colliders.Add(c);
+        _unplaced.Add(c);
         _dirty = true;
     }
 
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        _unplaced.Remove(c);
         if (c.Body is not { } b) return;
         Detach(c, b);
         // An object's static geometry leaves with its last collider, so an unloaded scene leaves nothing behind.
@@ -423,6 +432,14 @@ public sealed class PhysicsSystem : IDisposable
     internal void OnColliderChanged(Collider c)
     {
         if (c.Body is { } b) b.ShapesDirty = true;
+        _unplaced.Add(c);
+        _dirty = true;
+    }
+
+    /// <summary>An object moved to another parent: its colliders may belong to another body now.</summary>
+    internal void OnHierarchyChanged()
+    {
+        _rescan = true;
         _dirty = true;
     }
 
@@ -497,9 +514,13 @@ public sealed class PhysicsSystem : IDisposable
             var rb = _rigidBodies[i];
             rb.Body ??= CreateBody(rb.Owner, rb);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // PERF: after a load the staged ground and props bring a collider on every frame; walking all of
+        // them (a thousand and more) on each of those frames cost 0.7 ms.
+        var colliders = _rescan ? _colliders : _unplaced;
+        _rescan = false;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             var target = BodyFor(c);
             if (target == c.Body) continue;
             if (c.Body is { } old) Detach(c, old);
@@ -508,6 +529,7 @@ public sealed class PhysicsSystem : IDisposable
             target.ShapesDirty = true;
             c.Body = target;
         }
+        _unplaced.Clear();
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             var b = _bodies[i];
@@ -582,6 +604,7 @@ public sealed class PhysicsSystem : IDisposable
         {
             c.Body = null;
             c.Shapes.Clear();
+            _unplaced.Add(c);
         }
         // Colliders left behind look for a new body on the next flush.
         if (b.Colliders.Count > 0) _dirty = true;
