@@ -58,7 +58,25 @@ public sealed class PhysicsSystem : IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
         SeedBroadPhase(_world.DynamicTree, log);
+        _world.DynamicTree.Filter = PairsThatCanTouch;
         _narrowPhase = OrderedNarrowPhase.Install(_world, log);
+    }
+
+    /// <summary>
+    /// Jitter's own tree filter keeps a body's shapes apart; this keeps two static bodies' shapes apart too.
+    /// </summary>
+    /// <remarks>
+    /// PERF: they never touch, but the tree would pair every ground triangle with its neighbours over a
+    /// tile's edge and every prop with the ground under it, and each step walks, sorts and tests those
+    /// pairs until the tree prunes them, a 128th of its table a step. With the staged ground and props
+    /// coming on a tile a frame after a load, that was about 2 ms a step for 300 frames and more.
+    /// </remarks>
+    private static bool PairsThatCanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
     }
 
     /// <summary>
