@@ -28,6 +28,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _casters = new(128);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    // Meshes of the scene not drawn this frame (out of view, out of range, or a level not in use).
+    private readonly List<MeshData> _unseen = new(512);
     private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _white;
     private Material _material;
@@ -116,8 +118,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _blended.Clear();
             _casters.Clear();
             _emitters.Clear();
+            _unseen.Clear();
             Collect(scenes.Active.Roots);
             Collect(scenes.Kept.Roots);
+            WarmUnseen();
             DrawnCount = TriangleCount = 0;
             return;
         }
@@ -129,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blended.Clear();
         _casters.Clear();
         _emitters.Clear();
+        _unseen.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
         // Front to back, the ground after everything it lies under.
@@ -174,6 +179,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        WarmUnseen();
+    }
+
+    /// <summary>
+    /// PERF: a mesh's first upload came the frame it came into view, a hitch while driving; with what is
+    /// left of each frame's budget the rest of the scene goes up ahead and stays up.
+    /// </summary>
+    private void WarmUnseen()
+    {
+        foreach (var mesh in CollectionsMarshal.AsSpan(_unseen)) _gpu.Warm(mesh);
+        _unseen.Clear();
+    }
+
+    private void Unseen(MeshData mesh, IReadOnlyList<MeshLevel>? levels, MeshData? drawn = null)
+    {
+        if (mesh != drawn) _unseen.Add(mesh);
+        if (levels is null) return;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].Mesh != drawn) _unseen.Add(levels[i].Mesh);
     }
 
     /// <param name="cutOut">The whole list goes through the cut-out program; otherwise only textured items do.</param>
@@ -284,16 +308,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = mesh.BoundsSize.Length() * 0.5f * MaxScale(world);
 
         // Beyond its layer's cull distance an object neither shows nor casts.
-        if (!WithinLayerDistance(o.Layer, center, out float depth)) return;
+        if (!WithinLayerDistance(o.Layer, center, out float depth))
+        {
+            Unseen(mesh, view.Levels);
+            return;
+        }
         bool casts = _shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius);
         bool seen = _frustum.Intersects(center, radius);
-        if (!casts && !seen) return;
+        if (!casts && !seen)
+        {
+            Unseen(mesh, view.Levels);
+            return;
+        }
         var drawn = view.Levels is { Count: > 0 } levels && !WithoutLevels ? Level(mesh, levels, world) : mesh;
         // Not on the GPU yet and over this frame's upload budget: drawn from a later frame, or for a
         // level, the full mesh stands in while it waits.
         var gpu = _gpu.TryMesh(drawn);
         if (gpu is null && drawn != mesh && mesh.DeviceHandle is not null) gpu = _gpu.TryMesh(mesh);
         if (gpu is null) return;
+        if (view.Levels is not null) Unseen(mesh, view.Levels, gpu.Data);
         if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
         if (!seen) return;
         var item = new DrawItem
