@@ -28,6 +28,8 @@ internal sealed partial class DrawPhases
     private readonly long[] _allocated;
     private long _allocatedMark;
     private int _frame;
+    private long _draws;
+    private long _triangles;
 
     private DrawPhases(Action<string> log)
     {
@@ -64,6 +66,13 @@ internal sealed partial class DrawPhases
         _allocatedMark = allocated;
     }
 
+    /// <summary>Books the world's meshes and triangles drawn this frame.</summary>
+    public void Count(int draws, int triangles)
+    {
+        _draws += draws;
+        _triangles += triangles;
+    }
+
     public void EndFrame()
     {
         if (++_frame < Window) return;
@@ -77,6 +86,8 @@ internal sealed partial class DrawPhases
             Array.Clear(_ms[p]);
             _allocated[p] = 0;
         }
+        text.Append(CultureInfo.InvariantCulture, $" drawn {_draws / Window} meshes and {_triangles / Window} triangles a frame");
+        _draws = _triangles = 0;
         _log(text.ToString());
     }
 }

@@ -11,6 +11,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly DrawPhases? _phases;
+    private readonly DrawAlternation? _alternation;
 
     public FrameRenderer(Action<string> log, bool shadows)
     {
@@ -19,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
         _ui = new UiRenderer(_fonts, _gpu);
         _phases = DrawPhases.FromEnvironment(log);
         _world.Phases = _phases;
+        _alternation = DrawAlternation.FromEnvironment(log);
         if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
     }
 
@@ -28,9 +30,12 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         _gpu.BeginFrame();
+        if (_alternation is not null) _world.WithoutLevels = _alternation.BeginFrame();
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();
-        _world.Draw(host, width, height);
+        // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.
+        _world.Draw(host, width, height, hidden: UiBackdrop.CoversScreen(host.Ui.DrawList, width, height, host.Ui.Scale));
+        _phases?.Count(_world.DrawnCount, _world.TriangleCount);
         _ui.Draw(host);
         Rlgl.DrawRenderBatchActive();
         _phases?.End(DrawPhases.Phase.Ui);

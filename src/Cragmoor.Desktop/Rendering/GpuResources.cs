@@ -64,6 +64,20 @@ internal sealed class GpuResources : IDisposable
         return Timed(data);
     }
 
+    /// <summary>
+    /// Uploads a mesh that is not drawn this frame from what is left of the frame's budget, and keeps one
+    /// already up from being freed; it never holds a frame back nor counts as waiting.
+    /// </summary>
+    public void Warm(MeshData data)
+    {
+        if (data.DeviceHandle is GpuMesh gpu)
+        {
+            gpu.LastUsedFrame = _frame;
+            return;
+        }
+        if (_uploadTicks < UploadBudgetTicks) Timed(data);
+    }
+
     private GpuMesh Timed(MeshData data)
     {
         if (data.DeviceHandle is GpuMesh) return Mesh(data);

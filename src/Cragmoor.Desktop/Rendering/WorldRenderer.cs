@@ -28,6 +28,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _blended = new(64);
     private readonly List<DrawItem> _casters = new(128);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    // Meshes of the scene not drawn this frame (out of view, out of range, or a level not in use).
+    private readonly List<MeshData> _unseen = new(512);
     private readonly ParticleRenderer _particles = new();
     private readonly Texture2D _white;
     private Material _material;
@@ -60,11 +62,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Set while the frame's phases are being timed one at a time.</summary>
     public DrawPhases? Phases { get; set; }
 
+    /// <summary>Draws every mesh at full detail (set on alternate frames to measure what the levels save).</summary>
+    public bool WithoutLevels { get; set; }
+
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
     public int TriangleCount { get; private set; }
 
-    public void Draw(GameHost host, int width, int height)
+    /// <param name="hidden">Something opaque covers the whole screen: only the meshes in view are uploaded,
+    /// so they are ready when the cover goes, and nothing is drawn.</param>
+    public void Draw(GameHost host, int width, int height, bool hidden = false)
     {
         var scenes = host.Scenes;
         var env = scenes.Active.Environment;
@@ -103,6 +110,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var viewProjection = view * projection;
         _frustum = ViewFrustum.From(viewProjection);
 
+        if (hidden)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            _shadowsThisFrame = false;
+            _opaque.Clear();
+            _blended.Clear();
+            _casters.Clear();
+            _emitters.Clear();
+            _unseen.Clear();
+            Collect(scenes.Active.Roots);
+            Collect(scenes.Kept.Roots);
+            WarmUnseen();
+            DrawnCount = TriangleCount = 0;
+            return;
+        }
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
         Phases?.End(DrawPhases.Phase.Sky);
 
@@ -111,6 +133,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blended.Clear();
         _casters.Clear();
         _emitters.Clear();
+        _unseen.Clear();
         Collect(scenes.Active.Roots);
         Collect(scenes.Kept.Roots);
         // Front to back, the ground after everything it lies under.
@@ -156,6 +179,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        WarmUnseen();
+    }
+
+    /// <summary>
+    /// PERF: a mesh's first upload came the frame it came into view, a hitch while driving; with what is
+    /// left of each frame's budget the rest of the scene goes up ahead and stays up.
+    /// </summary>
+    private void WarmUnseen()
+    {
+        foreach (var mesh in CollectionsMarshal.AsSpan(_unseen)) _gpu.Warm(mesh);
+        _unseen.Clear();
+    }
+
+    private void Unseen(MeshData mesh, IReadOnlyList<MeshLevel>? levels, MeshData? drawn = null)
+    {
+        if (mesh != drawn) _unseen.Add(mesh);
+        if (levels is null) return;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].Mesh != drawn) _unseen.Add(levels[i].Mesh);
     }
 
     /// <param name="cutOut">The whole list goes through the cut-out program; otherwise only textured items do.</param>
@@ -266,12 +308,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = mesh.BoundsSize.Length() * 0.5f * MaxScale(world);
 
         // Beyond its layer's cull distance an object neither shows nor casts.
-        if (!WithinLayerDistance(o.Layer, center, out float depth)) return;
+        if (!WithinLayerDistance(o.Layer, center, out float depth))
+        {
+            Unseen(mesh, view.Levels);
+            return;
+        }
         bool casts = _shadowsThisFrame && view.CastsShadow && !view.Unlit && view.Color.A == 255 && _shadow!.Reaches(center, radius);
         bool seen = _frustum.Intersects(center, radius);
-        if (!casts && !seen) return;
-        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame.
-        if (_gpu.TryMesh(mesh) is not { } gpu) return;
+        if (!casts && !seen)
+        {
+            Unseen(mesh, view.Levels);
+            return;
+        }
+        var drawn = view.Levels is { Count: > 0 } levels && !WithoutLevels ? Level(mesh, levels, world) : mesh;
+        // Not on the GPU yet and over this frame's upload budget: drawn from a later frame, or for a
+        // level, the full mesh stands in while it waits.
+        var gpu = _gpu.TryMesh(drawn);
+        if (gpu is null && drawn != mesh && mesh.DeviceHandle is not null) gpu = _gpu.TryMesh(mesh);
+        if (gpu is null) return;
+        if (view.Levels is not null) Unseen(mesh, view.Levels, gpu.Data);
         if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
         if (!seen) return;
         var item = new DrawItem
@@ -285,6 +340,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
+    }
+
+    /// <summary>The coarsest level whose distance the mesh's bounds are beyond (the full mesh when none).</summary>
+    private MeshData Level(MeshData mesh, IReadOnlyList<MeshLevel> levels, in Matrix4x4 world)
+    {
+        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        var half = mesh.BoundsSize * 0.5f;
+        // The world box around the transformed bounds.
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        var outside = Vector3.Max(Vector3.Abs(_cameraPosition - center) - extent, Vector3.Zero);
+        float distance = outside.Length();
+        var chosen = mesh;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (distance < levels[i].From) break;
+            chosen = levels[i].Mesh;
+        }
+        return chosen;
     }
 
     private void AddSprite(SceneObject o, SpriteView sprite)

@@ -24,6 +24,11 @@ public sealed class PhysicsSystem : IDisposable
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<RigidBody> _rigidBodies = new();
     private readonly List<Collider> _colliders = new();
+    // Colliders that may need handing to another body at the next flush; all of them when a rigid body
+    // came or went or the hierarchy changed (_rescan), since either can change which body a collider
+    // belongs to.
+    private readonly List<Collider> _unplaced = new();
+    private bool _rescan;
     private readonly Dictionary<SceneObject, PhysicsBody> _staticBodies = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly PhysicsEventQueue _events;
@@ -53,7 +58,25 @@ public sealed class PhysicsSystem : IDisposable
         _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
         SeedBroadPhase(_world.DynamicTree, log);
+        _world.DynamicTree.Filter = PairsThatCanTouch;
         _narrowPhase = OrderedNarrowPhase.Install(_world, log);
+    }
+
+    /// <summary>
+    /// Jitter's own tree filter keeps a body's shapes apart; this keeps two static bodies' shapes apart too.
+    /// </summary>
+    /// <remarks>
+    /// PERF: they never touch, but the tree would pair every ground triangle with its neighbours over a
+    /// tile's edge and every prop with the ground under it, and each step walks, sorts and tests those
+    /// pairs until the tree prunes them, a 128th of its table a step. With the staged ground and props
+    /// coming on a tile a frame after a load, that was about 2 ms a step for 300 frames and more.
+    /// </remarks>
+    private static bool PairsThatCanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
     }
 
     /// <summary>
@@ -392,6 +415,7 @@ public sealed class PhysicsSystem : IDisposable
     internal void Register(RigidBody rb)
     {
         _rigidBodies.Add(rb);
+        _rescan = true;
         _dirty = true;
     }
 
@@ -401,18 +425,21 @@ public sealed class PhysicsSystem : IDisposable
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         rb.HasPendingForce = false;
         if (rb.Body is { } b) RemoveBody(b);
+        _rescan = true;
         _dirty = true;
     }
 
     internal void Register(Collider c)
     {
         _colliders.Add(c);
+        _unplaced.Add(c);
         _dirty = true;
     }
 
     internal void Unregister(Collider c)
     {
         _colliders.Remove(c);
+        _unplaced.Remove(c);
         if (c.Body is not { } b) return;
         Detach(c, b);
         // An object's static geometry leaves with its last collider, so an unloaded scene leaves nothing behind.
@@ -423,6 +450,14 @@ public sealed class PhysicsSystem : IDisposable
     internal void OnColliderChanged(Collider c)
     {
         if (c.Body is { } b) b.ShapesDirty = true;
+        _unplaced.Add(c);
+        _dirty = true;
+    }
+
+    /// <summary>An object moved to another parent: its colliders may belong to another body now.</summary>
+    internal void OnHierarchyChanged()
+    {
+        _rescan = true;
         _dirty = true;
     }
 
@@ -497,9 +532,13 @@ public sealed class PhysicsSystem : IDisposable
             var rb = _rigidBodies[i];
             rb.Body ??= CreateBody(rb.Owner, rb);
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        // PERF: after a load the staged ground and props bring a collider on every frame; walking all of
+        // them (a thousand and more) on each of those frames cost 0.7 ms.
+        var colliders = _rescan ? _colliders : _unplaced;
+        _rescan = false;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             var target = BodyFor(c);
             if (target == c.Body) continue;
             if (c.Body is { } old) Detach(c, old);
@@ -508,6 +547,7 @@ public sealed class PhysicsSystem : IDisposable
             target.ShapesDirty = true;
             c.Body = target;
         }
+        _unplaced.Clear();
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             var b = _bodies[i];
@@ -582,6 +622,7 @@ public sealed class PhysicsSystem : IDisposable
         {
             c.Body = null;
             c.Shapes.Clear();
+            _unplaced.Add(c);
         }
         // Colliders left behind look for a new body on the next flush.
         if (b.Colliders.Count > 0) _dirty = true;
@@ -633,6 +674,10 @@ public sealed class PhysicsSystem : IDisposable
         _shapeScratch.Clear();
         b.IndexShapes();
         ApplyMaterial(b);
+        // PERF: a new body starts awake and would take a second to fall asleep; a static one awake makes
+        // every step refresh and re-test its shapes (a ground tile's 288 triangles), and the staged
+        // ground and props bring one on every frame after a load. Nothing moves it: asleep at once.
+        if (isStatic && j.IsActive) j.SetActivationState(false);
         // PERF: a reshaped body of the same mass keeps its inertia; working it out again from a hull costs
         // milliseconds, and a dent must not turn the car into another car.
         if (b.Kind == BodyKind.Dynamic && !(b.InertiaMass == b.Rigid!.Mass && rebuilt)) ApplyMass(b);

@@ -22,6 +22,12 @@ public sealed class MeshView : Attachment
     /// </summary>
     public bool IsGround { get; set; }
 
+    /// <summary>
+    /// Coarser stand-ins for the distance, nearest first, each covering the same place as <see cref="Mesh"/>
+    /// (its bounds decide culling and the distance for all of them).
+    /// </summary>
+    public IReadOnlyList<MeshLevel>? Levels { get; set; }
+
     protected internal override Attachment? CopySettings() =>
-        new MeshView { Mesh = Mesh, Color = Color, Texture = Texture, CastsShadow = CastsShadow, Unlit = Unlit, IsGround = IsGround };
+        new MeshView { Mesh = Mesh, Color = Color, Texture = Texture, CastsShadow = CastsShadow, Unlit = Unlit, IsGround = IsGround, Levels = Levels };
 }

@@ -164,6 +164,8 @@ public sealed class SceneObject
             Rotation = worldRot;
         }
         RefreshActivation();
+        // A collider belongs to the nearest rigid body above it, which may now be another.
+        Scene.Host.Physics.OnHierarchyChanged();
     }
 
     internal void SetParentOnCreate(SceneObject parent)

@@ -91,32 +91,49 @@ internal static class WheelBuilder
         }
     }
 
-    // The rim face: rings toward the hub, then a flat cap; spoke holes are dark segments.
+    // The rim face: rings toward the hub, then a low cap; spoke holes are dark segments. Each ring is smooth
+    // round the axle like the tyre, sharing its vertices, with its own so the creases between rings stay
+    // sharp; a hole has its own corners, so its dark edge stays crisp.
     private static void RevolveDish(MeshBuilder b, (float R, float X, Rgba C)[] rings, int side, Rgba hole)
     {
         var axis = Vector3.UnitX * side;
-        for (int s = 0; s < Segments; s++)
+        Span<int> column = stackalloc int[Segments];
+        for (int p = 0; p + 1 < rings.Length; p++)
         {
-            int t = (s + 1) % Segments;
-            float a0 = s * MathF.Tau / Segments, a1 = t * MathF.Tau / Segments;
-            bool pocket = s % 3 == 1;
-            for (int p = 0; p + 1 < rings.Length; p++)
+            column.Fill(-1);
+            for (int s = 0; s < Segments; s++)
             {
-                var color = pocket && p == 0 ? hole : rings[p].C;
-                int i = b.VertexCount;
-                b.AddVertex(Ring(rings[p], a0), color);
-                b.AddVertex(Ring(rings[p], a1), color);
-                b.AddVertex(Ring(rings[p + 1], a1), color);
-                b.AddVertex(Ring(rings[p + 1], a0), color);
-                b.AddQuadFacing(i, i + 1, i + 2, i + 3, axis);
+                int t = (s + 1) % Segments;
+                float a0 = s * MathF.Tau / Segments, a1 = t * MathF.Tau / Segments;
+                if (p == 0 && s % 3 == 1)
+                {
+                    int i = b.VertexCount;
+                    b.AddVertex(Ring(rings[p], a0), hole);
+                    b.AddVertex(Ring(rings[p], a1), hole);
+                    b.AddVertex(Ring(rings[p + 1], a1), hole);
+                    b.AddVertex(Ring(rings[p + 1], a0), hole);
+                    b.AddQuadFacing(i, i + 1, i + 2, i + 3, axis);
+                    continue;
+                }
+                int c0 = Column(b, column, rings, p, s), c1 = Column(b, column, rings, p, t);
+                b.AddQuadFacing(c0, c1, c1 + 1, c0 + 1, axis);
             }
-            int c = b.VertexCount;
-            var hub = rings[^1];
-            b.AddVertex(Ring(hub, a0), hub.C);
-            b.AddVertex(Ring(hub, a1), hub.C);
-            b.AddVertex(new Vector3(hub.X + side * 0.02f, 0f, 0f), Palette.Shade(hub.C, 1.2f));
-            b.AddTriangleFacing(c, c + 1, c + 2, axis);
         }
+        var hub = rings[^1];
+        int middle = b.AddVertex(new Vector3(hub.X + side * 0.02f, 0f, 0f), Palette.Shade(hub.C, 1.2f));
+        int ring = b.VertexCount;
+        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(hub, s * MathF.Tau / Segments), hub.C);
+        for (int s = 0; s < Segments; s++) b.AddTriangleFacing(ring + s, ring + (s + 1) % Segments, middle, axis);
+    }
+
+    /// <summary>The pair of vertices at segment edge <paramref name="k"/> of ring <paramref name="p"/>, its outer then inner corner, made once.</summary>
+    private static int Column(MeshBuilder b, Span<int> column, (float R, float X, Rgba C)[] rings, int p, int k)
+    {
+        if (column[k] >= 0) return column[k];
+        float angle = k * MathF.Tau / Segments;
+        column[k] = b.AddVertex(Ring(rings[p], angle), rings[p].C);
+        b.AddVertex(Ring(rings[p + 1], angle), rings[p].C);
+        return column[k];
     }
 
     private static Vector3 Ring((float R, float X, Rgba C) ring, float angle) =>

@@ -157,8 +157,8 @@ public sealed class OffroadWorld
         {
             var chunk = scene.Create($"Chunk{i}", ground);
             chunk.Position = Chunks[i].Origin;
-            var mesh = Chunks[i].Mesh;
-            chunk.Add<MeshView>(v => { v.Mesh = mesh; v.CastsShadow = false; v.IsGround = true; });
+            var (mesh, levels) = (Chunks[i].Mesh, Chunks[i].Levels);
+            chunk.Add<MeshView>(v => { v.Mesh = mesh; v.Levels = levels; v.CastsShadow = false; v.IsGround = true; });
         }
         for (int i = 0; i < Ribbons.Count; i++)
         {

@@ -34,9 +34,72 @@ internal static class TerrainMeshes
             }
             // Each chunk gets its own index array: a renderer may hand it to native code.
             var mesh = new MeshData($"Terrain {cx},{cz}", positions, (int[])indices.Clone(), normals, colors);
-            chunks.Add(new PlacedMesh(mesh, origin));
+            var levels = new MeshLevel[CoarseLevels.Length];
+            for (int l = 0; l < levels.Length; l++)
+                levels[l] = new MeshLevel(CoarseLevels[l].From, BuildCoarseChunk(terrain, cx, cz, per, CoarseLevels[l].Step, origin));
+            chunks.Add(new PlacedMesh(mesh, origin, levels));
         }
         return chunks;
+    }
+
+    // PERF: the ground is most of the world's vertices, and past the fog's start nobody sees a 6 m cell:
+    // chunks this far off (to the nearest point of their bounds) take every second, then every fourth
+    // height. The fog hides what the coarser hills lose.
+    private static readonly (float From, int Step)[] CoarseLevels = [(110f, 2), (230f, 4)];
+
+    /// <summary>
+    /// A chunk on every <paramref name="step"/>-th height inside, with every height along its border, so it
+    /// meets a neighbour of any level edge to edge: the border cells are fans from their middle height.
+    /// </summary>
+    private static MeshData BuildCoarseChunk(TerrainData terrain, int cx, int cz, int per, int step, Vector3 origin)
+    {
+        if (per % step != 0 || step % 2 != 0) throw new ArgumentOutOfRangeException(nameof(step), "step must be even and divide the chunk");
+        int side = per + 1, cells = per / step;
+        var slot = new int[side * side];
+        Array.Fill(slot, -1);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Rgba>();
+        var indices = new List<int>();
+        var ring = new List<int>(4 * step);
+        for (int cj = 0; cj < cells; cj++)
+        for (int ci = 0; ci < cells; ci++)
+        {
+            int i0 = ci * step, j0 = cj * step, i1 = i0 + step, j1 = j0 + step;
+            if (ci > 0 && cj > 0 && ci < cells - 1 && cj < cells - 1)
+            {
+                int v00 = Vertex(i0, j0), v10 = Vertex(i1, j0), v01 = Vertex(i0, j1), v11 = Vertex(i1, j1);
+                indices.AddRange([v00, v01, v11, v00, v11, v10]);
+                continue;
+            }
+            // Round the cell the way the fine cells wind, every height on a side that is the chunk's border.
+            ring.Clear();
+            Side(i0, j0, 0, 1, ci == 0);
+            Side(i0, j1, 1, 0, cj == cells - 1);
+            Side(i1, j1, 0, -1, ci == cells - 1);
+            Side(i1, j0, -1, 0, cj == 0);
+            int middle = Vertex(i0 + step / 2, j0 + step / 2);
+            for (int k = 0; k < ring.Count; k++) indices.AddRange([middle, ring[k], ring[(k + 1) % ring.Count]]);
+        }
+        return new MeshData($"Terrain {cx},{cz} every {step}", positions.ToArray(), indices.ToArray(), normals.ToArray(), colors.ToArray());
+
+        void Side(int i, int j, int di, int dj, bool border)
+        {
+            if (!border) { ring.Add(Vertex(i, j)); return; }
+            for (int t = 0; t < step; t++) ring.Add(Vertex(i + di * t, j + dj * t));
+        }
+
+        int Vertex(int i, int j)
+        {
+            ref int v = ref slot[j * side + i];
+            if (v >= 0) return v;
+            v = positions.Count;
+            int gi = cx * per + i, gj = cz * per + j;
+            positions.Add(terrain.VertexPosition(gi, gj) - origin);
+            normals.Add(terrain.NormalAtVertex(gi, gj));
+            colors.Add(terrain.ColorAtVertex(gi, gj));
+            return v;
+        }
     }
 
     public static MeshData BuildCollision(TerrainData terrain, int step)

@@ -80,4 +80,28 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(offer.Count(530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
         Assert.True(offer.Count(1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
     }
+
+    [WindowFact]
+    public void A_steady_screen_drawn_from_its_composed_picture_still_shows_a_change()
+    {
+        string shot = Path.Combine(_dir, "accepted.png");
+        string script = Path.Combine(_dir, "profile.jsonl");
+        File.WriteAllLines(script, new[]
+        {
+            """{"do":"load","scene":"Profile"}""",
+            // Long enough for the screen to hold still and be composed into one picture.
+            """{"do":"advance","frames":30}""",
+            """{"do":"toggle","field":"ProfileInput.ToggleValue","value":true}""",
+            """{"do":"advance","frames":2}""",
+            $$"""{"do":"screenshot","file":"{{shot}}"}""",
+            """{"do":"quit"}""",
+        });
+        var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+
+        // The tick in the box and the Confirm button it enables, straight after the change.
+        var picture = PngPicture.Load(shot);
+        Assert.True(Count(picture, 279, 437, 313, 471, p => p.G > 130 && p.R < 90 && p.B < 100) > 60, "no tick in the box");
+        Assert.True(Count(picture, 490, 570, 790, 638, Accent) > 10000, "the Confirm button is still greyed");
+    }
 }

@@ -38,6 +38,30 @@ public class BodyChangeTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_becomes_part_of_it()
+    {
+        SceneObject? box = null, leg = null;
+        using var game = Start(scene =>
+        {
+            Floor(scene);
+            box = Box(scene, "box", new Vector3(0f, 8f, 0f));
+            box.Get<RigidBody>()!.FollowsTransform = true;
+            // Hangs 2 m under the box.
+            leg = scene.Create("leg");
+            leg.LocalPosition = new Vector3(0f, 6f, 0f);
+            leg.Add<BoxCollider>(c => c.Size = new Vector3(1f));
+        });
+        game.Frames(5);
+
+        leg!.SetParent(box, keepWorldPose: true);
+        box!.Get<RigidBody>()!.FollowsTransform = false;
+        game.Frames(180);
+        // Part of the box's body, the leg lands on the floor and holds the box up; a separate piece that
+        // only followed the box would sink through and let it down to the floor.
+        Near(2.5f, box.Position.Y, 0.05f, "the box stands on its leg");
+    }
+
+    [Fact]
     public void A_kinematic_body_moved_by_its_object_pushes_what_is_in_its_way()
     {
         SceneObject? pusher = null, crate = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Rendering;
 using Cragmoor.World;
 
 namespace Cragmoor.Tests.World;
@@ -47,6 +48,63 @@ public class TerrainMeshTests
         }
         // Every inner chunk border is shared: 2 * (chunks - 1) borders of (cells + 1) vertices, corners counted more.
         Assert.True(shared >= 2 * (Terrain.ChunksPerSide - 1) * (Terrain.Cells + 1), $"only {shared} shared vertices");
+    }
+
+    [Fact]
+    public void Distant_levels_cover_their_chunk_once_and_keep_its_whole_border()
+    {
+        foreach (var chunk in Terrain.BuildChunks())
+        {
+            Assert.NotNull(chunk.Levels);
+            Assert.NotEmpty(chunk.Levels);
+            var border = Border(chunk.Mesh, chunk.Origin);
+            float area = Area(chunk.Mesh);
+            float from = 0f;
+            foreach (var level in chunk.Levels)
+            {
+                var mesh = level.Mesh;
+                MeshChecks.Valid(mesh);
+                Assert.True(level.From > from, $"{mesh.Name}: levels out of order");
+                from = level.From;
+                Assert.True(mesh.TriangleCount * 2 < chunk.Mesh.TriangleCount, $"{mesh.Name}: {mesh.TriangleCount} triangles is not coarser");
+                var p = mesh.Positions;
+                var idx = mesh.Indices;
+                for (int t = 0; t < idx.Length; t += 3)
+                    Assert.True(Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]).Y > 0f, $"{mesh.Name}: triangle {t / 3} faces down");
+                // The same square with no overlap, and the same border edges as the full chunk, so any
+                // mix of levels side by side leaves no crack.
+                Assert.Equal(area, Area(mesh), 0);
+                Assert.Equal(border, Border(mesh, chunk.Origin));
+            }
+        }
+
+        static float Area(MeshData mesh)
+        {
+            float sum = 0f;
+            var (p, idx) = (mesh.Positions, mesh.Indices);
+            for (int t = 0; t < idx.Length; t += 3)
+                sum += Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]).Y * 0.5f;
+            return sum;
+        }
+
+        // Edges used by one triangle only, in world positions.
+        static HashSet<(Vector3, Vector3)> Border(MeshData mesh, Vector3 origin)
+        {
+            var uses = new Dictionary<(int, int), int>();
+            var idx = mesh.Indices;
+            for (int t = 0; t < idx.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    int a = idx[t + e], b = idx[t + (e + 1) % 3];
+                    var key = a < b ? (a, b) : (b, a);
+                    uses[key] = uses.GetValueOrDefault(key) + 1;
+                }
+            Assert.All(uses.Values, n => Assert.InRange(n, 1, 2));
+            return uses.Where(u => u.Value == 1)
+                .Select(u => (mesh.Positions[u.Key.Item1] + origin, mesh.Positions[u.Key.Item2] + origin))
+                .Select(e => e.Item1.X < e.Item2.X || (e.Item1.X == e.Item2.X && e.Item1.Z < e.Item2.Z) ? e : (e.Item2, e.Item1))
+                .ToHashSet();
+        }
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public class VehicleModelTests
         var h = design.Handling;
         MeshChecks.Valid(wheel);
         Assert.InRange(wheel.TriangleCount, 300, 600);
+        Assert.True(wheel.VertexCount < 1.4f * wheel.TriangleCount, $"{wheel.VertexCount} vertices for {wheel.TriangleCount} triangles: share more");
         // Rolling radius: the furthest the tread reaches from the axle is the radius the physics uses.
         float reach = wheel.Positions.Max(p => new Vector2(p.Y, p.Z).Length());
         Assert.InRange(reach, h.WheelRadius * 0.995f, h.WheelRadius * 1.005f);

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Cragmoor.Desktop.Rendering;
+
+/// <summary>
+/// Measures a drawing feature against its absence in one run: with CRAGMOOR_DRAW_ALTERNATE=levels every
+/// second frame is drawn without the ground's coarser levels, and the log gets both kinds' median frame
+/// time (start of one frame's drawing to the next's, so swap, update and physics are in it) once per
+/// <see cref="Window"/> frames. Neighbouring frames see the same machine load, which a shared machine's
+/// runs from separate builds never do.
+/// </summary>
+internal sealed class DrawAlternation
+{
+    public const string EnvironmentVariable = "CRAGMOOR_DRAW_ALTERNATE";
+    public const int Window = 600;
+
+    private readonly float[] _with = new float[Window / 2];
+    private readonly float[] _without = new float[Window / 2];
+    private readonly Action<string> _log;
+    private long _last;
+    private int _frame;
+    private int _withCount;
+    private int _withoutCount;
+
+    private DrawAlternation(Action<string> log) => _log = log;
+
+    /// <summary>Null unless the environment asks for it; an unknown feature is logged and ignored.</summary>
+    public static DrawAlternation? FromEnvironment(Action<string> log)
+    {
+        var feature = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (string.IsNullOrEmpty(feature)) return null;
+        if (feature == "levels") return new DrawAlternation(log);
+        log($"{EnvironmentVariable}={feature}: unknown feature (known: levels); drawing as usual");
+        return null;
+    }
+
+    /// <summary>Books the frame that just ended and says whether the next one goes without the feature.</summary>
+    public bool BeginFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        bool endedWithout = (_frame & 1) == 1;
+        if (_last != 0)
+        {
+            float ms = (float)Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            if (endedWithout) _without[_withoutCount++] = ms; else _with[_withCount++] = ms;
+        }
+        _last = now;
+        _frame++;
+        if (_withCount == _with.Length || _withoutCount == _without.Length) Report();
+        return (_frame & 1) == 1;
+    }
+
+    private void Report()
+    {
+        float with = Median(_with, _withCount), without = Median(_without, _withoutCount);
+        _log(string.Create(CultureInfo.InvariantCulture,
+            $"alternate frames: median {with:0.00} ms with levels, {without:0.00} ms without, ratio {with / without:0.000}"));
+        _withCount = _withoutCount = 0;
+    }
+
+    private static float Median(float[] values, int count)
+    {
+        if (count == 0) return float.NaN;
+        Array.Sort(values, 0, count);
+        return values[count / 2];
+    }
+}
