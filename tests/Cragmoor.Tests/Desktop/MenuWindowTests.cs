@@ -101,7 +101,7 @@ public sealed class MenuWindowTests : IDisposable
 
         // The tick in the box and the Confirm button it enables, straight after the change.
         var picture = PngPicture.Load(shot);
-        Assert.True(Count(picture, 279, 437, 313, 471, p => p.G > 130 && p.R < 90 && p.B < 100) > 60, "no tick in the box");
-        Assert.True(Count(picture, 490, 570, 790, 638, Accent) > 10000, "the Confirm button is still greyed");
+        Assert.True(picture.Count(279, 437, 313, 471, p => p.G > 130 && p.R < 90 && p.B < 100) > 60, "no tick in the box");
+        Assert.True(picture.Count(490, 570, 790, 638, Accent) > 10000, "the Confirm button is still greyed");
     }
 }
