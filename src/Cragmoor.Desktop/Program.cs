@@ -115,6 +115,7 @@ internal static partial class Program
     private static void Run(IFrameDriver driver, LaunchOptions options, ShutdownSignal shutdown)
     {
         var host = driver.Host;
+        var probe = driver is RaylibDriver ? StartupProbe.FromEnvironment(host) : null;
         long frames = 0;
         while (!host.Device.QuitRequested && !driver.CloseRequested && !shutdown.Requested &&
                (options.Frames is not { } limit || frames < limit))
@@ -124,6 +125,7 @@ internal static partial class Program
                 window.RequestScreenshot(path);
             driver.RunFrame();
             frames++;
+            if (probe is not null && probe.FrameDrawn()) break;
         }
     }
 
