@@ -37,6 +37,8 @@ internal static partial class Program
             Console.Error.WriteLine($"cragmoor: there is no scene '{scene}'. Scenes: {string.Join(", ", catalog.Names)}");
             return 2;
         }
+        // The start scene's preparation (the moor, for a driving scene) runs while the window opens.
+        if (options.SceneName is { } start) catalog[catalog.IndexOf(start)].PrepareAhead();
 
         TextReader? script = null;
         if (options.ScriptPath is { } scriptPath && !options.ScriptFromStdIn)
