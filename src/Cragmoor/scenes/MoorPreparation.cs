@@ -8,7 +8,13 @@ namespace Cragmoor.Scenes;
 /// <summary>What a driving scene makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
 public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
 {
-    public static MoorPreparation Make()
+    /// <summary>For the courses: the moor, the vehicles and the places of the drop zones.</summary>
+    public static MoorPreparation Make() => Make(dropZones: true);
+
+    /// <summary>For free drive, which has no drop zones: their terrain analysis would hold up its start by a tenth of a second.</summary>
+    public static MoorPreparation MakeForFreeDrive() => Make(dropZones: false);
+
+    private static MoorPreparation Make(bool dropZones)
     {
         // The vehicles do not need the moor: make them alongside it.
         var designs = Task.Run(() =>
@@ -24,7 +30,7 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
         });
         var world = OffroadWorld.Shared();
         // Here rather than in the build: the terrain analysis takes a tenth of a second the first time.
-        CourseDressing.DropPlaces(world);
+        if (dropZones) CourseDressing.DropPlaces(world);
         return new(world, designs.GetAwaiter().GetResult());
     }
 }
