@@ -1,6 +1,7 @@
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
+using Raylib_cs;
 
 namespace Cragmoor.Desktop;
 
@@ -68,13 +69,28 @@ internal static partial class Program
 
         using var shutdown = new ShutdownSignal();
         var hostOptions = HostOptionsFor(options);
-        var host = options.Headless ? DesktopHosts.Headless(hostOptions, catalog) : DesktopHosts.Window(hostOptions, catalog);
+        GameHost MakeHost(bool window)
+        {
+            var made = window ? DesktopHosts.Window(hostOptions, catalog) : DesktopHosts.Headless(hostOptions, catalog);
+            Cragmoor.CragmoorGame.Boot(made);
+            return made;
+        }
+        Task<GameHost> making;
+        if (options.Headless) making = Task.FromResult(MakeHost(window: false));
+        else
+        {
+            RaylibLog.Install(TraceLogLevel.Warning);
+            // Made on a worker while the window opens here: each takes about a tenth of a second.
+            making = Task.Run(() => MakeHost(window: true));
+        }
+        GameHost? host = null;
         IFrameDriver? driver = null;
         try
         {
-            Cragmoor.CragmoorGame.Boot(host);
             // Scripted frames must cost exactly what they cost: no vsync, no frame cap.
-            driver = options.Headless ? new HeadlessDriver(host) : RaylibDriver.Open(host, vsync: options.ScriptPath is null, msaa: true);
+            if (!options.Headless) driver = RaylibDriver.Open(making, vsync: options.ScriptPath is null, msaa: true);
+            host = making.GetAwaiter().GetResult();
+            if (options.Headless) driver = new HeadlessDriver(host);
             if (driver is null)
             {
                 Console.Error.WriteLine("cragmoor: the window could not be opened; try --headless, or xvfb-run.");
@@ -87,13 +103,14 @@ internal static partial class Program
         }
         catch (Exception e)
         {
-            host.Log.Write($"the game stopped on an error: {e}");
+            if (host is not null) host.Log.Write($"the game stopped on an error: {e}");
+            else Console.Error.WriteLine($"cragmoor: the game could not start: {e}");
             return 1;
         }
         finally
         {
             (driver as IDisposable)?.Dispose();
-            host.Dispose();
+            host?.Dispose();
         }
     }
 
