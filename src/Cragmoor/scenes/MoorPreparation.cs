@@ -9,7 +9,7 @@ namespace Cragmoor.Scenes;
 /// <summary>What a driving scene makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
 public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
 {
-    /// <summary>For the courses: the moor, the vehicles, and the places of the jumps and the drop zones.</summary>
+    /// <summary>For the courses: the moor, the vehicles, the gates' widths, and the places of the jumps and the drop zones.</summary>
     public static MoorPreparation Make() => Make(courses: true);
 
     /// <summary>For free drive, which has neither jumps nor drop zones: their searches would hold up its start by a tenth of a second each.</summary>
@@ -33,6 +33,7 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
         // Here rather than in the build: each search takes a tenth of a second the first time.
         if (courses)
         {
+            foreach (var course in world.Routes.Courses) CourseObjects.GateWidths(course);
             JumpDressing.SpotsOf(world, GameManagerScript.FirstJumpLevel);
             CourseDressing.DropPlaces(world);
         }
