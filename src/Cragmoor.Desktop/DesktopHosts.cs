@@ -3,7 +3,6 @@ using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
-using Raylib_cs;
 
 namespace Cragmoor.Desktop;
 
@@ -13,10 +12,10 @@ namespace Cragmoor.Desktop;
 /// </summary>
 internal static class DesktopHosts
 {
+    /// <summary>The host for a window; may be made on a worker thread while the window opens, once <see cref="RaylibLog.Install"/> has run.</summary>
     public static GameHost Window(HostOptions options, SceneCatalog catalog)
     {
         GameHost? host = null;
-        RaylibLog.Install(TraceLogLevel.Warning);
         // Both log through the host, which does not exist yet while they are made.
         var audio = new RaylibAudioOutput(() => host?.Clock.RealTime ?? 0, line => Log(host, line));
         host = Hosts.Create(options, catalog, new HostServices

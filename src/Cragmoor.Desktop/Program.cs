@@ -1,6 +1,7 @@
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
+using Raylib_cs;
 
 namespace Cragmoor.Desktop;
 
@@ -30,6 +31,7 @@ internal static partial class Program
             return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), timers, Log);
         }
 
+        if (!options.Headless) JitWarmUp.Start(threads: 2);
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);
         if (options.SceneName is { } scene && catalog.IndexOf(scene) < 0)
@@ -37,6 +39,8 @@ internal static partial class Program
             Console.Error.WriteLine($"cragmoor: there is no scene '{scene}'. Scenes: {string.Join(", ", catalog.Names)}");
             return 2;
         }
+        // The start scene's preparation (the moor, for a driving scene) runs while the window opens.
+        if (options.SceneName is { } start) catalog[catalog.IndexOf(start)].PrepareAhead();
 
         TextReader? script = null;
         if (options.ScriptPath is { } scriptPath && !options.ScriptFromStdIn)
@@ -65,13 +69,28 @@ internal static partial class Program
 
         using var shutdown = new ShutdownSignal();
         var hostOptions = HostOptionsFor(options);
-        var host = options.Headless ? DesktopHosts.Headless(hostOptions, catalog) : DesktopHosts.Window(hostOptions, catalog);
+        GameHost MakeHost(bool window)
+        {
+            var made = window ? DesktopHosts.Window(hostOptions, catalog) : DesktopHosts.Headless(hostOptions, catalog);
+            Cragmoor.CragmoorGame.Boot(made);
+            return made;
+        }
+        Task<GameHost> making;
+        if (options.Headless) making = Task.FromResult(MakeHost(window: false));
+        else
+        {
+            RaylibLog.Install(TraceLogLevel.Warning);
+            // Made on a worker while the window opens here: each takes about a tenth of a second.
+            making = Task.Run(() => MakeHost(window: true));
+        }
+        GameHost? host = null;
         IFrameDriver? driver = null;
         try
         {
-            Cragmoor.CragmoorGame.Boot(host);
             // Scripted frames must cost exactly what they cost: no vsync, no frame cap.
-            driver = options.Headless ? new HeadlessDriver(host) : RaylibDriver.Open(host, vsync: options.ScriptPath is null, msaa: true);
+            if (!options.Headless) driver = RaylibDriver.Open(making, vsync: options.ScriptPath is null, msaa: true);
+            host = making.GetAwaiter().GetResult();
+            if (options.Headless) driver = new HeadlessDriver(host);
             if (driver is null)
             {
                 Console.Error.WriteLine("cragmoor: the window could not be opened; try --headless, or xvfb-run.");
@@ -84,13 +103,14 @@ internal static partial class Program
         }
         catch (Exception e)
         {
-            host.Log.Write($"the game stopped on an error: {e}");
+            if (host is not null) host.Log.Write($"the game stopped on an error: {e}");
+            else Console.Error.WriteLine($"cragmoor: the game could not start: {e}");
             return 1;
         }
         finally
         {
             (driver as IDisposable)?.Dispose();
-            host.Dispose();
+            host?.Dispose();
         }
     }
 
@@ -115,6 +135,7 @@ internal static partial class Program
     private static void Run(IFrameDriver driver, LaunchOptions options, ShutdownSignal shutdown)
     {
         var host = driver.Host;
+        var probe = driver is RaylibDriver ? StartupProbe.FromEnvironment(host) : null;
         long frames = 0;
         while (!host.Device.QuitRequested && !driver.CloseRequested && !shutdown.Requested &&
                (options.Frames is not { } limit || frames < limit))
@@ -124,6 +145,7 @@ internal static partial class Program
                 window.RequestScreenshot(path);
             driver.RunFrame();
             frames++;
+            if (probe is not null && probe.FrameDrawn()) break;
         }
     }
 

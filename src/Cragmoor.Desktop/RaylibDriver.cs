@@ -26,7 +26,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private double _costSum;
     private float _costMax;
 
-    private RaylibDriver(GameHost host, bool vsync)
+    private RaylibDriver(GameHost host, bool vsync, FrameRenderer renderer)
     {
         Host = host;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -39,7 +39,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             // A cap as well as vsync, in case the driver ignores vsync (xvfb does).
             _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
         }
-        _renderer = new FrameRenderer(host.Log.Write, shadows: true);
+        _renderer = renderer;
         _time = host.Services.Time;
         _lastFrameAt = _time.GetTimestamp();
         SyncWindowState(force: true);
@@ -48,34 +48,47 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     public GameHost Host { get; }
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Opens the window; null (with the reason logged) when it could not be made.</summary>
-    public static RaylibDriver? Open(GameHost host, bool vsync, bool msaa)
+    /// <summary>
+    /// Opens the window and makes the renderer (its shaders and fonts) while the host is still being made on
+    /// another thread, then waits for it; null (with the reason logged) when the window could not be made.
+    /// </summary>
+    public static RaylibDriver? Open(Task<GameHost> making, bool vsync, bool msaa)
     {
+        var log = new DeferredLog();
         // The first window stays hidden until we know who renders: raylib's window flags only add
         // up, so we start without multisampling and ask for it only on a GPU.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (!InitWindow(flags))
-        {
-            host.Log.Write("the window could not be opened");
-            return null;
-        }
+        if (!InitWindow(flags)) return Failed(making, log, "the window could not be opened");
         string renderer = GlInfo.Renderer();
         // Software GL pays several milliseconds a frame for 4x samples and shows no smoother edges.
         if (msaa && !GlInfo.IsSoftware(renderer))
         {
             Raylib.CloseWindow();
-            if (!InitWindow(ConfigFlags.Msaa4xHint))
-            {
-                host.Log.Write("the window could not be opened with multisampling");
-                return null;
-            }
+            if (!InitWindow(ConfigFlags.Msaa4xHint)) return Failed(making, log, "the window could not be opened with multisampling");
         }
         else msaa = false;
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        host.Log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
+        log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
         Raylib.SetWindowMinSize(320, 180);
-        return new RaylibDriver(host, vsync);
+        var frameRenderer = new FrameRenderer(log.Write, shadows: true);
+        GameHost host;
+        try { host = making.GetAwaiter().GetResult(); }
+        catch
+        {
+            frameRenderer.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        log.Attach(host.Log.Write);
+        return new RaylibDriver(host, vsync, frameRenderer);
+    }
+
+    private static RaylibDriver? Failed(Task<GameHost> making, DeferredLog log, string why)
+    {
+        log.Write(why);
+        log.Attach(making.GetAwaiter().GetResult().Log.Write);
+        return null;
     }
 
     private static bool InitWindow(ConfigFlags flags)

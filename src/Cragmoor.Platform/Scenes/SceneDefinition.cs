@@ -9,6 +9,7 @@ public sealed class SceneDefinition
 {
     private readonly Func<PreparedScene>? _prepare;
     private readonly Action<Scene, PreparedScene> _build;
+    private Task<PreparedScene>? _ahead;
 
     private SceneDefinition(string name, Func<PreparedScene>? prepare, Action<Scene, PreparedScene> build)
     {
@@ -38,8 +39,23 @@ public sealed class SceneDefinition
             (scene, prepared) => build(scene, ((PreparedData<TData>)prepared).Data));
     }
 
-    /// <summary>Runs the preparation on the calling thread; throws what it throws.</summary>
-    internal PreparedScene Prepare() => _prepare is null ? PreparedScene.Nothing : _prepare();
+    /// <summary>
+    /// Starts the preparation on a worker thread now, so the next load of the scene finds it made (or waits
+    /// only for the rest): for the scene a run starts in, whose preparation would otherwise run after the
+    /// window opens. Each preparation serves one load; the loads after it prepare afresh.
+    /// </summary>
+    public void PrepareAhead()
+    {
+        if (_prepare is null || _ahead is not null) return;
+        _ahead = Task.Run(_prepare);
+    }
+
+    /// <summary>Runs the preparation on the calling thread, or waits for the one started ahead; throws what it throws.</summary>
+    internal PreparedScene Prepare()
+    {
+        if (Interlocked.Exchange(ref _ahead, null) is { } ahead) return ahead.GetAwaiter().GetResult();
+        return _prepare is null ? PreparedScene.Nothing : _prepare();
+    }
 
     internal void Build(Scene scene, PreparedScene prepared) => _build(scene, prepared);
 }

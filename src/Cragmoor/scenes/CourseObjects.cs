@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Modelling;
@@ -27,10 +28,11 @@ public static class CourseObjects
     public static void Build(Scene scene, OffroadWorld world, Course course, SceneObject parent, LevelInfo level)
     {
         var gates = new SceneObject?[course.Checkpoints.Count];
+        var widths = GateWidths(course);
         for (int i = 0; i < gates.Length; i++)
         {
             var pose = course.Checkpoints[i];
-            float width = course.WidthAt(DistanceOf(course, pose.Position));
+            float width = widths[i];
             var gate = scene.Create($"CheckPoint {i + 1}", parent);
             gate.Tag = CourseTags.CheckPoint;
             gate.Position = OnGround(world, pose.Position);
@@ -74,6 +76,19 @@ public static class CourseObjects
             if (MathF.Abs(course.Length * (i + 1) / (course.Checkpoints.Count + 1) - d) < 20f) return true;
         return false;
     }
+
+    private static readonly ConditionalWeakTable<Course, float[]> GateWidthsByCourse = new();
+
+    /// <summary>
+    /// The track's width at each checkpoint: worked out once per course, by the courses' preparation off the main
+    /// thread (walking every route for every gate takes a good part of a frame).
+    /// </summary>
+    public static IReadOnlyList<float> GateWidths(Course course) => GateWidthsByCourse.GetValue(course, c =>
+    {
+        var widths = new float[c.Checkpoints.Count];
+        for (int i = 0; i < widths.Length; i++) widths[i] = c.WidthAt(DistanceOf(c, c.Checkpoints[i].Position));
+        return widths;
+    });
 
     /// <summary>Route distance of a point on it, by walking the route in 2 m steps.</summary>
     private static float DistanceOf(Course course, Vector3 point)

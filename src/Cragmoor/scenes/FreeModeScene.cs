@@ -15,7 +15,7 @@ namespace Cragmoor.Scenes;
 /// </summary>
 public static class FreeModeScene
 {
-    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, MoorPreparation.Make, Build);
+    public static SceneDefinition Definition => SceneDefinition.Create(SceneNames.FreeMode, MoorPreparation.MakeForFreeDrive, Build);
 
     public static void Build(Scene scene, MoorPreparation ready)
     {

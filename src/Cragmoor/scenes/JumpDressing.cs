@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cragmoor.Level;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Physics;
@@ -29,7 +30,7 @@ public static class JumpDressing
         {
             var course = routes.ForLevel(level);
             var parent = scene.Create($"Jumps {level}", jumpLevels);
-            foreach (float d in Spots(world, course)) Jump(scene, world, course, parent, d);
+            foreach (float d in SpotsOf(world, level)) Jump(scene, world, course, parent, d);
         }
         CourseDressing.EdgeZones(scene, world, jumpLevels);
         CourseDressing.DropZones(scene, world, jumpLevels);
@@ -43,7 +44,7 @@ public static class JumpDressing
         for (int level = GameManagerScript.FirstJumpLevel; level <= GameManagerScript.LastLevel && level <= routes.Courses.Count; level++)
         {
             var course = routes.ForLevel(level);
-            foreach (float d in Spots(world, course))
+            foreach (float d in SpotsOf(world, level))
             {
                 var pose = course.PoseAt(d);
                 var end = pose.Position + Vector3.Normalize(Flat(pose.Forward)) * (TakeOffLength + TableLength + LandingLength);
@@ -51,6 +52,24 @@ public static class JumpDressing
             }
         }
         return ends;
+    }
+
+    private static readonly ConditionalWeakTable<OffroadWorld, List<float>[]> SpotsByWorld = new();
+
+    /// <summary>
+    /// Where jump level <paramref name="level"/>'s jumps stand along its route: searched once per moor for every jump
+    /// level, by the courses' preparation off the main thread (the search takes a tenth of a second).
+    /// </summary>
+    public static IReadOnlyList<float> SpotsOf(OffroadWorld world, int level) =>
+        SpotsByWorld.GetValue(world, FindAllSpots)[level - GameManagerScript.FirstJumpLevel];
+
+    private static List<float>[] FindAllSpots(OffroadWorld world)
+    {
+        var routes = world.Routes;
+        var all = new List<float>[GameManagerScript.LastLevel - GameManagerScript.FirstJumpLevel + 1];
+        for (int level = GameManagerScript.FirstJumpLevel; level <= GameManagerScript.LastLevel; level++)
+            all[level - GameManagerScript.FirstJumpLevel] = level <= routes.Courses.Count ? Spots(world, routes.ForLevel(level)) : new List<float>();
+        return all;
     }
 
     /// <summary>Straight, nearly level stretches, clear of the start, the gates and the finish, spread along the route.</summary>

@@ -1,4 +1,5 @@
 using Cragmoor.Fleet;
+using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.World;
@@ -8,7 +9,13 @@ namespace Cragmoor.Scenes;
 /// <summary>What a driving scene makes off the main thread: the moor, and the six vehicles' meshes (fresh each load, since bodies dent).</summary>
 public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDesign> Designs)
 {
-    public static MoorPreparation Make()
+    /// <summary>For the courses: the moor, the vehicles, the gates' widths, and the places of the jumps and the drop zones.</summary>
+    public static MoorPreparation Make() => Make(courses: true);
+
+    /// <summary>For free drive, which has neither jumps nor drop zones: their searches would hold up its start by a tenth of a second each.</summary>
+    public static MoorPreparation MakeForFreeDrive() => Make(courses: false);
+
+    private static MoorPreparation Make(bool courses)
     {
         // The vehicles do not need the moor: make them alongside it.
         var designs = Task.Run(() =>
@@ -23,8 +30,13 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
             return all;
         });
         var world = OffroadWorld.Shared();
-        // Here rather than in the build: the terrain analysis takes a tenth of a second the first time.
-        CourseDressing.DropPlaces(world);
+        // Here rather than in the build: each search takes a tenth of a second the first time.
+        if (courses)
+        {
+            foreach (var course in world.Routes.Courses) CourseObjects.GateWidths(course);
+            JumpDressing.SpotsOf(world, GameManagerScript.FirstJumpLevel);
+            CourseDressing.DropPlaces(world);
+        }
         return new(world, designs.GetAwaiter().GetResult());
     }
 }

@@ -133,7 +133,28 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
 
-    internal static (int exit, string stdout, string stderr) RunGame(params string[] args)
+    [WindowFact]
+    public void TheStartupProbeQuitsAtItsMarkAndSaysWhen()
+    {
+        string data = Path.Combine(_dir, "data");
+        foreach (var (probe, args, line) in new[]
+                 {
+                     ("frame", new[] { "--data-dir", data }, "startup: first frame after "),
+                     ("drive", new[] { "--data-dir", data, "--scene", "FreeMode" }, "startup: first driven frame after "),
+                 })
+        {
+            var (exit, stdout, stderr) = RunGame(new Dictionary<string, string> { ["CRAGMOOR_STARTUP_PROBE"] = probe }, args);
+            Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
+            Assert.Equal("", stdout);
+            string? mark = stderr.Split('\n').FirstOrDefault(l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.True(mark is not null, $"{probe}: no '{line}' line; standard error:\n{stderr}");
+            Assert.EndsWith(probe == "drive" ? ", FreeMode)" : ", Splash)", mark.TrimEnd());
+        }
+    }
+
+    internal static (int exit, string stdout, string stderr) RunGame(params string[] args) => RunGame(null, args);
+
+    internal static (int exit, string stdout, string stderr) RunGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
         Assert.True(File.Exists(dll), $"the desktop build should sit next to the tests: {dll}");
@@ -144,6 +165,8 @@ public sealed class DesktopWindowTests : IDisposable
             UseShellExecute = false,
         };
         DesktopSession.KeepAway(start);
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet(), dll }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         return WaitFor(start);

@@ -121,11 +121,31 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void A_first_scene_that_fails_to_prepare_falls_back_to_one_that_needs_no_preparation()
+    public void A_preparation_started_ahead_serves_the_next_load_only()
+    {
+        int tries = 0;
+        var catalog = Catalog(() => $"prepared {Interlocked.Increment(ref tries)}");
+        catalog[1].PrepareAhead();
+        catalog[1].PrepareAhead();
+        using var game = new EngineFixture(catalog);
+        game.Host.Scenes.Load("Second");
+        game.Frames(1);
+        Assert.NotNull(game.Host.Scenes.Active.Find("prepared 1"));
+        game.Host.Scenes.Load("Second");
+        game.Frames(1);
+        Assert.NotNull(game.Host.Scenes.Active.Find("prepared 2"));
+        Assert.Equal(2, tries);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_scene_that_fails_to_prepare_falls_back_to_one_that_needs_no_preparation(bool ahead)
     {
         var catalog = new SceneCatalog()
             .Add(SceneDefinition.Create<string>("Broken", () => throw new InvalidDataException("no world"), (scene, name) => scene.Create(name)))
             .Add("Menu", scene => scene.Create("menu"));
+        if (ahead) catalog[0].PrepareAhead();
         using var game = new EngineFixture(catalog);
         Assert.Equal("Menu", game.Host.Scenes.Active.Name);
         Assert.Contains(game.Host.Log.Drain(), l => l.Contains("scene 'Broken' failed to prepare", StringComparison.Ordinal) &&
