@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 
 namespace Cragmoor;
@@ -82,8 +81,8 @@ public sealed class GameSettings
     public string RewardedInterstitialAdUnit { get; private set; } = "test-unit/rewarded-interstitial";
     public string AppOpenAdUnit { get; private set; } = "test-unit/app-open";
 
-    public BannerPosition SmallBannerPosition { get; private set; } = BannerPosition.Top;
-    public BannerPosition RectBannerPosition { get; private set; } = BannerPosition.BottomLeft;
+    public AdPosition SmallBannerPosition { get; private set; } = AdPosition.Top;
+    public AdPosition RectBannerPosition { get; private set; } = AdPosition.BottomLeft;
 
     /// <summary>How the desktop's house ads behave: load latency, fill rate and a failure QA asks for.</summary>
     public HouseAdBehaviour AdBehaviour { get; private set; } = HouseAdBehaviour.Default;
@@ -179,20 +178,24 @@ public sealed class GameSettings
         return null;
     }
 
-    private static string? Position(JsonElement v, Action<BannerPosition> set)
+    private static string? Position(JsonElement v, Action<AdPosition> set)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined((BannerPosition)n))
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined((AdPosition)n))
         {
-            set((BannerPosition)n);
+            set((AdPosition)n);
             return null;
         }
-        if (v.ValueKind == JsonValueKind.String && Enum.TryParse<BannerPosition>(v.GetString(), ignoreCase: true, out var p)
-            && Enum.IsDefined(p) && !int.TryParse(v.GetString(), out _))
+        if (v.ValueKind == JsonValueKind.String && v.GetString() is { } name && !int.TryParse(name, out _))
         {
-            set(p);
-            return null;
+            // Either spelling of the middle.
+            if (name.Equals("center", StringComparison.OrdinalIgnoreCase)) name = nameof(AdPosition.Centre);
+            if (Enum.TryParse<AdPosition>(name, ignoreCase: true, out var p) && Enum.IsDefined(p))
+            {
+                set(p);
+                return null;
+            }
         }
-        return $"should be one of {string.Join(", ", Enum.GetNames<BannerPosition>())} or 0 to 6";
+        return $"should be one of {string.Join(", ", Enum.GetNames<AdPosition>())} or 0 to 6";
     }
 
     private static string? Latency(JsonElement v, Action<double, double> set)

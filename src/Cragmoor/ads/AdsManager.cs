@@ -25,9 +25,9 @@ public sealed class AdsManager : Script
     public bool testMode;
     public string adsAppTESTId = "test-app~0000000000";
     public string adsAppORIGINALId = "";
-    public BannerPosition smallBannerPosition = BannerPosition.Top;
+    public AdPosition smallBannerPosition = AdPosition.Top;
     public string bannerId = "";
-    public BannerPosition rectBannerPosition = BannerPosition.Top;
+    public AdPosition rectBannerPosition = AdPosition.Top;
     public string mediumBannerId = "";
     public string interstitialId = "";
     public string rewardedIdCoins = "";
@@ -87,7 +87,7 @@ public sealed class AdsManager : Script
 
     public void RequestTopBanner()
     {
-        bannerViewTop = AdNetwork.CreateBanner(bannerId, AdSize.Banner, (AdPosition)(int)smallBannerPosition);
+        bannerViewTop = AdNetwork.CreateBanner(bannerId, AdSize.Banner, smallBannerPosition);
         bannerViewTop.Load(new AdRequest());
         bannerViewTop.Hide();
     }
@@ -102,7 +102,7 @@ public sealed class AdsManager : Script
 
     public void RequestMediumBanner()
     {
-        bannerView = AdNetwork.CreateBanner(mediumBannerId, AdSize.MediumRectangle, (AdPosition)(int)rectBannerPosition);
+        bannerView = AdNetwork.CreateBanner(mediumBannerId, AdSize.MediumRectangle, rectBannerPosition);
         bannerView.Load(new AdRequest());
         bannerView.Hide();
     }

@@ -290,9 +290,9 @@ public sealed class AdPlacementTests
         var shown = new List<ScreenRect>();
         var settings = GameSettings.Current;
         if (network.BannersOf(AdSize.Banner).Any(b => b.IsVisible))
-            shown.Add(BannerArea(AdSize.Banner, (AdPosition)(int)settings.SmallBannerPosition, width, height));
+            shown.Add(BannerArea(AdSize.Banner, settings.SmallBannerPosition, width, height));
         if (network.BannersOf(AdSize.MediumRectangle).Any(b => b.IsVisible))
-            shown.Add(BannerArea(AdSize.MediumRectangle, (AdPosition)(int)settings.RectBannerPosition, width, height));
+            shown.Add(BannerArea(AdSize.MediumRectangle, settings.RectBannerPosition, width, height));
         Assert.NotEmpty(shown);
 
         var controls = game.Host.Ui.DrawList.OfType<UiControl>().Where(game.Host.Ui.IsReachable).ToList();

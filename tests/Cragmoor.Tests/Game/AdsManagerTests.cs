@@ -27,7 +27,7 @@ public sealed class AdsManagerTests
                 m.rewardedIdCoins = Production + "rewarded";
                 m.appOpenAdID = Production + "app-open";
                 m.rewardedInterstitialID = Production + "rewarded-interstitial";
-                m.rectBannerPosition = BannerPosition.BottomLeft;
+                m.rectBannerPosition = AdPosition.BottomLeft;
             });
             more?.Invoke(scene);
         })

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Hosting;
@@ -55,8 +54,8 @@ public sealed class SettingsTests : IDisposable
         var expected = Describe(GameSettings.Load(Shipped, null, _log));
         expected["StorePageUrl"] = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta";
         expected["TestMode"] = "False";
-        expected["SmallBannerPosition"] = nameof(BannerPosition.BottomRight);
-        expected["RectBannerPosition"] = nameof(BannerPosition.Center);
+        expected["SmallBannerPosition"] = nameof(AdPosition.BottomRight);
+        expected["RectBannerPosition"] = nameof(AdPosition.Centre);
         expected["VehiclePrices"] = "0,10,20,30,40,50";
         expected["AdBehaviour"] = (HouseAdBehaviour.Default with { MinLatencySeconds = 0, MaxLatencySeconds = 0.2505, Failure = HouseAdFailure.Show }).ToString();
 
