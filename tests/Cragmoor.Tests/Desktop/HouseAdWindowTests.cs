@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Cragmoor.Tests.Support;
-
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>House ads in the real window over the main menu, put up by the harness as QA would, as the player sees them.</summary>
@@ -40,24 +37,10 @@ public sealed class HouseAdWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{reel}}"}""",
             """{"do":"quit"}""",
         });
-        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        DesktopSession.KeepAway(start);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(_dir, "data"), "--script", script })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not quit on its own");
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, stderr.Result);
-        Assert.DoesNotContain("\"ok\":false", stdout.Result);
-        Assert.DoesNotContain("too wide for its button", stderr.Result);
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        Assert.True(exit == 0, stderr);
+        Assert.DoesNotContain("\"ok\":false", stdout);
+        Assert.DoesNotContain("too wide for its button", stderr);
 
         // The small banner's white card at the top, the rectangle's under its picture, bottom left (a phone's
         // 320×50 and 300×250 points at 720/411 pixels a point).

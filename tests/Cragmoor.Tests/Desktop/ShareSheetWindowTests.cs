@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Cragmoor.Tests.Support;
-
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The share panel in the real window, over the main menu, as the player sees it.</summary>
@@ -33,24 +30,10 @@ public sealed class ShareSheetWindowTests : IDisposable
             """{"do":"log"}""",
             """{"do":"quit"}""",
         });
-        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        DesktopSession.KeepAway(start);
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(_dir, "data"), "--script", script })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not quit on its own");
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, stderr.Result);
-        Assert.DoesNotContain("too wide for its button", stdout.Result);
-        Assert.DoesNotContain("\"ok\":false", stdout.Result);
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        Assert.True(exit == 0, stderr);
+        Assert.DoesNotContain("too wide for its button", stdout);
+        Assert.DoesNotContain("\"ok\":false", stdout);
 
         // The Copy button's accent on the dark card, and on closing the moor behind the menu again.
         var sheet = PngPicture.Load(open);
