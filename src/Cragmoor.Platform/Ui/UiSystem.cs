@@ -128,6 +128,9 @@ public sealed class UiSystem
         var hover = HitTest(input.PointerPosition) as UiControl;
         if (hover is not null && hover.Interactable) hover.Hovered = true;
         if (_focus is not null && !_focus.IsLive) SetFocus(null, false);
+        // A dialog that opens over the focused control takes its focus away: its ring would float over the
+        // dialog, and the next Tab should start inside the dialog.
+        if (_focus is not null && _focus != _pressed && !IsReachable(_focus)) SetFocus(null, false);
 
         foreach (var e in input.PointerEvents)
         {

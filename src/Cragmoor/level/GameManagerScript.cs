@@ -63,6 +63,14 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public static GameManagerScript? instance;
     public SceneObject? jumplevels;
     public SceneObject? oldlevels;
+
+    /// <summary>The pause dialog's line and the how-to panel's goal: free drive has no clock, so it says otherwise.</summary>
+    public UiLabel? pauseLine;
+    public UiLabel? infoGoal;
+
+    public const string FreeDrivePauseLine = "The moor will wait.";
+    public const string FreeDriveGoal = "No clock and no checkpoints: drive wherever you like.";
+
     private int gscore;
 
     // The whole seconds the clock label shows, so it is rebuilt once a second rather than every frame.
@@ -115,6 +123,8 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         target?.SetSwitchedOn(true);
         timebg?.SetSwitchedOn(false);
         coinbg?.SetSwitchedOn(false);
+        if (pauseLine is not null) pauseLine.Text = FreeDrivePauseLine;
+        if (infoGoal is not null) infoGoal.Text = FreeDriveGoal;
         loaderspawnobj?.SetSwitchedOn(false);
         Loading?.SetSwitchedOn(false);
     }

@@ -71,6 +71,13 @@ public sealed class MainMenu : Script
             Input.Consume(Key.Escape);
             return;
         }
+        // Back answers the rate dialog first ("Later"), rather than stacking the exit dialog over it.
+        if (BackPressed && RateUsDialog.IsLive && !exitdialoge.IsSwitchedOn)
+        {
+            Input.Consume(Key.Escape);
+            laterDialogButton();
+            return;
+        }
         if (BackPressed) _backHold = true;
         if (!BackHeld) _backHold = false;
         // Shown every frame of the hold: closing it while the key is still down brings it straight back.

@@ -216,6 +216,7 @@ public static class GamePlayScene
             ("Restart", m, nameof(GameManagerScript.restart)),
             ("Main menu", m, nameof(GameManagerScript.Menu)));
         AdPlacements.PausePanel(m.pauseMenu, driveAds);
+        m.pauseLine = m.pauseMenu.FindChild("Line")!.Get<UiLabel>();
 
         var wasted = UiKit.Screen(scene, "Wasted", new Rgba(90, 8, 8, 120), drawOrder: 25).Owner;
         UiKit.Title(wasted, "Text", "Wrecked", UiRect.Centered(900f, 160f, 0f, -60f), 120f);
@@ -232,7 +233,7 @@ public static class GamePlayScene
         var card = UiKit.Panel(info, "Card", UiRect.Centered(1040f, 540f)).Owner;
         card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)250);
         UiKit.Title(card, "Heading", "How to drive", UiRect.At(0.5f, 0f, 900f, 60f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Label(card, "Goal", "Pass every checkpoint and reach the flag before the clock runs out.",
+        m.infoGoal = UiKit.Label(card, "Goal", "Pass every checkpoint and reach the flag before the clock runs out.",
             UiRect.At(0.5f, 0f, 960f, 40f, 0f, 112f), UiKit.BodySize, UiKit.BodyInk);
         string[] headings = { "Keyboard", "Gamepad", "On screen" };
         string[] lines =

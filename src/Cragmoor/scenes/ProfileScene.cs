@@ -30,7 +30,7 @@ public static class ProfileScene
         var nameField = UiKit.TextField(card, "NameField", UiRect.At(0.5f, 0f, 600f, 64f, 0f, 184f), "Type your name");
         UiKit.Label(card, "PrivacyNote", PrivacyNote, UiRect.At(0.5f, 0f, 720f, 130f, 0f, 300f), UiKit.SmallSize, UiKit.BodyInk, TextAlign.Left, wrap: true);
         var toggle = UiKit.Toggle(card, "PrivacyToggle", UiRect.At(0.5f, 0f, 44f, 44f, -338f, 404f));
-        UiKit.Label(card, "PrivacyToggleCaption", "I have read this and I accept", UiRect.At(0.5f, 0f, 640f, 44f, 8f, 404f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
+        UiKit.Label(card, "PrivacyToggleCaption", "I have read this and I accept", UiRect.At(0.5f, 0f, 640f, 44f, 20f, 404f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
         var accept = UiKit.Button(card, "AcceptButton", "Confirm", UiRect.At(0.5f, 1f, 300f, 70f, 0f, -66f));
         accept.Interactable = false;
 

@@ -74,6 +74,22 @@ public class GamePlaySceneTests
         Assert.True(m.controls!.IsSwitchedOn);
     }
 
+    [Theory]
+    [InlineData(1, "The clock has stopped.", "Pass every checkpoint and reach the flag before the clock runs out.")]
+    [InlineData(3, "The clock has stopped.", "Pass every checkpoint and reach the flag before the clock runs out.")]
+    [InlineData(2, GameManagerScript.FreeDrivePauseLine, GameManagerScript.FreeDriveGoal)]
+    public void Free_drive_has_no_clock_so_its_pause_and_how_to_panel_speak_of_none(int mode, string pauseLine, string goal)
+    {
+        using var game = Start(mode, info: 0);
+        var m = game.Find<GameManagerScript>();
+        Assert.Equal(goal, m.info!.FindChild("Goal")!.Get<Cragmoor.Platform.Ui.UiLabel>()!.Text);
+        game.Press("GameManagerScript.OnclickInfo");
+        game.Seconds(4.2);
+        game.HoldKeyFor(Key.Escape, 1);
+        Assert.True(m.pauseMenu!.IsLive);
+        Assert.Equal(pauseLine, m.pauseMenu.FindChild("Line")!.Get<Cragmoor.Platform.Ui.UiLabel>()!.Text);
+    }
+
     [Fact]
     public void Pause_freezes_clock_vehicle_and_sound_without_delaying_go_and_resume_gives_it_all_back()
     {

@@ -91,6 +91,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Back_on_the_rate_dialog_answers_later_and_a_further_press_asks_about_quitting()
+    {
+        using var game = new TestGame(SceneNames.MainMenu, beforeStart: h => h.Prefs.WriteInt(SaveKeys.ShowRateDialog, 3));
+        game.Frame();
+        var menu = game.Find<MainMenu>();
+        Assert.True(menu.RateUsDialog.IsLive);
+        game.HoldKeyFor(Key.Escape, 20);
+        game.Frame();
+        Assert.Equal((false, false), (menu.RateUsDialog.IsSwitchedOn, menu.exitdialoge.IsSwitchedOn));
+        Assert.Equal(0, game.Prefs.ReadInt(SaveKeys.AlreadyRated));
+        game.HoldKeyFor(Key.Escape, 1);
+        Assert.True(menu.exitdialoge.IsSwitchedOn);
+    }
+
+    [Fact]
     public void A_back_hold_that_left_the_showroom_does_not_open_the_exit_dialog_on_arrival()
     {
         using var game = new TestGame(SceneNames.MainMenu);

@@ -18,7 +18,7 @@ public class UiRoutingTests
     private sealed class Screen
     {
         public Handlers H = null!;
-        public UiButton Go = null!, Pick2 = null!;
+        public UiButton Go = null!, Pick2 = null!, Stay = null!;
         public UiPanel Cover = null!;
         public UiToggle Toggle = null!;
         public UiTextField Field = null!;
@@ -42,6 +42,7 @@ public class UiRoutingTests
             s.Field.Changed.Bind(s.H, nameof(Handlers.Named));
             var cover = scene.Create("cover", canvas);
             s.Cover = cover.Add<UiPanel>(p => p.Color = new(0, 0, 0, 200));
+            s.Stay = scene.Create("stay", cover).Add<UiButton>(b => b.Rect = UiRect.Centered(200, 60, 0, 300));
             cover.SetSwitchedOn(false);
         });
         var game = new EngineFixture(catalog);
@@ -98,6 +99,21 @@ public class UiRoutingTests
         Key(game, Cragmoor.Platform.Input.Key.Enter);
         Assert.Equal(new[] { "Pick2" }, s.H.Calls);
         Assert.True(game.Host.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void A_panel_opening_over_the_focused_control_takes_its_focus_and_tab_starts_on_top()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        Key(game, Cragmoor.Platform.Input.Key.Tab);
+        Assert.Same(s.Go, game.Host.Ui.Focused);
+        s.Cover.Owner.SetSwitchedOn(true);
+        game.Frames(1);
+        Assert.Null(game.Host.Ui.Focused);
+        Assert.False(game.Host.Ui.FocusVisible);
+        Key(game, Cragmoor.Platform.Input.Key.Tab);
+        Assert.Same(s.Stay, game.Host.Ui.Focused);
     }
 
     [Fact]
