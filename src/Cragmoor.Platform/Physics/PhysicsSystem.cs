@@ -260,6 +260,10 @@ public sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>Objects moved by scripts move their bodies; kinematic bodies head for their object's pose.</summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FollowScene(int stepsLeft, float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -341,6 +345,10 @@ public sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>Poses of moving bodies onto their objects, keeping the previous one for interpolation.</summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -523,6 +531,10 @@ public sealed class PhysicsSystem : IDisposable
     /// Makes bodies for new RigidBodies and static geometry, hands colliders to the body they belong to
     /// and rebuilds the shapes of bodies whose colliders changed. Cheap when nothing changed.
     /// </summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Flush()
     {
         if (!_dirty || _disposed) return;
