@@ -60,6 +60,19 @@ public sealed class PhysicsSystem : IDisposable
         SeedBroadPhase(_world.DynamicTree, log);
         _world.DynamicTree.Filter = PairsThatCanTouch;
         _narrowPhase = OrderedNarrowPhase.Install(_world, log);
+        if (Interlocked.Exchange(ref _loopsPrepared, 1) == 0) Task.Run(PrepareLoops);
+    }
+
+    private static int _loopsPrepared;
+
+    // The loops compiled optimised at their first call are compiled here on a worker instead, once a run,
+    // so the first frame does not wait for them (several milliseconds).
+    private static void PrepareLoops()
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
+        foreach (var name in new[] { nameof(Flush), nameof(FollowScene), nameof(WriteBack) })
+            if (typeof(PhysicsSystem).GetMethod(name, flags) is { } method)
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     /// <summary>
