@@ -21,6 +21,7 @@ internal sealed class FrameRenderer : IDisposable
         _phases = DrawPhases.FromEnvironment(log);
         _world.Phases = _phases;
         _alternation = DrawAlternation.FromEnvironment(log);
+        GpuMesh.WarmUp();
         if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
     }
 

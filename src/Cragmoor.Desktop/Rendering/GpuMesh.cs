@@ -115,6 +115,22 @@ internal sealed unsafe class GpuMesh
         return mesh;
     }
 
+    /// <summary>
+    /// Sends a throwaway triangle up, changes it and sends it again. PERF: the first re-upload in a run
+    /// allocated on the managed heap (80 bytes, its path's first use), so the first dent while driving
+    /// cost that frame an allocation; taken at start, it costs nothing later.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var data = new MeshData("warm-up", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2],
+            colors: [Rgba.White, Rgba.White, Rgba.White]);
+        var gpu = Upload(data);
+        data.Positions[2] = Vector3.UnitZ;
+        data.MarkChanged();
+        gpu.Refresh();
+        gpu.Unload();
+    }
+
     public void Unload()
     {
         for (int i = 0; i < _chunks.Length; i++) Raylib.UnloadMesh(_chunks[i]);

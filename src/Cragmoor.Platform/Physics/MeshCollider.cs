@@ -15,6 +15,9 @@ public sealed class MeshCollider : Collider
     // The hull's vertices of each mesh, chosen once: a dented mesh keeps its vertex order.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, int[]> HullVertices = new();
 
+    // Ground triangles made ahead for a mesh placed as it stands, and the mesh version they were made from.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, PreparedTriangles> Prepared = new();
+
     private MeshData? _mesh;
 
     /// <summary>Null takes the mesh of a MeshView on the same object.</summary>
@@ -50,6 +53,40 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        TriangleMesh? triangles = local == Matrix4x4.Identity && Prepared.TryGetValue(mesh, out var ready) && ready.Version == mesh.Version
+            ? ready.Triangles
+            : BuildTriangles(mesh, local, log);
+        if (triangles is null) return;
+        int before = into.Count;
+        into.AddRange(TriangleShape.CreateAllShapes(triangles));
+        if (into.Count == before) Warn(log, $"mesh '{mesh.Name}' has no usable triangles; it collides with nothing");
+    }
+
+    /// <summary>
+    /// Works out now the triangles of static geometry on this mesh, placed as it stands, so switching its
+    /// collider on later only makes the shapes. Safe off the main thread. A mesh edited afterwards (its
+    /// Version moved) is built afresh.
+    /// </summary>
+    public static void PrepareTriangles(MeshData mesh)
+    {
+        int version = mesh.Version;
+        // A mesh with something to warn about is left to the build, which has the log.
+        var triangles = MakeTriangles(mesh, Matrix4x4.Identity, out int dropped, out _);
+        if (triangles is not null && dropped == 0) Prepared.AddOrUpdate(mesh, new PreparedTriangles(version, triangles));
+    }
+
+    private TriangleMesh? BuildTriangles(MeshData mesh, in Matrix4x4 local, DebugLog log)
+    {
+        var triangles = MakeTriangles(mesh, local, out int dropped, out string? error);
+        if (dropped > 0) Warn(log, $"{dropped} triangles of '{mesh.Name}' have bad vertices or indices and were dropped");
+        if (error is not null) Warn(log, $"mesh '{mesh.Name}' cannot be used for collision: {error}");
+        return triangles;
+    }
+
+    /// <summary>The mesh's usable triangles placed by local, and how many were dropped; null with the reason when none can be made.</summary>
+    private static TriangleMesh? MakeTriangles(MeshData mesh, in Matrix4x4 local, out int dropped, out string? error)
+    {
+        error = null;
         var positions = mesh.Positions;
         var vertices = new JVector[positions.Length];
         var bad = new bool[positions.Length];
@@ -64,7 +101,7 @@ public sealed class MeshCollider : Collider
         // Keep the good triangles: out-of-range indices and non-finite corners drop theirs.
         var source = mesh.Indices;
         var indices = source;
-        int dropped = 0;
+        dropped = 0;
         if (badCount > 0 || !IndicesInRange(source, positions.Length))
         {
             var kept = new List<int>(source.Length);
@@ -76,21 +113,16 @@ public sealed class MeshCollider : Collider
             }
             indices = kept.ToArray();
         }
-        if (dropped > 0) Warn(log, $"{dropped} triangles of '{mesh.Name}' have bad vertices or indices and were dropped");
 
-        TriangleMesh triangles;
         try
         {
-            triangles = new TriangleMesh(vertices, indices, true);
+            return new TriangleMesh(vertices, indices, true);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            Warn(log, $"mesh '{mesh.Name}' cannot be used for collision: {e.Message}");
-            return;
+            error = e.Message;
+            return null;
         }
-        int before = into.Count;
-        into.AddRange(TriangleShape.CreateAllShapes(triangles));
-        if (into.Count == before) Warn(log, $"mesh '{mesh.Name}' has no usable triangles; it collides with nothing");
     }
 
     private static bool IndicesInRange(int[] indices, int count)
@@ -101,4 +133,6 @@ public sealed class MeshCollider : Collider
     }
 
     private static bool Usable(int index, bool[] bad) => (uint)index < (uint)bad.Length && !bad[index];
+
+    private sealed record PreparedTriangles(int Version, TriangleMesh Triangles);
 }

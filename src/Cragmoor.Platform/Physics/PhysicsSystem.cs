@@ -60,6 +60,19 @@ public sealed class PhysicsSystem : IDisposable
         SeedBroadPhase(_world.DynamicTree, log);
         _world.DynamicTree.Filter = PairsThatCanTouch;
         _narrowPhase = OrderedNarrowPhase.Install(_world, log);
+        if (Interlocked.Exchange(ref _loopsPrepared, 1) == 0) Task.Run(PrepareLoops);
+    }
+
+    private static int _loopsPrepared;
+
+    // The loops compiled optimised at their first call are compiled here on a worker instead, once a run,
+    // so the first frame does not wait for them (several milliseconds).
+    private static void PrepareLoops()
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
+        foreach (var name in new[] { nameof(Flush), nameof(FollowScene), nameof(WriteBack) })
+            if (typeof(PhysicsSystem).GetMethod(name, flags) is { } method)
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     /// <summary>
@@ -260,6 +273,10 @@ public sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>Objects moved by scripts move their bodies; kinematic bodies head for their object's pose.</summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FollowScene(int stepsLeft, float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -341,6 +358,10 @@ public sealed class PhysicsSystem : IDisposable
     }
 
     /// <summary>Poses of moving bodies onto their objects, keeping the previous one for interpolation.</summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -523,6 +544,10 @@ public sealed class PhysicsSystem : IDisposable
     /// Makes bodies for new RigidBodies and static geometry, hands colliders to the body they belong to
     /// and rebuilds the shapes of bodies whose colliders changed. Cheap when nothing changed.
     /// </summary>
+    // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
+    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
+    // the middle of a drive (2 to 7 ms in one frame).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Flush()
     {
         if (!_dirty || _disposed) return;
@@ -652,9 +677,7 @@ public sealed class PhysicsSystem : IDisposable
         bool isStatic = b.Kind == BodyKind.Static;
         b.BuiltStatic = isStatic;
         // Object space of each collider into the body's frame: rigid pose of the owner, centre of mass at the origin.
-        var toBody = Matrix4x4.CreateTranslation(-b.Owner.Position)
-            * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(b.Owner.Rotation))
-            * Matrix4x4.CreateTranslation(-b.CenterOfMass);
+        var toBody = ToBodyFrame(b.Owner, b.CenterOfMass);
         _shapeScratch.Clear();
         foreach (var c in b.Colliders)
         {
@@ -681,6 +704,40 @@ public sealed class PhysicsSystem : IDisposable
         // PERF: a reshaped body of the same mass keeps its inertia; working it out again from a hull costs
         // milliseconds, and a dent must not turn the car into another car.
         if (b.Kind == BodyKind.Dynamic && !(b.InertiaMass == b.Rigid!.Mass && rebuilt)) ApplyMass(b);
+    }
+
+    private static Matrix4x4 ToBodyFrame(SceneObject owner, Vector3 centerOfMass) =>
+        Matrix4x4.CreateTranslation(-owner.Position)
+        * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(owner.Rotation))
+        * Matrix4x4.CreateTranslation(-centerOfMass);
+
+    /// <summary>
+    /// Samples on a worker thread the hulls of the static convex colliders under root, as their bodies
+    /// will be built, for objects that wait switched off and come on later (a hull costs about 0.6 ms of
+    /// the frame that switches it on). One turned or scaled before then builds its hull as usual. The task ends
+    /// when all are made; nothing needs to wait for it.
+    /// </summary>
+    public Task PrepareStaticHulls(SceneObject root)
+    {
+        if (_disposed) return Task.CompletedTask;
+        var found = new List<ConvexCollider>();
+        root.GetAllInChildren(found);
+        var work = new List<(ConvexCollider Collider, Matrix4x4 Placement)>(found.Count);
+        foreach (var c in found)
+        {
+            if (c.Points is null || HasRigidBodyUp(c.Owner)) continue;
+            // The placement Rebuild hands a static body's own collider.
+            work.Add((c, c.Owner.WorldMatrix * ToBodyFrame(c.Owner, Vector3.Zero)));
+        }
+        if (work.Count == 0) return Task.CompletedTask;
+        return Task.Run(() => Parallel.ForEach(work, item => item.Collider.PrepareHull(item.Placement)));
+    }
+
+    private static bool HasRigidBodyUp(SceneObject owner)
+    {
+        for (var o = owner; o is not null; o = o.Parent)
+            if (o.Get<RigidBody>() is not null) return true;
+        return false;
     }
 
     private static void ApplyMaterial(PhysicsBody b)
