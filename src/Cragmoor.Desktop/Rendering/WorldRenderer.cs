@@ -114,13 +114,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
             _shadowsThisFrame = false;
-            _opaque.Clear();
-            _blended.Clear();
-            _casters.Clear();
-            _emitters.Clear();
-            _unseen.Clear();
-            Collect(scenes.Active.Roots);
-            Collect(scenes.Kept.Roots);
+            CollectAll(scenes);
             WarmUnseen();
             DrawnCount = TriangleCount = 0;
             return;
@@ -129,13 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Phases?.End(DrawPhases.Phase.Sky);
 
         _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
-        _opaque.Clear();
-        _blended.Clear();
-        _casters.Clear();
-        _emitters.Clear();
-        _unseen.Clear();
-        Collect(scenes.Active.Roots);
-        Collect(scenes.Kept.Roots);
+        CollectAll(scenes);
         // Front to back, the ground after everything it lies under.
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.IsGround != b.IsGround ? a.IsGround.CompareTo(b.IsGround) : a.Depth.CompareTo(b.Depth));
         CollectionsMarshal.AsSpan(_blended).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -272,6 +260,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (o.ChildCount > 0) FindCamera(o.Children);
         }
+    }
+
+    private void CollectAll(SceneDirector scenes)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _casters.Clear();
+        _emitters.Clear();
+        _unseen.Clear();
+        Collect(scenes.Active.Roots);
+        Collect(scenes.Kept.Roots);
     }
 
     private void Collect(IReadOnlyList<SceneObject> objects)
