@@ -195,19 +195,7 @@ internal sealed class HouseAdScreen
             l.Shadow = false;
         });
 
-        _countdown = scene.Create("Countdown", stage);
-        _countdown.Add<UiPanel>(p =>
-        {
-            p.Rect = UiRect.At(1f, 0f, 60f, 60f, -54f, 54f);
-            p.Color = RoundFill;
-            p.CornerRadius = 30f;
-            p.BlocksPointer = false;
-        });
-        _countdownDigit = scene.Create("Digit", _countdown).Add<UiLabel>(l =>
-        {
-            l.FontSize = 28f;
-            l.Color = Ink;
-        });
+        (_countdown, _countdownDigit) = Pill(scene, stage, "Countdown", "Digit", UiRect.At(1f, 0f, 60f, 60f, -54f, 54f), 30f, 28f);
 
         _close = scene.Create("Close", stage);
         var close = _close.Add<UiButton>(b =>
@@ -220,19 +208,7 @@ internal sealed class HouseAdScreen
         });
         close.Clicked.Bind(handlers, nameof(HouseAdPanel.Close));
 
-        _rewardNote = scene.Create("RewardNote", stage);
-        _rewardNote.Add<UiPanel>(p =>
-        {
-            p.Rect = UiRect.At(1f, 0f, 250f, 46f, -100f - 125f, 54f);
-            p.Color = RoundFill;
-            p.CornerRadius = 23f;
-            p.BlocksPointer = false;
-        });
-        _rewardText = scene.Create("RewardText", _rewardNote).Add<UiLabel>(l =>
-        {
-            l.FontSize = 24f;
-            l.Color = Ink;
-        });
+        (_rewardNote, _rewardText) = Pill(scene, stage, "RewardNote", "RewardText", UiRect.At(1f, 0f, 250f, 46f, -100f - 125f, 54f), 23f, 24f);
 
         _progressObject = scene.Create("Progress", stage);
         _progress = _progressObject.Add<UiSlider>(s =>
@@ -467,4 +443,23 @@ internal sealed class HouseAdScreen
     private static Rgba Darker(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f));
 
     private static int Luma(Rgba c) => (c.R * 30 + c.G * 59 + c.B * 11) / 100;
+
+    // A rounded read-only tag with one line of text, the ad's corner furniture.
+    private static (SceneObject Tag, UiLabel Text) Pill(Scene scene, SceneObject parent, string name, string textName, UiRect rect, float radius, float fontSize)
+    {
+        var tag = scene.Create(name, parent);
+        tag.Add<UiPanel>(p =>
+        {
+            p.Rect = rect;
+            p.Color = RoundFill;
+            p.CornerRadius = radius;
+            p.BlocksPointer = false;
+        });
+        var text = scene.Create(textName, tag).Add<UiLabel>(l =>
+        {
+            l.FontSize = fontSize;
+            l.Color = Ink;
+        });
+        return (tag, text);
+    }
 }

@@ -300,11 +300,7 @@ public static class MainMenuScene
         levels.modeSelect = mode;
 
         // Normal levels: two pages of five, and a dot for each page with the button to the other.
-        var normal = UiKit.Screen(scene, "LevelPanel", UiKit.Backdrop, drawOrder: 2).Owner;
-        Backdrop(normal);
-        UiKit.Button(normal, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
-            .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
-        UiKit.Title(normal, "Title", "Levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
+        var normal = LevelPage(scene, "LevelPanel", "Levels", levels);
         var pages = new SceneObject[2];
         var normalButtons = new UiButton[NormalLevels];
         for (int p = 0; p < pages.Length; p++)
@@ -325,11 +321,7 @@ public static class MainMenuScene
         normal.SetSwitchedOn(false);
         levels.levelSelectionPanel = normal;
 
-        var jump = UiKit.Screen(scene, "JumpLevelPanel", UiKit.Backdrop, drawOrder: 2).Owner;
-        Backdrop(jump);
-        UiKit.Button(jump, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
-            .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
-        UiKit.Title(jump, "Title", "Jump levels", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
+        var jump = LevelPage(scene, "JumpLevelPanel", "Jump levels", levels);
         var jumpRow = UiKit.Group(jump, "Row", UiRect.Centered(1100f, 220f, 0f, 10f)).Owner;
         var jumpButtons = new UiButton[JumpLevels];
         for (int i = 0; i < JumpLevels; i++)
@@ -339,6 +331,17 @@ public static class MainMenuScene
         levels.jumplevelSelectionPanel = jump;
 
         levels.lockDialog = AdPlacements.LockDialog(scene, levels, normal);
+    }
+
+    // A page of level buttons: the backdrop, Back to the choice of mode, and its title.
+    private static SceneObject LevelPage(Scene scene, string name, string title, Levelselection levels)
+    {
+        var page = UiKit.Screen(scene, name, UiKit.Backdrop, drawOrder: 2).Owner;
+        Backdrop(page);
+        UiKit.Button(page, "BackButton", "Back", UiRect.At(0f, 0f, 150f, 60f, 100f, 58f), primary: false)
+            .Clicked.Bind(levels, nameof(Levelselection.Backtomode));
+        UiKit.Title(page, "Title", title, UiRect.At(0.5f, 0f, 600f, 70f, 0f, 128f), UiKit.HeadingSize + 8f);
+        return page;
     }
 
     private static void ModeCard(SceneObject parent, string caption, string figure, string line, float dx, Levelselection levels, string handler, bool primary)
