@@ -18,6 +18,9 @@ namespace Cragmoor.Platform.Physics;
 public sealed class PhysicsSystem : IDisposable
 {
     private const int BroadPhaseSeed = 1;
+    // About sixteen ground tiles' triangles: a young collection of that many costs about half a millisecond.
+    private const int StaticShapesPerCollection = 4096;
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private readonly DebugLog _log;
     private readonly World _world;
@@ -44,6 +47,7 @@ public sealed class PhysicsSystem : IDisposable
     private bool _disposed;
     private double _accumulator;
     private int _nextBodyId;
+    private int _youngStaticShapes;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = 2;
     private int _maxStepsPerFrame = 5;
@@ -579,6 +583,15 @@ public sealed class PhysicsSystem : IDisposable
             if (b.Rigid is null && b.Colliders.Count == 0) RemoveBody(b);
             else if (b.ShapesDirty) Rebuild(b);
         }
+        // PERF: static shapes live as long as their scene, and a load brings tens of thousands of them a few
+        // a frame. Left to the collector's own pace they all went to the old generation in one young
+        // collection of 12 to 16 ms in the middle of a drive; taken a batch at a time, each pause is about
+        // half a millisecond.
+        if (_youngStaticShapes >= StaticShapesPerCollection)
+        {
+            _youngStaticShapes = 0;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
     }
 
     /// <summary>The nearest RigidBody's body up the collider's chain; with none, its object's static body.</summary>
@@ -694,6 +707,7 @@ public sealed class PhysicsSystem : IDisposable
             _shapeScratch.AddRange(c.Shapes);
         }
         if (_shapeScratch.Count > 0) j.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        if (isStatic) _youngStaticShapes += _shapeScratch.Count;
         _shapeScratch.Clear();
         b.IndexShapes();
         ApplyMaterial(b);
@@ -710,6 +724,31 @@ public sealed class PhysicsSystem : IDisposable
         Matrix4x4.CreateTranslation(-owner.Position)
         * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(owner.Rotation))
         * Matrix4x4.CreateTranslation(-centerOfMass);
+
+    /// <summary>How many nodes the broad phase's tree has room for before it must grow (for tests).</summary>
+    internal int BroadPhaseRoom => (TreeNodes?.GetValue(_world.DynamicTree) as DynamicTree.Node[])?.Length ?? 0;
+
+    /// <summary>
+    /// Makes room in the broad phase for this many more shapes, so a load that brings them on a few a frame
+    /// never stops a frame to grow the tree's node table (its doubling to 262,144 nodes copied 8 MB into a
+    /// new 16 MB table: 4.5 ms). The table grows to the size it would have grown to by itself.
+    /// </summary>
+    public void ReserveShapes(int count)
+    {
+        if (_disposed || count <= 0) return;
+        var tree = _world.DynamicTree;
+        if (TreeNodes?.GetValue(tree) is not DynamicTree.Node[] nodes)
+        {
+            _log.Write("physics: the broad phase's node table was not found; shapes are added without reserving room");
+            return;
+        }
+        // A leaf and an inner node a shape, and some slack for moving bodies' reinsertions.
+        long needed = 2L * (tree.Proxies.Count + (long)count) + 64;
+        if (needed <= nodes.Length || needed > 1 << 30) return;
+        var grown = new DynamicTree.Node[(int)BitOperations.RoundUpToPowerOf2((uint)needed)];
+        Array.Copy(nodes, grown, nodes.Length);
+        TreeNodes.SetValue(tree, grown);
+    }
 
     /// <summary>
     /// Samples on a worker thread the hulls of the static convex colliders under root, as their bodies

@@ -59,6 +59,9 @@ public sealed class OffroadWorld
 
     /// <summary>The ground collider cut into square tiles, in world coordinates.</summary>
     public IReadOnlyList<MeshData> CollisionTiles { get; }
+
+    /// <summary>The ground's triangles and the props' colliders: the shapes this world brings into physics.</summary>
+    private int CollisionShapeCount => CollisionTiles.Sum(t => t.TriangleCount) + Layout.Props.Count;
     public IReadOnlyList<PlacedMesh> Waters { get; }
     public IReadOnlyList<PlacedMesh> TreeBatches { get; }
     public IReadOnlyList<PlacedMesh> SmallBatches { get; }
@@ -144,6 +147,7 @@ public sealed class OffroadWorld
 
         var ground = scene.Create("Terrain", root);
         ground.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
+        scene.Host.Physics.ReserveShapes(CollisionShapeCount);
         for (int i = 0; i < CollisionTiles.Count; i++)
         {
             var mesh = CollisionTiles[i];
