@@ -20,7 +20,9 @@ internal static class JitWarmUp
     public static void Start(int threads)
     {
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) == "0") return;
-        var assemblies = new[] { typeof(JitWarmUp).Assembly, typeof(Platform.Hosting.GameHost).Assembly, typeof(Cragmoor.CragmoorGame).Assembly };
+        // The physics engine too: its rarer paths (a body removed while in contact, islands split and merged,
+        // an offset shape's mass) were first compiled at a vehicle's first crash, 10 ms into that frame.
+        var assemblies = new[] { typeof(JitWarmUp).Assembly, typeof(Platform.Hosting.GameHost).Assembly, typeof(Cragmoor.CragmoorGame).Assembly, typeof(Jitter2.World).Assembly };
         for (int t = 0; t < threads; t++)
         {
             int part = t;
