@@ -13,7 +13,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    private readonly RaylibInputPoller _input = new();
+    private readonly RaylibInputPoller _input;
     private readonly FrameRenderer _renderer;
     private readonly long _frameBudgetTicks;
     private readonly TimeProvider _time;
@@ -29,6 +29,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private RaylibDriver(GameHost host, bool vsync, FrameRenderer renderer)
     {
         Host = host;
+        _input = new RaylibInputPoller(host.Log.Write);
         Raylib.SetExitKey(KeyboardKey.Null);
         // We pace frames ourselves rather than through raylib's target FPS, whose wait would be
         // counted in the recorded frame cost.
@@ -236,6 +237,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         if (_frames > 0)
             Host.Log.Write($"window: {_frames} frames, update and draw {_costSum / _frames:0.00} ms on average, {_costMax:0.00} ms at worst");
         _renderer.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 }

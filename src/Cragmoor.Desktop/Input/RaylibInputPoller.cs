@@ -9,8 +9,12 @@ using RlButton = Raylib_cs.GamepadButton;
 
 namespace Cragmoor.Desktop.Input;
 
-/// <summary>Copies raylib's keyboard, mouse and first gamepad into the host's input state once a frame.</summary>
-internal sealed class RaylibInputPoller
+/// <summary>
+/// Copies raylib's keyboard, mouse and first gamepad into the host's input state once a frame, keeping the presses
+/// that went down and up again between two frames: a key's from raylib's queue of presses, the mouse button's from
+/// the X server's raw events.
+/// </summary>
+internal sealed class RaylibInputPoller : IDisposable
 {
     public const float StickDeadZone = 0.15f;
     public const float TriggerDeadZone = 0.05f;
@@ -33,7 +37,19 @@ internal sealed class RaylibInputPoller
         (PadButton.Back, RlButton.MiddleLeft),
     };
 
+    private static readonly Key[] KeyOfRaylib = BuildReverseKeyMap();
+
     private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly int[] _pressesQueued = new int[(int)Key.Count];
+    private readonly RawButtonWatcher? _buttons;
+    private readonly List<bool> _heard = new(16);
+    private bool _buttonHeld;
+
+    /// <param name="log">Where to say that quick clicks cannot be heard, when that is so.</param>
+    public RaylibInputPoller(Action<string>? log = null)
+    {
+        if (log is not null) _buttons = RawButtonWatcher.TryStart(log);
+    }
 
     public void Poll(InputState input)
     {
@@ -41,16 +57,61 @@ internal sealed class RaylibInputPoller
         foreach (var (key, raylib) in KeyMap)
             if (Raylib.IsKeyDown(raylib)) _down[(int)key] = true;
         for (int i = 1; i < _down.Length; i++) input.SetDeviceKey((Key)i, _down[i]);
+        PollKeyTaps(input);
 
         var mouse = Raylib.GetMousePosition();
-        input.SetDevicePointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.AddPointerEvent(new PointerEvent(PointerAction.Down, mouse));
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.AddPointerEvent(new PointerEvent(PointerAction.Up, mouse));
+        if (_buttons is null) PollButtonState(input, mouse);
+        else PollButtonTransitions(input, mouse);
 
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AddCodepoint(input, cp);
 
         PollGamepad(input);
     }
+
+    /// <summary>Presses in raylib's queue whose key is no longer down went down and up within the frame.</summary>
+    private void PollKeyTaps(InputState input)
+    {
+        Array.Clear(_pressesQueued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)KeyOfRaylib.Length && KeyOfRaylib[k] != Key.None) _pressesQueued[(int)KeyOfRaylib[k]]++;
+        for (int i = 1; i < _pressesQueued.Length; i++)
+        {
+            // A key down now owes one press to its state; the rest were taps.
+            int taps = _pressesQueued[i] - (_down[i] ? 1 : 0);
+            for (int t = 0; t < taps; t++) input.AddKeyTap((Key)i);
+        }
+    }
+
+    private static void PollButtonState(InputState input, System.Numerics.Vector2 mouse)
+    {
+        input.SetDevicePointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.AddPointerEvent(new PointerEvent(PointerAction.Down, mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.AddPointerEvent(new PointerEvent(PointerAction.Up, mouse));
+    }
+
+    private void PollButtonTransitions(InputState input, System.Numerics.Vector2 mouse)
+    {
+        _heard.Clear();
+        _buttons!.Drain(_heard);
+        foreach (bool down in _heard)
+        {
+            if (down)
+            {
+                // Raw events come whatever window the pointer is over: only a press over ours is ours, and then its release.
+                if (_buttonHeld || !Raylib.IsCursorOnScreen()) continue;
+                _buttonHeld = true;
+                input.AddPointerEvent(new PointerEvent(PointerAction.Down, mouse));
+            }
+            else if (_buttonHeld)
+            {
+                _buttonHeld = false;
+                input.AddPointerEvent(new PointerEvent(PointerAction.Up, mouse));
+            }
+        }
+        input.SetDevicePointer(mouse, _buttonHeld);
+    }
+
+    public void Dispose() => _buttons?.Dispose();
 
     private static void AddCodepoint(InputState input, int codepoint)
     {
@@ -121,5 +182,13 @@ internal sealed class RaylibInputPoller
         for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         return map.ToArray();
+    }
+
+    private static Key[] BuildReverseKeyMap()
+    {
+        var reverse = new Key[512];
+        foreach (var (key, raylib) in KeyMap)
+            if ((int)raylib < reverse.Length) reverse[(int)raylib] = key;
+        return reverse;
     }
 }

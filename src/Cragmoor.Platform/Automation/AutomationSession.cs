@@ -27,6 +27,10 @@ public sealed class AutomationSession
     private readonly Dictionary<Key, int> _heldKeys = new();
     private readonly List<IAutomationExtension> _extensions = new();
     private UiTextField? _typingInto;
+    private readonly List<UiControl> _shown = new();
+    // A press held over frames: where, and how many frames are left before it lets go.
+    private System.Numerics.Vector2 _holdAt;
+    private int _holdFramesLeft;
 
     /// <param name="stop">Cancelled when the process is told to stop (a signal): a long advance ends at its next frame.</param>
     public AutomationSession(IFrameDriver driver, TextWriter output, CancellationToken stop = default)
@@ -93,6 +97,8 @@ public sealed class AutomationSession
                 {
                     "advance" => Advance(cmd),
                     "press" => Press(cmd),
+                    "pointer" => Pointer(cmd),
+                    "ui" => Controls(),
                     "type" => TypeText(cmd),
                     "toggle" => Toggle(cmd),
                     "key" => HoldKey(cmd),
@@ -149,6 +155,14 @@ public sealed class AutomationSession
         FeedTyping();
         _driver.RunFrame();
         ReleaseKeys();
+        ReleaseHeldPress();
+    }
+
+    private void ReleaseHeldPress()
+    {
+        if (_holdFramesLeft == 0 || --_holdFramesLeft > 0) return;
+        Host.Input.InjectPointer(_holdAt, false);
+        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, _holdAt));
     }
 
     private void FeedTyping()
@@ -183,11 +197,112 @@ public sealed class AutomationSession
         var control = Host.Ui.FindControl(handler, arg);
         if (control is null)
             return Error(arg is null ? $"no active, interactable control bound to {handler}" : $"no active, interactable control bound to {handler} with argument {arg}");
-        // A real click at the control's centre: whatever covers it takes the click instead.
+        int hold = 0;
+        if (cmd.TryGetProperty("holdFrames", out var h) && h.ValueKind != JsonValueKind.Null
+            && (h.ValueKind != JsonValueKind.Number || !h.TryGetInt32(out hold) || hold < 0 || hold > MaxFrames))
+            return Error($"press: \"holdFrames\" must be a whole number from 0 to {MaxFrames}");
+        // No hand can reach a control under a dialog or an ad: say what is in the way rather than click on it.
+        if (Host.Ui.CoverOf(control) is { } cover)
+            return Error($"{handler} ({control.Owner.Name}) is covered by {PathOf(cover.Owner)}");
+        if (_holdFramesLeft > 0) return Error("press: a held press is still down; advance until it is let go");
+        // A real click at the control's centre.
         var at = control.ScreenRect.Center;
+        Host.Input.InjectPointer(at, hold > 0);
         Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
-        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
-        return Answer(w => w.WriteString("control", control.Owner.Name));
+        if (hold > 0)
+        {
+            _holdAt = at;
+            _holdFramesLeft = hold;
+        }
+        else Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        return Answer(w =>
+        {
+            w.WriteString("control", control.Owner.Name);
+            if (hold > 0) w.WriteNumber("holdFrames", hold);
+        });
+    }
+
+    /// <summary>The pointer at window pixels: moved, pressed or let go, as the mouse would, at the next frame.</summary>
+    private string Pointer(JsonElement cmd)
+    {
+        string action = Str(cmd, "action") ?? "move";
+        if (action is not ("move" or "down" or "up")) return Error("pointer: \"action\" is \"move\", \"down\" or \"up\"");
+        if (!FiniteNumber(cmd, "x", out float x) || !FiniteNumber(cmd, "y", out float y))
+            return Error("pointer needs \"x\" and \"y\", window pixels");
+        if (_holdFramesLeft > 0) return Error("pointer: a held press is still down; advance until it is let go");
+        var at = new System.Numerics.Vector2(x, y);
+        bool held = action switch { "down" => true, "up" => false, _ => Host.Input.PointerHeld };
+        Host.Input.InjectPointer(at, held);
+        if (action == "down") Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        else if (action == "up") Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        var hit = Host.Ui.HitTest(at);
+        return Answer(w =>
+        {
+            if (hit is null) w.WriteNull("over");
+            else w.WriteString("over", PathOf(hit.Owner));
+        });
+    }
+
+    /// <summary>The controls on the screen, topmost first, with what a tester needs to reach them by hand.</summary>
+    private string Controls()
+    {
+        _shown.Clear();
+        Host.Ui.ShownControls(_shown);
+        return Answer(w =>
+        {
+            w.WriteStartArray("controls");
+            foreach (var c in _shown)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", c.Owner.Name);
+                w.WriteString("caption", CaptionOf(c));
+                var binding = c.PrimaryEvent.Bindings.Count > 0 ? c.PrimaryEvent.Bindings[0] : null;
+                if (binding is null) w.WriteNull("handler");
+                else w.WriteString("handler", binding.HandlerName);
+                if (binding?.FixedArgument is { } arg) w.WriteString("arg", arg);
+                var r = c.ScreenRect;
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(MathF.Round(r.X));
+                w.WriteNumberValue(MathF.Round(r.Y));
+                w.WriteNumberValue(MathF.Round(r.Width));
+                w.WriteNumberValue(MathF.Round(r.Height));
+                w.WriteEndArray();
+                w.WriteBoolean("enabled", c.Interactable);
+                w.WriteBoolean("focused", c.Focused);
+                w.WriteBoolean("covered", Host.Ui.CoverOf(c) is not null);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        });
+    }
+
+    /// <summary>The control's own caption, or the first label inside it (a button's text is often a child).</summary>
+    private static string CaptionOf(UiControl c)
+    {
+        if (!string.IsNullOrEmpty(c.Caption)) return c.Caption;
+        return FirstLabel(c.Owner) ?? "";
+    }
+
+    private static string? FirstLabel(SceneObject o)
+    {
+        var label = o.Get<UiLabel>();
+        if (label is not null && label.IsLive && !string.IsNullOrEmpty(label.Text)) return label.Text;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (FirstLabel(o.Child(i)) is { } text) return text;
+        return null;
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var path = o.Name;
+        for (var p = o.Parent; p is not null; p = p.Parent) path = p.Name + "/" + path;
+        return path;
+    }
+
+    private static bool FiniteNumber(JsonElement cmd, string name, out float value)
+    {
+        value = 0;
+        return cmd.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out value) && float.IsFinite(value);
     }
 
     private string TypeText(JsonElement cmd)

@@ -21,6 +21,14 @@ public sealed class InputState
     private readonly bool[] _deviceDown = new bool[(int)Key.Count];
     private readonly bool[] _devicePad = new bool[(int)GamepadButton.Count];
     private readonly float[] _deviceAxes = new float[(int)GamepadAxis.Count];
+    // Presses that were let go again before the frame saw them: each is played as one frame down.
+    private readonly byte[] _pendingTaps = new byte[(int)Key.Count];
+    private readonly byte[] _pendingPadTaps = new byte[(int)GamepadButton.Count];
+    private Vector2 _devicePointer;
+    private bool _devicePointerHeld;
+    private Vector2 _injectedPointer;
+    private bool _injectedPointerHeld;
+    private bool _pointerInjected;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -45,7 +53,31 @@ public sealed class InputState
     // ---- fed by the window ----
 
     public void SetDeviceKey(Key key, bool down) => _deviceDown[(int)key] = down;
-    public void SetDevicePointer(Vector2 position, bool held) { PointerPosition = position; PointerHeld = held; }
+    public void SetDevicePointer(Vector2 position, bool held)
+    {
+        // A harness pointer stays in charge until the real one moves or is pressed.
+        if (_pointerInjected && (position != _devicePointer || held)) _pointerInjected = false;
+        _devicePointer = position;
+        _devicePointerHeld = held;
+        ApplyPointer();
+    }
+
+    /// <summary>
+    /// A key that went down and up again between two frames: the next frame sees it pressed, the one after released.
+    /// Two such presses are two presses, one frame apart.
+    /// </summary>
+    public void AddKeyTap(Key key)
+    {
+        ref byte n = ref _pendingTaps[(int)key];
+        if (n < byte.MaxValue) n++;
+    }
+
+    /// <summary>A gamepad button that went down and up again between two frames.</summary>
+    public void AddButtonTap(GamepadButton b)
+    {
+        ref byte n = ref _pendingPadTaps[(int)b];
+        if (n < byte.MaxValue) n++;
+    }
     public void AddPointerEvent(PointerEvent e) => _nextPointerEvents.Add(e);
     public void AddCharacter(char c) => _nextChars.Add(c);
     public void SetGamepad(bool connected) => GamepadConnected = connected;
@@ -57,13 +89,39 @@ public sealed class InputState
     /// <summary>Holds a key as if pressed on the keyboard, until released again.</summary>
     public void HoldKey(Key key, bool down) => _injectedDown[(int)key] = down;
 
+    /// <summary>Moves the pointer (and holds or lets go of its button) as the mouse would, until the real mouse moves.</summary>
+    public void InjectPointer(Vector2 position, bool held)
+    {
+        _pointerInjected = true;
+        _injectedPointer = position;
+        _injectedPointerHeld = held;
+        ApplyPointer();
+    }
+
+    private void ApplyPointer()
+    {
+        PointerPosition = _pointerInjected ? _injectedPointer : _devicePointer;
+        PointerHeld = _devicePointerHeld || (_pointerInjected && _injectedPointerHeld);
+    }
+
     /// <summary>Makes this frame's state from what was fed since the last frame.</summary>
     internal void BeginFrame()
     {
         Array.Copy(_down, _wasDown, _down.Length);
-        for (int i = 0; i < _down.Length; i++) _down[i] = _deviceDown[i] || _injectedDown[i];
+        for (int i = 0; i < _down.Length; i++)
+        {
+            // A tap shows down for one frame, and only after a frame up, so each is seen pressed.
+            bool tap = _pendingTaps[i] > 0 && !_wasDown[i];
+            if (tap) _pendingTaps[i]--;
+            _down[i] = _deviceDown[i] || _injectedDown[i] || tap;
+        }
         Array.Copy(_padDown, _padWasDown, _padDown.Length);
-        Array.Copy(_devicePad, _padDown, _padDown.Length);
+        for (int i = 0; i < _padDown.Length; i++)
+        {
+            bool tap = _pendingPadTaps[i] > 0 && !_padWasDown[i];
+            if (tap) _pendingPadTaps[i]--;
+            _padDown[i] = _devicePad[i] || tap;
+        }
         // A gamepad's east and back buttons are the back key, as Escape is on the keyboard.
         if (_padDown[(int)GamepadButton.East] || _padDown[(int)GamepadButton.Back]) _down[(int)Key.Escape] = true;
         Array.Copy(_deviceAxes, _axes, _axes.Length);
@@ -81,5 +139,10 @@ public sealed class InputState
         Array.Clear(_deviceDown);
         Array.Clear(_devicePad);
         Array.Clear(_deviceAxes);
+        Array.Clear(_pendingTaps);
+        Array.Clear(_pendingPadTaps);
+        _devicePointerHeld = false;
+        _injectedPointerHeld = false;
+        ApplyPointer();
     }
 }

@@ -10,4 +10,6 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     public float Bottom => Y + Height;
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+
+    public bool Overlaps(ScreenRect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 }

@@ -127,6 +127,13 @@ public sealed class UiSystem
             if (_drawList[i] is UiControl c) c.Hovered = false;
         var hover = HitTest(input.PointerPosition) as UiControl;
         if (hover is not null && hover.Interactable) hover.Hovered = true;
+        // Let go of what went away since the last frame. Checked here, not when it goes: a control switched off and on
+        // again within a frame keeps its press and its focus.
+        if (_pressed is not null && !_pressed.IsLive)
+        {
+            _pressed.Pressed = false;
+            _pressed = null;
+        }
         if (_focus is not null && !_focus.IsLive) SetFocus(null, false);
         // A dialog that opens over the focused control takes its focus away: its ring would float over the
         // dialog, and the next Tab should start inside the dialog.
@@ -234,7 +241,7 @@ public sealed class UiSystem
     {
         _reachable.Clear();
         for (int i = 0; i < _drawList.Count; i++)
-            if (_drawList[i] is UiControl { Focusable: true } c && IsReachable(c)) _reachable.Add(c);
+            if (_drawList[i] is UiControl { Focusable: true } c && IsReachable(c) && IsShown(c)) _reachable.Add(c);
     }
 
     private void MoveFocusInOrder(int step)
@@ -270,12 +277,28 @@ public sealed class UiSystem
 
     internal void Raise<T>(UiEvent e, T value) => e.Raise(value, _log);
 
+    /// <summary>An element went away. A held or focused control is let go at the next input, unless it is back by then.</summary>
     internal void Forget(UiElement el)
     {
-        // A control hidden while held never hears the pointer's release: let go of it now.
-        if (el is UiControl c) c.Pressed = false;
-        if (_pressed == el) _pressed = null;
-        if (_focus == el) SetFocus(null, false);
+        if (el is UiControl c && c != _pressed) c.Pressed = false;
+    }
+
+    /// <summary>Drawn at all: live, on the screen and not faded out. Focus stops only on what is shown.</summary>
+    public bool IsShown(UiElement el) =>
+        el.IsLive && el.EffectiveOpacity > 0.02f && el.ScreenRect.Width > 0 && el.ScreenRect.Height > 0 && el.ScreenRect.Overlaps(Screen);
+
+    /// <summary>What takes a click at the control's centre instead of it (a dialog, an ad), or null when nothing does.</summary>
+    public UiElement? CoverOf(UiControl c)
+    {
+        var hit = HitTest(c.ScreenRect.Center);
+        return hit == c ? null : hit;
+    }
+
+    /// <summary>The controls shown on the screen, topmost first (as of the last layout).</summary>
+    public void ShownControls(List<UiControl> into)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+            if (_drawList[i] is UiControl c && IsShown(c)) into.Add(c);
     }
 
     // ---- automation ----

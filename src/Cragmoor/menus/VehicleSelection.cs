@@ -114,15 +114,10 @@ public sealed class VehicleSelection : Script
             rightButton.SetSwitchedOn(false);
             leftButton.SetSwitchedOn(true);
         }
-        buyBtn.SetSwitchedOn(false);
-        lockedImage.SetSwitchedOn(false);
-        isLocked = false;
-        if (SaveKeys.VehicleKey(activeObjectIdx + 1) is { } key && Prefs.ReadInt(key) == 0)
-        {
-            buyBtn.SetSwitchedOn(true);
-            lockedImage.SetSwitchedOn(true);
-            isLocked = true;
-        }
+        // Switched only when the lock changes: a button switched off mid-click would lose the click.
+        isLocked = SaveKeys.VehicleKey(activeObjectIdx + 1) is { } key && Prefs.ReadInt(key) == 0;
+        buyBtn.SetSwitchedOn(isLocked);
+        lockedImage.SetSwitchedOn(isLocked);
         selectButton.SetSwitchedOn(!isLocked);
         BackKey();
     }
