@@ -32,13 +32,11 @@ internal static class DesktopHosts
         return host;
     }
 
-    /// <summary>No window and no sound device, but links still open in the browser.</summary>
-    public static GameHost Headless(HostOptions options, SceneCatalog catalog)
-    {
-        GameHost? host = null;
-        host = Hosts.Create(options, catalog, HostServices.Headless with { UrlOpener = new XdgUrlOpener(line => Log(host, line)) });
-        return host;
-    }
+    /// <summary>
+    /// No window, no sound device and no browser: a headless run is a script's or a server's, and a link it follows
+    /// goes to the log ("opening …") rather than to a desktop that may not be watching.
+    /// </summary>
+    public static GameHost Headless(HostOptions options, SceneCatalog catalog) => Hosts.Create(options, catalog, HostServices.Headless);
 
     private static DesktopNotificationService? Notifications(HostOptions options, Action<string> log)
     {

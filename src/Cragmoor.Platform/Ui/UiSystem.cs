@@ -247,10 +247,33 @@ public sealed class UiSystem
     private void MoveFocusInOrder(int step)
     {
         CollectReachable();
+        SortInReadingOrder(_reachable);
         if (_reachable.Count == 0) return;
         int at = _focus is null ? (step > 0 ? -1 : 0) : _reachable.IndexOf(_focus);
         int next = ((at + step) % _reachable.Count + _reachable.Count) % _reachable.Count;
         SetFocus(_reachable[next], true);
+    }
+
+    /// <summary>Rows from the top, each from the left: Tab walks a screen as it is read, whatever order it was built in.</summary>
+    internal static void SortInReadingOrder(List<UiControl> controls)
+    {
+        // Insertion sort: a handful of controls, no allocation, and stable for equal places.
+        for (int i = 1; i < controls.Count; i++)
+        {
+            var item = controls[i];
+            int j = i - 1;
+            while (j >= 0 && ReadsAfter(controls[j].ScreenRect, item.ScreenRect)) { controls[j + 1] = controls[j]; j--; }
+            controls[j + 1] = item;
+        }
+    }
+
+    private static bool ReadsAfter(ScreenRect a, ScreenRect b)
+    {
+        var ca = a.Center;
+        var cb = b.Center;
+        // On one row when each centre lies within the other's height.
+        bool sameRow = MathF.Abs(ca.Y - cb.Y) < MathF.Min(a.Height, b.Height) / 2;
+        return sameRow ? ca.X > cb.X : ca.Y > cb.Y;
     }
 
     private void MoveFocusSpatial(Vector2 dir)

@@ -61,6 +61,39 @@ public sealed class ScriptedRunTests : IDisposable
         await WaitForExit(game);
     }
 
+    [Fact]
+    public async Task A_headless_run_keeps_its_links_to_the_log_and_never_starts_a_browser()
+    {
+        // A stand-in browser on the path that leaves a mark if anything runs it.
+        string bin = Path.Combine(_dir, "bin");
+        Directory.CreateDirectory(bin);
+        string opener = Path.Combine(bin, "xdg-open"), mark = Path.Combine(_dir, "browser-ran");
+        File.WriteAllText(opener, $"#!/bin/sh\ntouch '{mark}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var game = Start(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Main Menu", "--script", "-"],
+            info => info.Environment["PATH"] = bin + ":" + info.Environment["PATH"], null);
+        string? log = null;
+        foreach (var line in new[]
+        {
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"MainMenu.RateUsLink"}""",
+            """{"do":"advance","frames":30}""",
+            """{"do":"log"}""",
+            """{"do":"quit"}""",
+        })
+        {
+            await game.StandardInput.WriteLineAsync(line);
+            await game.StandardInput.FlushAsync();
+            log = await ReadAnswer(game);
+            if (line.Contains("\"log\"", StringComparison.Ordinal)) break;
+        }
+        await game.StandardInput.WriteLineAsync("""{"do":"quit"}""");
+        await game.StandardInput.FlushAsync();
+        await WaitForExit(game);
+        Assert.Contains("opening https://", log);
+        Assert.False(File.Exists(mark), "a headless run started the desktop's browser");
+    }
+
     [Theory]
     [InlineData("-h", 0, "stdout", "--screenshot FILE")]
     [InlineData("--screenshot /nonexistent-cragmoor/shots/a.png --frames 1", 2, "stderr", "does not exist")]

@@ -24,6 +24,8 @@ public class AutomationTests
         public UiTextField nameField = null!;
         public UiToggle toggle = null!;
         public SceneObject panel = null!;
+        public SceneObject dialog = null!;
+        public UiButton bumpButton = null!;
         public Record[] levels = { new() };
         public object? nothing;
         private readonly bool _hidden = true;
@@ -46,14 +48,19 @@ public class AutomationTests
                 board.label = scene.Create("label", root).Add<UiLabel>(l => l.Text = "score");
                 board.panel = scene.Create("panel", root);
                 board.panel.SetSwitchedOn(false);
-                var button = scene.Create("bump", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40));
+                var button = scene.Create("bump", root).Add<UiButton>(b => { b.Rect = UiRect.Centered(100, 40); b.Caption = "Bump"; });
                 button.Clicked.Bind(board, nameof(Board.Bump));
+                board.bumpButton = button;
                 var add = scene.Create("add5", root).Add<UiButton>(b => b.Rect = UiRect.Centered(100, 40, 0, 100));
                 add.Clicked.Bind(board, nameof(Board.Add), "5");
                 board.nameField = scene.Create("name", root).Add<UiTextField>(f => f.Rect = UiRect.Centered(200, 40, 0, -100));
                 board.nameField.Changed.Bind(board, nameof(Board.Typed));
                 board.toggle = scene.Create("toggle", root).Add<UiToggle>(t => t.Rect = UiRect.Centered(40, 40, 0, 200));
                 board.toggle.Changed.Bind(board, nameof(Board.Flip));
+                // A dialog over the middle of the screen, shut at first.
+                board.dialog = scene.Create("dialog", root);
+                board.dialog.Add<UiPanel>(p => { p.Rect = UiRect.Centered(400, 120); p.Color = new(0, 0, 0, 220); p.BlocksPointer = true; });
+                board.dialog.SetSwitchedOn(false);
             })
             .Add("Other", scene => scene.Create("other"));
         var host = Hosts.Test(catalog);
@@ -96,6 +103,54 @@ public class AutomationTests
         var missing = Run(s, """{"do":"press","handler":"Board.Add","arg":"4"}""");
         Assert.False(missing.GetProperty("ok").GetBoolean());
         Assert.Contains("Board.Add", missing.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void A_held_press_and_the_pointer_act_as_a_hand_and_ui_lists_what_is_on_screen()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        Run(s, """{"do":"advance","frames":1}""");
+        var board = host.Scenes.Find<Board>()!;
+        Assert.Equal(3, Run(s, """{"do":"press","handler":"Board.Bump","holdFrames":3}""").GetProperty("holdFrames").GetInt32());
+        Run(s, """{"do":"advance","frames":3}""");
+        Assert.Equal((0, true), (board.count, board.bumpButton.Pressed));
+        Run(s, """{"do":"advance","frames":1}""");
+        Assert.Equal((1, false), (board.count, board.bumpButton.Pressed));
+
+        // Window pixels: the button sits at the middle of a 1280×720 screen.
+        Assert.Equal("root/bump", Run(s, """{"do":"pointer","action":"down","x":640,"y":360}""").GetProperty("over").GetString());
+        Run(s, """{"do":"advance","frames":2}""");
+        Run(s, """{"do":"pointer","action":"up","x":640,"y":360}""");
+        Run(s, """{"do":"advance","frames":1}""");
+        Assert.Equal(2, board.count);
+        Assert.Equal(JsonValueKind.Null, Run(s, """{"do":"pointer","x":5,"y":5}""").GetProperty("over").ValueKind);
+
+        var controls = Run(s, """{"do":"ui"}""").GetProperty("controls").EnumerateArray().ToList();
+        // Topmost first: the toggle was made last of the controls.
+        Assert.Equal(new[] { "toggle", "name", "add5", "bump" }, controls.Select(c => c.GetProperty("name").GetString()));
+        var bump = controls[3];
+        Assert.Equal(("Bump", "Board.Bump", true, false), (bump.GetProperty("caption").GetString(), bump.GetProperty("handler").GetString(),
+            bump.GetProperty("enabled").GetBoolean(), bump.GetProperty("focused").GetBoolean()));
+        Assert.Equal(new[] { 590, 340, 100, 40 }, bump.GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()));
+        Assert.Equal("5", controls[2].GetProperty("arg").GetString());
+    }
+
+    [Fact]
+    public void A_press_on_a_control_under_a_dialog_is_refused_and_names_the_dialog()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        var board = host.Scenes.Find<Board>()!;
+        board.dialog.SetSwitchedOn(true);
+        Run(s, """{"do":"advance","frames":1}""");
+        var answer = Run(s, """{"do":"press","handler":"Board.Bump"}""");
+        Assert.False(answer.GetProperty("ok").GetBoolean());
+        Assert.Contains("covered by root/dialog", answer.GetProperty("error").GetString());
+        Run(s, """{"do":"advance","frames":2}""");
+        Assert.Equal(0, board.count);
+        Assert.True(Run(s, """{"do":"ui"}""").GetProperty("controls").EnumerateArray().First(c => c.GetProperty("name").GetString() == "bump")
+            .GetProperty("covered").GetBoolean());
     }
 
     [Fact]
@@ -186,6 +241,11 @@ public class AutomationTests
     [InlineData("""{"do":"advance","seconds":"2"}""", "seconds")]
     [InlineData("""{"do":"advance","seconds":1e300}""", "seconds")]
     [InlineData("""{"do":"advance","frames":999999,"seconds":10}""", "at most")]
+    [InlineData("""{"do":"press","handler":"Board.Bump","holdFrames":-1}""", "holdFrames")]
+    [InlineData("""{"do":"press","handler":"Board.Bump","holdFrames":"3"}""", "holdFrames")]
+    [InlineData("""{"do":"pointer","action":"down","x":"1","y":2}""", "\"x\" and \"y\"")]
+    [InlineData("""{"do":"pointer","action":"drag","x":1,"y":2}""", "\"action\"")]
+    [InlineData("""{"do":"pointer","action":"down","y":2}""", "\"x\" and \"y\"")]
     [InlineData("""{"do":"setpref","key":"k","int":"7"}""", "\"int\" must be a whole number")]
     [InlineData("""{"do":"setpref","key":"k","int":1.5}""", "\"int\" must be a whole number")]
     [InlineData("""{"do":"setpref","key":"k","int":1e20}""", "\"int\" must be a whole number")]

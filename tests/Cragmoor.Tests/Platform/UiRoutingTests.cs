@@ -15,6 +15,18 @@ public class UiRoutingTests
         public void Named() => Calls.Add("Named");
     }
 
+    /// <summary>Switches an object off and on again every frame, as a screen that redraws its state carelessly does.</summary>
+    public sealed class Flicker : Script
+    {
+        public SceneObject? Target;
+
+        protected override void OnFrame()
+        {
+            Target!.SetSwitchedOn(false);
+            Target.SetSwitchedOn(true);
+        }
+    }
+
     private sealed class Screen
     {
         public Handlers H = null!;
@@ -146,6 +158,73 @@ public class UiRoutingTests
         game.Frames(1);
         Assert.Equal(new ScreenRect(1080, 460, 400, 120), s.Go.ScreenRect);
         Assert.Equal(2f, game.Host.Ui.Scale);
+    }
+
+    [Fact]
+    public void A_control_switched_off_and_on_within_each_frame_keeps_its_press_and_its_focus()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        s.H.Owner.Add<Flicker>(f => f.Target = s.Go.Owner);
+        var at = s.Go.ScreenRect.Center;
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        game.Frames(3);
+        Assert.True(s.Go.Pressed);
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frames(1);
+        Key(game, Cragmoor.Platform.Input.Key.Tab);
+        Assert.Same(s.Go, game.Host.Ui.Focused);
+        Key(game, Cragmoor.Platform.Input.Key.Enter);
+        Assert.Equal(new[] { "Go", "Go" }, s.H.Calls);
+        // Switched off for good, it is let go at the next frame.
+        s.H.Owner.Get<Flicker>()!.Enabled = false;
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        game.Frames(1);
+        s.Go.Owner.SetSwitchedOn(false);
+        game.Frames(1);
+        Assert.Null(game.Host.Ui.Focused);
+        s.Go.Owner.SetSwitchedOn(true);
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frames(1);
+        Assert.Equal(2, s.H.Calls.Count);
+    }
+
+    [Fact]
+    public void Presses_and_releases_that_arrive_between_two_frames_are_each_a_click()
+    {
+        var (game, s) = Build();
+        using var _ = game;
+        var at = s.Go.ScreenRect.Center;
+        for (int i = 0; i < 2; i++)
+        {
+            game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+            game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        }
+        game.Frames(1);
+        Assert.Equal(new[] { "Go", "Go" }, s.H.Calls);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_is_seen_pressed_once_and_two_taps_twice()
+    {
+        var (game, _) = Build();
+        using var __ = game;
+        var input = game.Host.Input;
+        var seen = new List<(bool pressed, bool down, bool released)>();
+        input.AddKeyTap(Cragmoor.Platform.Input.Key.Escape);
+        input.AddKeyTap(Cragmoor.Platform.Input.Key.Escape);
+        for (int i = 0; i < 5; i++)
+        {
+            game.Frames(1);
+            seen.Add((input.WasPressed(Cragmoor.Platform.Input.Key.Escape), input.IsDown(Cragmoor.Platform.Input.Key.Escape),
+                input.WasReleased(Cragmoor.Platform.Input.Key.Escape)));
+        }
+        Assert.Equal(new[] { (true, true, false), (false, false, true), (true, true, false), (false, false, true), (false, false, false) }, seen);
+        input.AddButtonTap(GamepadButton.South);
+        game.Frames(1);
+        Assert.True(input.WasPressed(GamepadButton.South));
+        game.Frames(1);
+        Assert.False(input.IsDown(GamepadButton.South));
     }
 
     private static void Key(EngineFixture game, Key key)

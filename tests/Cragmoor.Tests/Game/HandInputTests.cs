@@ -1,0 +1,183 @@
+using System.Numerics;
+using Cragmoor.Level;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Ui;
+using Cragmoor.Scenes;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Game;
+
+/// <summary>
+/// Every button of every screen, pressed as a hand presses it: the pointer goes down at its centre, stays down for
+/// some frames and comes up; or goes down and up between two frames; or Tab walks to it and Enter presses it.
+/// </summary>
+public class HandInputTests
+{
+    public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile }
+
+    public enum Hand { HeldThreeFrames, WithinOneFrame, TabAndEnter }
+
+    private static TestGame Open(Screen screen)
+    {
+        switch (screen)
+        {
+            case Screen.MainMenu:
+            {
+                var game = new TestGame(SceneNames.MainMenu);
+                game.Frames(2);
+                return game;
+            }
+            case Screen.Showroom: return ShowroomTests.AtShowroom();
+            case Screen.ShowroomLocked:
+            {
+                var game = ShowroomTests.AtShowroom();
+                game.Press("VehicleSelection.RightFun");
+                game.Frames(2);
+                return game;
+            }
+            case Screen.LevelSelection: return LevelSelectionTests.AtLevelSelection();
+            case Screen.LevelPage:
+            {
+                var game = LevelSelectionTests.AtLevelSelection();
+                game.Press("Levelselection.levelSelect");
+                game.Frames(2);
+                return game;
+            }
+            case Screen.LevelHud or Screen.Pause:
+            {
+                var game = new TestGame(SceneNames.GamePlay, beforeStart: h =>
+                {
+                    h.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
+                    h.Prefs.WriteInt(SaveKeys.Level, 1);
+                    h.Prefs.WriteInt(SaveKeys.Info, 1);
+                });
+                game.Seconds(4.5);
+                if (screen == Screen.Pause)
+                {
+                    game.Press("GameManagerScript.pauseFunction");
+                    game.Frames(2);
+                }
+                return game;
+            }
+            case Screen.ResultOffer or Screen.Result:
+            {
+                var game = new TestGame(SceneNames.GameOver, beforeStart: h =>
+                {
+                    h.Prefs.WriteString(SaveKeys.GameOver, "LevelComplete");
+                    h.Prefs.WriteInt(SaveKeys.Earning, 150);
+                    h.Prefs.WriteInt(SaveKeys.Time, 40);
+                    h.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
+                    h.Prefs.WriteInt(SaveKeys.Level, 1);
+                });
+                // The bonus offer comes up once the count-ups are done, and stands over the buttons until declined.
+                for (int f = 0; f < game.FramesIn(15) && game.Host.Ui.FindControl("OfferPanel.Close", null) is null; f++) game.Frame();
+                game.Frames(2);
+                if (screen == Screen.Result)
+                {
+                    game.Press("OfferPanel.Close");
+                    game.Seconds(1);
+                }
+                return game;
+            }
+            case Screen.Profile:
+            {
+                var game = new TestGame(SceneNames.Profile);
+                game.Frames(2);
+                return game;
+            }
+            default: throw new ArgumentOutOfRangeException(nameof(screen));
+        }
+    }
+
+    /// <summary>The controls a hand can reach on the screen, in reading order.</summary>
+    private static List<UiControl> Reachable(TestGame game)
+    {
+        var shown = new List<UiControl>();
+        game.Host.Ui.ShownControls(shown);
+        var reachable = shown.Where(c => c.Interactable && game.Host.Ui.IsReachable(c)).ToList();
+        UiSystem.SortInReadingOrder(reachable);
+        return reachable;
+    }
+
+    private static bool IsButton(UiControl c) => c is UiButton or UiToggle;
+
+    private static string Describe(UiControl c) =>
+        $"{c.Owner.Name} ({(c.PrimaryEvent.Bindings.Count > 0 ? c.PrimaryEvent.Bindings[0].HandlerName : "no handler")})";
+
+    public static TheoryData<Screen, Hand> Cases()
+    {
+        var data = new TheoryData<Screen, Hand>();
+        foreach (var screen in Enum.GetValues<Screen>())
+            foreach (var hand in Enum.GetValues<Hand>())
+                data.Add(screen, hand);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_button_answers_a_hand(Screen screen, Hand hand)
+    {
+        List<string> names, tabOrder;
+        List<bool> buttons, focusable;
+        using (var survey = Open(screen))
+        {
+            var controls = Reachable(survey);
+            names = controls.Select(Describe).ToList();
+            buttons = controls.Select(IsButton).ToList();
+            focusable = controls.Select(c => c.Focusable).ToList();
+            // Tab walks only what it may stop on: the banners' buttons take clicks only.
+            tabOrder = controls.Where(c => c.Focusable).Select(Describe).ToList();
+            Assert.True(names.Count >= 1, $"{screen}: only {names.Count} controls found");
+        }
+        var missed = new List<string>();
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (hand == Hand.TabAndEnter && !focusable[i]) continue;
+            // A fresh screen for each button: a press may leave it.
+            using var game = Open(screen);
+            var controls = Reachable(game);
+            Assert.Equal(names, controls.Select(Describe).ToList());
+            var target = controls[i];
+            if (!buttons[i]) continue;
+            int fired = 0;
+            target.PrimaryEvent.Listen(_ => fired++);
+            switch (hand)
+            {
+                case Hand.HeldThreeFrames: PressHeld(game, target.ScreenRect.Center, 3); break;
+                case Hand.WithinOneFrame: PressHeld(game, target.ScreenRect.Center, 0); break;
+                case Hand.TabAndEnter:
+                    for (int t = 0; t <= tabOrder.IndexOf(names[i]); t++) Tap(game, Key.Tab);
+                    if (game.Host.Ui.Focused != target) { missed.Add($"{names[i]}: Tab {tabOrder.IndexOf(names[i]) + 1} times reached {(game.Host.Ui.Focused is { } f ? Describe(f) : "nothing")}"); continue; }
+                    Tap(game, Key.Enter);
+                    break;
+            }
+            if (fired != 1) missed.Add($"{names[i]}: fired {fired} times");
+        }
+        Assert.True(missed.Count == 0, $"{screen}, {hand}:\n" + string.Join("\n", missed));
+    }
+
+    /// <summary>The pointer down at a point for some frames, then up; 0 frames is a press and release between two frames.</summary>
+    internal static void PressHeld(TestGame game, Vector2 at, int frames)
+    {
+        var input = game.Host.Input;
+        input.InjectPointer(at, frames > 0);
+        input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        if (frames == 0)
+        {
+            input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+            game.Frame();
+            return;
+        }
+        game.Frames(frames);
+        input.InjectPointer(at, false);
+        input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frame();
+    }
+
+    /// <summary>A key down for two frames and up, as a finger presses it.</summary>
+    private static void Tap(TestGame game, Key key)
+    {
+        game.HoldKeyFor(key, 2);
+        game.Frame();
+    }
+}
