@@ -122,6 +122,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         if (Raylib.IsWindowMinimized())
         {
             Raylib.EndDrawing();
+            _input.MarkEventsPolled();
             EndFrame(start);
             // Nothing to show: do not spin while iconified.
             Thread.Sleep(15);
@@ -135,6 +136,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             if (!RequestedScreenshotSaved) Host.Log.Write($"screenshot {path} failed: {error}");
         }
         Raylib.EndDrawing();
+        _input.MarkEventsPolled();
         EndFrame(start);
     }
 

@@ -21,7 +21,7 @@ internal sealed unsafe partial class RawButtonWatcher : IDisposable
     private readonly int _opcode;
     private readonly Thread? _thread;
     private readonly object _gate = new();
-    private readonly Queue<bool> _transitions = new();
+    private readonly Queue<(bool down, long at)> _transitions = new();
     private volatile bool _stop;
 
     private RawButtonWatcher(nint display, int opcode)
@@ -69,12 +69,16 @@ internal sealed unsafe partial class RawButtonWatcher : IDisposable
         }
     }
 
-    /// <summary>Takes the transitions heard since the last call, oldest first: true is down.</summary>
-    public void Drain(List<bool> into)
+    /// <summary>
+    /// Takes the transitions heard up to a moment (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), oldest
+    /// first: true is down. Later ones wait, so that each is matched with the pointer's place and window as the window
+    /// library had them by then.
+    /// </summary>
+    public void Drain(List<bool> into, long upTo)
     {
         lock (_gate)
         {
-            while (_transitions.Count > 0) into.Add(_transitions.Dequeue());
+            while (_transitions.Count > 0 && _transitions.Peek().at <= upTo) into.Add(_transitions.Dequeue().down);
         }
     }
 
@@ -105,7 +109,7 @@ internal sealed unsafe partial class RawButtonWatcher : IDisposable
                 lock (_gate)
                 {
                     // A stuck reader must not grow without bound.
-                    if (_transitions.Count < 256) _transitions.Enqueue(down);
+                    if (_transitions.Count < 256) _transitions.Enqueue((down, System.Diagnostics.Stopwatch.GetTimestamp()));
                 }
             }
             finally { XFreeEventData(_display, cookie); }

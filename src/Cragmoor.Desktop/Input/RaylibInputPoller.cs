@@ -44,6 +44,7 @@ internal sealed class RaylibInputPoller : IDisposable
     private readonly RawButtonWatcher? _buttons;
     private readonly List<bool> _heard = new(16);
     private bool _buttonHeld;
+    private long _eventsPolledAt = long.MaxValue;
 
     /// <param name="log">Where to say that quick clicks cannot be heard, when that is so.</param>
     public RaylibInputPoller(Action<string>? log = null)
@@ -92,7 +93,7 @@ internal sealed class RaylibInputPoller : IDisposable
     private void PollButtonTransitions(InputState input, System.Numerics.Vector2 mouse)
     {
         _heard.Clear();
-        _buttons!.Drain(_heard);
+        _buttons!.Drain(_heard, _eventsPolledAt);
         foreach (bool down in _heard)
         {
             if (down)
@@ -110,6 +111,9 @@ internal sealed class RaylibInputPoller : IDisposable
         }
         input.SetDevicePointer(mouse, _buttonHeld);
     }
+
+    /// <summary>Raylib has just read the window's events (the end of drawing does): raw clicks up to now belong to this state.</summary>
+    public void MarkEventsPolled() => _eventsPolledAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public void Dispose() => _buttons?.Dispose();
 
