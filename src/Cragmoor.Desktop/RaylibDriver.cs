@@ -69,6 +69,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             if (!InitWindow(ConfigFlags.Msaa4xHint)) return Failed(making, log, "the window could not be opened with multisampling");
         }
         else msaa = false;
+        // An X error (the clipboard's requester gone, say) must not end the game.
+        XErrorGuard.Install(log.Write);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
         Raylib.SetWindowMinSize(320, 180);

@@ -33,6 +33,9 @@ public sealed class SceneDirector
     /// <summary>The scene being played.</summary>
     public Scene Active { get; private set; }
 
+    /// <summary>The name of the scene the active one replaced; empty while the first scene plays.</summary>
+    public string PreviousName { get; private set; } = "";
+
     /// <summary>Holds the objects marked to survive scene loads.</summary>
     public Scene Kept { get; }
 
@@ -231,6 +234,7 @@ public sealed class SceneDirector
         foreach (var root in old.Roots.ToArray()) root.DestroyTree();
         _host.Scheduler.Prune();
         var scene = new Scene(_host, def.Name, index);
+        PreviousName = old.BuildIndex >= 0 ? old.Name : "";
         Active = scene;
         try { def.Build(scene, prepared); }
         catch (Exception e) { _log.Write($"scene '{def.Name}' failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }

@@ -1,8 +1,4 @@
-using System.Numerics;
 using Cragmoor.Fleet;
-using Cragmoor.Platform.Mathematics;
-using Cragmoor.Platform.Physics;
-using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
 using Cragmoor.Vehicle;
 
@@ -146,30 +142,11 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
         Prefs.WriteInt(SaveKeys.Control, on ? 1 : 0);
     }
 
-    // Leaning further than this from upright, a reset also sets the vehicle back on its wheels.
-    private const float RightingTiltDegrees = 60f;
-
-    /// <summary>
-    /// Lifts the vehicle 3 units straight up from where it was at the last frame; one on its side or roof
-    /// is also set upright, facing the way it faced, and stopped, so it lands on its wheels.
-    /// </summary>
+    /// <summary>Lifts the vehicle from where it was at the last frame, and rights it if it lies on its side or roof.</summary>
     public void ResetCar1()
     {
         if (target is null || target.IsDestroyed) return;
-        var lifted = Owner.Position + new Vector3(0f, 3f, 0f);
-        var up = target.Up;
-        var body = target.Get<RigidBody>();
-        if (up.Y >= MathF.Cos(RightingTiltDegrees * Angles.DegreesToRadians) || body is null)
-        {
-            target.Position = lifted;
-            return;
-        }
-        // The heading is where the nose points across the ground; standing on its nose or tail, the roof shows it.
-        var forward = target.Forward;
-        var heading = new Vector3(forward.X, 0f, forward.Z);
-        if (heading.LengthSquared() < 0.09f) heading = forward.Y < 0f ? new Vector3(up.X, 0f, up.Z) : new Vector3(-up.X, 0f, -up.Z);
-        body.Teleport(lifted, Rotations.LookAlong(heading));
-        target.Get<VehicleController>()?.ResetMotionHistory();
+        VehicleReset.Apply(target, Owner.Position);
     }
 
     public void PauseButton()

@@ -1,7 +1,7 @@
-using System.Numerics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
+using Cragmoor.Vehicle;
 
 namespace Cragmoor.Level;
 
@@ -322,13 +322,11 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     // ---- buttons ----
 
-    /// <summary>Lifts the vehicle 3 units straight up from where it was at the last frame.</summary>
+    /// <summary>Lifts the vehicle from where it was at the last frame, and rights it if it lies on its side or roof.</summary>
     public void ResetCar1()
     {
         if (target is null || target.IsDestroyed) return;
-        target.Position = Owner.Position + new Vector3(0f, 3f, 0f);
-        // A lift by hand, not a bump: the controller must not read the jump as an impact.
-        target.Get<VehicleController>()?.ResetMotionHistory();
+        VehicleReset.Apply(target, Owner.Position);
     }
 
     /// <summary>Freezes the level. Once the level has ended there is nothing to pause: the next scene is on its way.</summary>

@@ -131,11 +131,13 @@ public sealed class FinalGameOver : Script
         else mainMenu();
     }
 
+    /// <summary>Plays the drive again in the scene it was in: free drive's own scene, or the level scene.</summary>
     public void Restart()
     {
         Click();
         loading.SetSwitchedOn(true);
-        StartSequence(LoadAfter(RestartWait, SceneNames.GamePlay));
+        string scene = Scenes.PreviousName == SceneNames.FreeMode ? SceneNames.FreeMode : SceneNames.GamePlay;
+        StartSequence(LoadAfter(RestartWait, scene));
     }
 
     public void Next()

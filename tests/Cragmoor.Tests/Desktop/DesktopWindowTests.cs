@@ -196,7 +196,7 @@ public sealed class DesktopWindowTests : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";

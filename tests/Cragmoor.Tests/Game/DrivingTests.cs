@@ -5,6 +5,7 @@ using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;
@@ -207,19 +208,25 @@ public class DrivingTests
         Assert.Equal((false, 1f), (manager.isPause, host.Clock.Scale));
     }
 
+    public static TheoryData<string, int> ResetScenes()
+    {
+        var cases = new TheoryData<string, int>();
+        for (int vehicle = 1; vehicle <= VehicleModels.Count; vehicle++) cases.Add(SceneNames.FreeMode, vehicle);
+        foreach (int vehicle in new[] { 1, 4, 6 }) cases.Add(SceneNames.GamePlay, vehicle);
+        return cases;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Reset_rights_a_vehicle_from_its_roof_facing_the_same_way_and_it_drives_away(int vehicle)
+    [MemberData(nameof(ResetScenes))]
+    public void Reset_rights_a_vehicle_from_its_roof_facing_the_same_way_and_it_drives_away(string scene, int vehicle)
     {
         using var host = Hosts.Test(CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
-        host.Start(SceneNames.FreeMode);
+        host.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.NormalMode);
+        host.Prefs.WriteInt(SaveKeys.Level, 1);
+        host.Prefs.WriteInt(SaveKeys.Info, 1);
+        host.Start(scene);
         void Frames(int n, float throttle = 0f)
         {
             for (int i = 0; i < n; i++)
@@ -229,16 +236,21 @@ public class DrivingTests
             }
             host.Vehicles.Input.Release();
         }
-        Frames(60);
-        var manager = host.Scenes.Find<FreeModeGameManager>()!;
-        var car = manager.target!;
+        // On a level the Reset button comes with the other controls, after "GO".
+        Frames(scene == SceneNames.GamePlay ? 270 : 60);
+        var car = host.Vehicles.Active!.Owner;
         float heading = Angles.ToEulerDegrees(car.Rotation).Y;
         // Onto its roof where it stands, turned about its own length.
         car.Get<RigidBody>()!.Teleport(car.Position + new Vector3(0f, 2f, 0f), car.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
         Frames(180);
         Assert.True(TipBench.Tilt(car.Rotation) > 120f, $"not on its roof: tilted {TipBench.Tilt(car.Rotation):F0}°");
 
-        manager.ResetCar1();
+        // The scene's own Reset button, held as a finger holds it.
+        string handler = scene == SceneNames.GamePlay ? "GameManagerScript.ResetCar1" : "FreeModeGameManager.ResetCar1";
+        var reset = host.Ui.FindControl(handler, null) ?? throw new InvalidOperationException($"no control for {handler}");
+        host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, reset.ScreenRect.Center));
+        Frames(3);
+        host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, reset.ScreenRect.Center));
         Frames(150);
         Assert.True(TipBench.Tilt(car.Rotation) < 20f, $"still tilted {TipBench.Tilt(car.Rotation):F0}° after the reset");
         Assert.InRange(Angles.DeltaDegrees(heading, Angles.ToEulerDegrees(car.Rotation).Y), -15f, 15f);

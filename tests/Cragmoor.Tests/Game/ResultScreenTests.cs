@@ -1,5 +1,7 @@
 using Cragmoor.Level;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
@@ -113,5 +115,67 @@ public class ResultScreenTests
         Assert.Null(game.Host.Scenes.Loading);
         game.Frames(2);
         Assert.Equal(scene, game.Host.Scenes.Loading?.SceneName);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, SceneNames.FreeMode)]
+    [InlineData(SceneNames.GamePlay, SceneNames.GamePlay)]
+    public void Restart_from_the_pause_panel_and_from_the_result_screen_returns_to_the_scene_of_the_drive(string startedFrom, string driveScene)
+    {
+        // Free drive two ways: the main menu's button goes straight to its own scene, level selection's runs the level scene in mode 2.
+        using var game = new TestGame(startedFrom, beforeStart: h =>
+        {
+            h.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.FreeDriveMode);
+            h.Prefs.WriteInt(SaveKeys.Vehicle, 2);
+            h.Prefs.WriteInt(SaveKeys.Info, 1);
+        });
+        game.Frame();
+        if (startedFrom == SceneNames.MainMenu) Hold(game, "MainMenu.FreeDrive");
+        Until(game, driveScene);
+        bool freeMode = driveScene == SceneNames.FreeMode;
+        game.Seconds(4.5);
+
+        Hold(game, freeMode ? "FreeModeGameManager.PauseButton" : "GameManagerScript.pauseFunction");
+        Script before = freeMode ? game.Find<FreeModeGameManager>() : game.Find<GameManagerScript>();
+        Hold(game, freeMode ? "FreeModeGameManager.restart" : "GameManagerScript.restart");
+        Until(game, driveScene, changedFrom: before);
+        Assert.Equal(2, game.Prefs.ReadInt(SaveKeys.Vehicle));
+        game.Seconds(4.5);
+
+        // The drive ends: left early in free drive's own scene, in a lake in the level scene.
+        if (freeMode)
+        {
+            Hold(game, "FreeModeGameManager.skipLevelButtonClick");
+            Hold(game, "FreeModeGameManager.skipLevelyesButton");
+        }
+        else game.Find<GameManagerScript>().LevelFailed();
+        Until(game, SceneNames.GameOver);
+        game.Frames(2);
+        Hold(game, "FinalGameOver.Restart");
+        Until(game, driveScene);
+        Assert.Equal((GameManagerScript.FreeDriveMode, 2), (game.Prefs.ReadInt(SaveKeys.ModeSelect), game.Prefs.ReadInt(SaveKeys.Vehicle)));
+    }
+
+    /// <summary>A press as a finger gives it: down, held three frames, up.</summary>
+    private static void Hold(TestGame game, string handler)
+    {
+        var control = game.Host.Ui.FindControl(handler, null)
+            ?? throw new InvalidOperationException($"no live control bound to {handler} in '{game.SceneName}'");
+        var at = control.ScreenRect.Center;
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        game.Frames(3);
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frame();
+    }
+
+    /// <summary>Runs frames until the scene is the one named (a fresh one, if given the old scene's manager), for at most 15 seconds.</summary>
+    private static void Until(TestGame game, string scene, Script? changedFrom = null)
+    {
+        for (int i = 0; i < game.FramesIn(15); i++)
+        {
+            if (game.SceneName == scene && (changedFrom is null || changedFrom.Owner.IsDestroyed)) return;
+            game.Frame();
+        }
+        Assert.Fail($"still in '{game.SceneName}' after 15 seconds, waiting for '{scene}'");
     }
 }

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Cragmoor.Tests.Support;
+
+namespace Cragmoor.Tests.Desktop;
+
+/// <summary>
+/// The real game in a window under its own virtual screen, driven one harness command and answer at a time,
+/// with other programs run on the same screen beside it.
+/// </summary>
+internal sealed class WindowGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _stderr;
+    private readonly string _display;
+    private readonly string _xauthority;
+
+    private WindowGame(Process process, string display, string xauthority)
+    {
+        _process = process;
+        _stderr = process.StandardError.ReadToEndAsync();
+        _display = display;
+        _xauthority = xauthority;
+    }
+
+    public static WindowGame Start(string dir)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
+        string screen = Path.Combine(dir, "screen.txt");
+        var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        DesktopSession.KeepAway(start);
+        // xvfb-run picks the screen's number and key itself: the shell notes them for the programs run beside the game.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0.part\" && mv \"$0.part\" \"$0\" && exec \"$@\"",
+                     screen, DesktopWindowTests.Dotnet(), dll, "--data-dir", Path.Combine(dir, "data"), "--script", "-" })
+            start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(screen))
+        {
+            if (process.HasExited || waited.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                string err = process.HasExited ? process.StandardError.ReadToEnd() : "(still starting)";
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                Assert.Fail($"the virtual screen did not start; standard error:\n{err}");
+            }
+            Thread.Sleep(20);
+        }
+        var lines = File.ReadAllLines(screen);
+        return new WindowGame(process, lines[0], lines.Length > 1 ? lines[1] : "");
+    }
+
+    /// <summary>Sends one command and returns its answer, which must be ok.</summary>
+    public JsonElement Send(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+        var read = _process.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromMinutes(1)) || read.Result is null)
+            Assert.Fail($"no answer to {command}{(_process.HasExited ? $" (the game exited with {_process.ExitCode})" : "")}; standard error:\n{Stderr()}");
+        using var answer = JsonDocument.Parse(read.Result!);
+        Assert.True(answer.RootElement.GetProperty("ok").GetBoolean(), $"{command} answered {read.Result}");
+        return answer.RootElement.Clone();
+    }
+
+    /// <summary>Runs a program on the game's screen and waits for it.</summary>
+    public (int exit, string stdout, string stderr) RunBeside(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        start.Environment["XAUTHORITY"] = _xauthority;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{program} did not finish");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Closes the game's input and waits for it to quit; its exit code and standard error.</summary>
+    public (int exit, string stderr) Finish()
+    {
+        _process.StandardInput.Close();
+        if (!_process.WaitForExit(TimeSpan.FromMinutes(1)))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit");
+        }
+        return (_process.ExitCode, Stderr());
+    }
+
+    private string Stderr() => _stderr.Wait(TimeSpan.FromSeconds(5)) ? _stderr.Result : "(still running)";
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.StandardInput.Close(); } catch (IOException) { }
+            if (!_process.WaitForExit(TimeSpan.FromMinutes(1))) _process.Kill(entireProcessTree: true);
+        }
+        _process.Dispose();
+    }
+}
