@@ -29,7 +29,7 @@ public sealed class RealHandsWindowTests : IDisposable
     /// Runs frames until the control bound to the handler is on screen and uncovered, for at most that many frames or
     /// that many real seconds, whichever ends first (an ad's timings run on the wall clock); false if it never shows.
     /// </summary>
-    private static bool AdvanceUntil(LiveWindowGame game, string handler, int maxFrames, double maxSeconds = 60)
+    private static bool AdvanceUntil(WindowGame game, string handler, int maxFrames, double maxSeconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(maxSeconds);
         for (int ran = 0; ran < maxFrames && DateTime.UtcNow < until; ran += 10)
@@ -40,10 +40,10 @@ public sealed class RealHandsWindowTests : IDisposable
         return game.Control(handler) is not null;
     }
 
-    [HandsFact]
+    [WindowFact("xdotool")]
     public void A_real_click_buys_a_vehicle_once_there_are_coins_and_a_quick_click_opens_the_profile()
     {
-        using var game = new LiveWindowGame(Path.Combine(_dir, "data"));
+        using var game = WindowGame.Start(_dir);
         game.Send("""{"do":"setpref","key":"TotalEarning","int":0}""");
         game.Send("""{"do":"load","scene":"Main Menu"}""");
         game.Advance(10);

@@ -87,6 +87,46 @@ internal sealed class WindowGame : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    public void Advance(int frames) => Send($$"""{"do":"advance","frames":{{frames}}}""");
+
+    /// <summary>The shown, uncovered control bound to the handler, as the harness lists it; null when there is none.</summary>
+    public JsonElement? Control(string handler)
+    {
+        foreach (var c in Send("""{"do":"ui"}""").GetProperty("controls").EnumerateArray())
+            if (c.GetProperty("handler").ValueKind == JsonValueKind.String && c.GetProperty("handler").GetString() == handler
+                && !c.GetProperty("covered").GetBoolean())
+                return c;
+        return null;
+    }
+
+    /// <summary>A real click on the control's middle (xdotool): the pointer moves there, and the button goes down and up at once.</summary>
+    public void Click(string handler)
+    {
+        var c = Control(handler) ?? throw new InvalidOperationException($"no uncovered control bound to {handler}");
+        var r = c.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        string x = ((int)(r[0] + r[2] / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string y = ((int)(r[1] + r[3] / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RunBeside("xdotool", "mousemove", "--window", Window(), x, y);
+        RunBeside("xdotool", "click", "1");
+    }
+
+    /// <summary>A real key on the window (xdotool), pressed and released at once.</summary>
+    public void Key(string name) => RunBeside("xdotool", "key", "--window", Window(), name);
+
+    private string? _window;
+
+    private string Window()
+    {
+        var waited = Stopwatch.StartNew();
+        while (_window is null && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            string found = RunBeside("xdotool", "search", "--onlyvisible", "--name", "^Cragmoor$").stdout.Trim();
+            if (found.Length > 0) _window = found.Split('\n')[0];
+            else Thread.Sleep(100);
+        }
+        return _window ?? throw new InvalidOperationException("the game's window never showed");
+    }
+
     /// <summary>Closes the game's input and waits for it to quit; its exit code and standard error.</summary>
     public (int exit, string stderr) Finish()
     {
