@@ -129,6 +129,41 @@ public sealed class AdPlacementTests
         Assert.False(game.Host.HeldByAd);
     }
 
+    [Fact]
+    public void A_finished_level_is_credited_while_the_result_screens_interstitial_is_still_up()
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = GameAt(SceneNames.MainMenu, network);
+        game.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
+        game.Prefs.WriteInt(SaveKeys.Level, 1);
+        game.Prefs.WriteInt(SaveKeys.UnlockedLevel, 1);
+        game.Prefs.WriteInt(SaveKeys.Vehicle, 1);
+        game.Prefs.WriteInt(SaveKeys.Info, 1);
+        game.Prefs.WriteInt(SaveKeys.TotalEarning, 100);
+        game.Host.Scenes.Load(SceneNames.GamePlay);
+        game.Seconds(5);
+        game.Find<GameManagerScript>().LevelComplete();
+        game.Frames(2);
+
+        Assert.Equal((SceneNames.GameOver, AdFormat.Interstitial), (game.SceneName, network.Showing?.Format));
+        Assert.True(game.Host.HeldByAd);
+        (int balance, int unlocked, int earning, int score) Store() => (game.Prefs.ReadInt(SaveKeys.TotalEarning),
+            game.Prefs.ReadInt(SaveKeys.UnlockedLevel), game.Prefs.ReadInt(SaveKeys.Earning), game.Prefs.ReadInt(SaveKeys.Score));
+        Assert.Equal((250, 2, 0, 150), Store());
+        var result = game.Find<FinalGameOver>();
+        Assert.True(result.levelComplete.IsLive);
+
+        // The screen itself waits under the ad: its count-up starts once the ad is closed.
+        var coins = game.Find<Animate_Coins_AND_Time>().EarnCoin;
+        string before = coins.Text;
+        game.Seconds(4);
+        Assert.Equal(before, coins.Text);
+        network.Showing!.Close();
+        game.Seconds(4);
+        Assert.Equal("150", coins.Text);
+        Assert.Equal((250, 2, 0, 150), Store());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
