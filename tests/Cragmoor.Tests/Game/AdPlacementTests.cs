@@ -150,6 +150,12 @@ public sealed class AdPlacementTests
         (int balance, int unlocked, int earning, int score) Store() => (game.Prefs.ReadInt(SaveKeys.TotalEarning),
             game.Prefs.ReadInt(SaveKeys.UnlockedLevel), game.Prefs.ReadInt(SaveKeys.Earning), game.Prefs.ReadInt(SaveKeys.Score));
         Assert.Equal((250, 2, 0, 150), Store());
+        // And on disk: the next start finds it even if this run never gets past the ad.
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(game.DataDirectory, HostOptions.StoreFileName))))
+        {
+            var ints = saved.RootElement.GetProperty("ints");
+            Assert.Equal((250, 2), (ints.GetProperty(SaveKeys.TotalEarning).GetInt32(), ints.GetProperty(SaveKeys.UnlockedLevel).GetInt32()));
+        }
         var result = game.Find<FinalGameOver>();
         Assert.True(result.levelComplete.IsLive);
 
