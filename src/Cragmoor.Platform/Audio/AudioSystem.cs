@@ -8,6 +8,7 @@ public sealed class AudioSystem : IDisposable
     private readonly IAudioOutput _output;
     private readonly RecentLines _played = new(DebugLog.KeptLines, "sounds");
     private bool _paused;
+    private bool _held;
 
     internal AudioSystem(IAudioOutput output, DebugLog log)
     {
@@ -18,15 +19,27 @@ public sealed class AudioSystem : IDisposable
     internal DebugLog Log { get; }
     internal IAudioOutput Output => _output;
 
-    /// <summary>The global audio pause: every sound stops where it is until it is turned off.</summary>
+    /// <summary>
+    /// The global audio pause: every sound stops where it is until it is turned off. While the host holds the sound
+    /// (a full-screen ad is up) it reads true; what the game sets meanwhile takes effect when the hold ends.
+    /// </summary>
     public bool Paused
     {
-        get => _paused;
+        get => _paused || _held;
         set
         {
-            if (_paused == value) return;
             _paused = value;
-            _output.SetPaused(value);
+            _output.SetPaused(_paused || _held);
+        }
+    }
+
+    /// <summary>The host's own hold on the sound, apart from the game's pause, so neither undoes the other.</summary>
+    internal bool HeldByHost
+    {
+        set
+        {
+            _held = value;
+            _output.SetPaused(_paused || _held);
         }
     }
 

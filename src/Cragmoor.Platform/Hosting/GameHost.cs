@@ -28,7 +28,6 @@ public sealed class GameHost : IDisposable
     private bool _windowFocused = true;
     private bool _focusHeldBySheet;
     private bool _screenHeldByAd;
-    private bool _audioPausedBeforeAd;
 
     internal GameHost(HostOptions options, SceneCatalog catalog, HostServices services)
     {
@@ -105,6 +104,7 @@ public sealed class GameHost : IDisposable
     /// <summary>
     /// A full-screen ad covers the window: as on a phone, where the ad is another app on top, the game is out of focus,
     /// its sound paused, and its scripts, physics and game time stand still until the ad gives the screen back.
+    /// Only the first-frame steps of scripts that just started still run, and what they store is saved at once.
     /// </summary>
     public bool HeldByAd => _screenHeldByAd;
     public bool Paused { get; private set; }
@@ -128,9 +128,11 @@ public sealed class GameHost : IDisposable
         Layout();
         Ui.ProcessInput(Input);
         Ads.Tick();
+        // A screen takes in and stores what it opened with on its first frame: an ad that opened with the screen
+        // must not hold that back, or a player who quits under the ad loses it. Everything after waits for the ad.
+        Lifecycle.RunFirstFrames();
         if (!_screenHeldByAd)
         {
-            Lifecycle.RunFirstFrames();
             // Game time, so physics stands still while the time scale is 0.
             Physics.RunFrame(Clock.Delta);
             BeforeScripts?.Invoke(this);
@@ -141,7 +143,8 @@ public sealed class GameHost : IDisposable
         Scenes.EndFrame();
         Layout();
         Audio.Update();
-        Prefs.EndFrame();
+        // Under an ad the game is in the background, where it may be ended at any moment: save at once.
+        Prefs.EndFrame(durable: _screenHeldByAd);
         FrameEnded?.Invoke(this);
         _frameWatch.Stop();
         LastFrameMilliseconds = (float)_frameWatch.Elapsed.TotalMilliseconds;
@@ -192,12 +195,7 @@ public sealed class GameHost : IDisposable
     {
         if (_screenHeldByAd == held) return;
         _screenHeldByAd = held;
-        if (held)
-        {
-            _audioPausedBeforeAd = Audio.Paused;
-            Audio.Paused = true;
-        }
-        else Audio.Paused = _audioPausedBeforeAd;
+        Audio.HeldByHost = held;
         ApplyFocus();
     }
 

@@ -58,13 +58,17 @@ public sealed class PreferenceStore : IDisposable
         return entries;
     }
 
-    /// <summary>Called by the host at the end of every frame: hands changes, if any, to the writer.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Called by the host at the end of every frame: hands changes, if any, to the writer. With
+    /// <paramref name="durable"/>, changes are also waited for until they are on disk, as <see cref="Flush"/> does.
+    /// </summary>
+    public void EndFrame(bool durable = false)
     {
         if (!_dirty) return;
         _dirty = false;
         if (_writer is null || _disposed) return;
         _writer.Submit(_values, ++_generation);
+        if (durable) WaitDurable(_writer);
     }
 
     /// <summary>Returns once everything written so far is on disk and fsynced, or saving it failed (logged).</summary>
@@ -72,7 +76,12 @@ public sealed class PreferenceStore : IDisposable
     {
         EndFrame();
         if (_writer is null || _disposed) return;
-        if (!_writer.WaitDurable(_generation, FlushTimeout))
+        WaitDurable(_writer);
+    }
+
+    private void WaitDurable(PreferenceWriter writer)
+    {
+        if (!writer.WaitDurable(_generation, FlushTimeout))
             _log.Write($"preferences: saving {FilePath} took over {FlushTimeout.TotalSeconds:0} s; carrying on without waiting");
     }
 

@@ -75,6 +75,7 @@ public sealed class checkp : Script
     private void Finish()
     {
         carr = Owner;
+        GameManagerScript.instance?.FinishCrossed();
         GameManagerScript.instance?.controls?.SetSwitchedOn(false);
         var player = Scenes.FirstTagged(Tags.Player);
         if (player is { ChildCount: > 10 } && player.Child(10).ChildCount > 1) player.Child(10).Child(1).SetSwitchedOn(false);

@@ -72,6 +72,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public const string FreeDriveGoal = "No clock and no checkpoints: drive wherever you like.";
 
     private int gscore;
+    private bool _finishCrossed;
 
     // The whole seconds the clock label shows, so it is rebuilt once a second rather than every frame.
     private int _shownSeconds = int.MinValue;
@@ -227,8 +228,8 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         yield return Platform.Timing.Wait.RealSeconds(1);
         GoText?.Owner.SetSwitchedOn(false);
         counter?.SetSwitchedOn(false);
-        // Paused at the end of the count: the controls come back with resume, not under the pause menu.
-        if (!isPause) controls?.SetSwitchedOn(true);
+        // On time even when paused: they wait under the pause menu, which stays on top, and resume leaves them shown.
+        controls?.SetSwitchedOn(true);
     }
 
     /// <summary>Switching the text's object off and on again replays the animation it plays when shown.</summary>
@@ -302,6 +303,15 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         vehicle?.SetSwitchedOn(false);
     }
 
+    /// <summary>
+    /// The vehicle crossed the finish: the level is over bar its 7 s wait, though the clock runs on (it may still
+    /// end in time-up), so nothing hands the driving back.
+    /// </summary>
+    public void FinishCrossed() => _finishCrossed = true;
+
+    /// <summary>Finished, crashed or out of time: the driving is over, whatever the result screen will say.</summary>
+    public bool LevelEnded => gameOver || _finishCrossed;
+
     public IEnumerator<Platform.Timing.Wait> WastedApplyCoroutine()
     {
         yield return Platform.Timing.Wait.GameSeconds(3);
@@ -346,10 +356,14 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public void resumeFunction()
     {
         playClickSound();
-        SetController(true);
-        SetKinematic(DrivenVehicle(), false);
-        // Before "GO" the controls stay hidden: a pause must not hand them out early.
-        if (counter is null || !counter.IsSwitchedOn) controls?.SetSwitchedOn(true);
+        // A level that has ended stays ended: resume gives back the clock and the sound, never the driving.
+        if (!LevelEnded)
+        {
+            SetController(true);
+            SetKinematic(DrivenVehicle(), false);
+            // Before "GO" the controls stay hidden: a pause must not hand them out early.
+            if (counter is null || !counter.IsSwitchedOn) controls?.SetSwitchedOn(true);
+        }
         isPause = false;
         Audio.Paused = false;
         pauseMenu?.SetSwitchedOn(false);

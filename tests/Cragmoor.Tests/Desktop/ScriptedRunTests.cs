@@ -95,6 +95,57 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("killed")]
+    [InlineData("quit")]
+    public async Task A_game_ended_under_the_result_screens_ad_keeps_the_coins_and_the_unlock(string ending)
+    {
+        using (var game = Start("--headless", "--data-dir", _dir, "--script", "-"))
+        {
+            foreach (var line in new[]
+            {
+                """{"do":"setpref","key":"modeSelect","int":1}""",
+                """{"do":"setpref","key":"Level","int":1}""",
+                """{"do":"setpref","key":"UnlockedLevel","int":1}""",
+                """{"do":"setpref","key":"info","int":1}""",
+                """{"do":"setpref","key":"TotalEarning","int":100}""",
+                """{"do":"load","scene":"GamePlay"}""",
+                """{"do":"advance","seconds":5}""",
+                """{"do":"call","script":"GameManagerScript","method":"LevelComplete"}""",
+                """{"do":"advance","frames":2}""",
+            })
+            {
+                await game.StandardInput.WriteLineAsync(line);
+                await game.StandardInput.FlushAsync();
+                Assert.StartsWith("""{"ok":true""", await ReadAnswer(game), StringComparison.Ordinal);
+            }
+            await game.StandardInput.WriteLineAsync("""{"do":"state"}""");
+            await game.StandardInput.FlushAsync();
+            var state = JsonDocument.Parse(await ReadAnswer(game)).RootElement;
+            Assert.Equal("Game Over", state.GetProperty("scene").GetString());
+            Assert.Equal("interstitial", state.GetProperty("ad").GetProperty("kind").GetString());
+            // Straight after the frames that opened the result screen, with its ad up.
+            if (ending == "killed")
+            {
+                game.Kill();
+            }
+            else
+            {
+                await game.StandardInput.WriteLineAsync("""{"do":"quit"}""");
+                await game.StandardInput.FlushAsync();
+            }
+            await WaitForExit(game);
+        }
+
+        using var next = Start("--headless", "--data-dir", _dir, "--script", "-");
+        await next.StandardInput.WriteLineAsync("""{"do":"prefs"}""");
+        await next.StandardInput.FlushAsync();
+        var prefs = JsonDocument.Parse(await ReadAnswer(next)).RootElement.GetProperty("prefs");
+        next.Kill();
+        await WaitForExit(next);
+        Assert.Equal((250, 2, 0), (prefs.GetProperty("TotalEarning").GetInt32(), prefs.GetProperty("UnlockedLevel").GetInt32(), prefs.GetProperty("Earning").GetInt32()));
+    }
+
+    [Theory]
     [InlineData("-h", 0, "stdout", "--screenshot FILE")]
     [InlineData("--screenshot /nonexistent-cragmoor/shots/a.png --frames 1", 2, "stderr", "does not exist")]
     [InlineData("--frames 1", 1, "stderr", "xvfb-run -a dotnet run --project src/Cragmoor.Desktop")]

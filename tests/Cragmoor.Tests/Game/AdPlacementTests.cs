@@ -129,6 +129,47 @@ public sealed class AdPlacementTests
         Assert.False(game.Host.HeldByAd);
     }
 
+    [Fact]
+    public void A_finished_level_is_credited_while_the_result_screens_interstitial_is_still_up()
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = GameAt(SceneNames.MainMenu, network);
+        game.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
+        game.Prefs.WriteInt(SaveKeys.Level, 1);
+        game.Prefs.WriteInt(SaveKeys.UnlockedLevel, 1);
+        game.Prefs.WriteInt(SaveKeys.Vehicle, 1);
+        game.Prefs.WriteInt(SaveKeys.Info, 1);
+        game.Prefs.WriteInt(SaveKeys.TotalEarning, 100);
+        game.Host.Scenes.Load(SceneNames.GamePlay);
+        game.Seconds(5);
+        game.Find<GameManagerScript>().LevelComplete();
+        game.Frames(2);
+
+        Assert.Equal((SceneNames.GameOver, AdFormat.Interstitial), (game.SceneName, network.Showing?.Format));
+        Assert.True(game.Host.HeldByAd);
+        (int balance, int unlocked, int earning, int score) Store() => (game.Prefs.ReadInt(SaveKeys.TotalEarning),
+            game.Prefs.ReadInt(SaveKeys.UnlockedLevel), game.Prefs.ReadInt(SaveKeys.Earning), game.Prefs.ReadInt(SaveKeys.Score));
+        Assert.Equal((250, 2, 0, 150), Store());
+        // And on disk: the next start finds it even if this run never gets past the ad.
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(game.DataDirectory, HostOptions.StoreFileName))))
+        {
+            var ints = saved.RootElement.GetProperty("ints");
+            Assert.Equal((250, 2), (ints.GetProperty(SaveKeys.TotalEarning).GetInt32(), ints.GetProperty(SaveKeys.UnlockedLevel).GetInt32()));
+        }
+        var result = game.Find<FinalGameOver>();
+        Assert.True(result.levelComplete.IsLive);
+
+        // The screen itself waits under the ad: its count-up starts once the ad is closed.
+        var coins = game.Find<Animate_Coins_AND_Time>().EarnCoin;
+        string before = coins.Text;
+        game.Seconds(4);
+        Assert.Equal(before, coins.Text);
+        network.Showing!.Close();
+        game.Seconds(4);
+        Assert.Equal("150", coins.Text);
+        Assert.Equal((250, 2, 0, 150), Store());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

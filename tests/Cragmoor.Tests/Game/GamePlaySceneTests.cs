@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Input;
+using PointerEvent = Cragmoor.Platform.Input.PointerEvent;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
@@ -105,8 +106,8 @@ public class GamePlaySceneTests
 
         game.Seconds(3);
         Assert.Equal((clock, gameTime), (m.mytime, game.Host.Clock.Time));
-        // "GO" came on time, but the controls wait for resume rather than show under the pause menu.
-        Assert.Equal((false, false), (m.counter!.IsSwitchedOn, m.controls!.IsSwitchedOn));
+        // "GO" came on time, and so did the controls, under the pause menu.
+        Assert.Equal((false, true), (m.counter!.IsSwitchedOn, m.controls!.IsSwitchedOn));
 
         game.Press("GameManagerScript.resumeFunction");
         Assert.Equal((false, 1f, false, false, true, false, true),
@@ -155,6 +156,87 @@ public class GamePlaySceneTests
         Assert.NotSame(m, game.Find<GameManagerScript>());
         game.Frame();
         Assert.Equal((false, 1f), (game.Host.Audio.Paused, game.Host.Clock.Scale));
+    }
+
+    /// <summary>A pointer held on the control's centre for three frames, then let go, as a hand clicks.</summary>
+    private static void Tap(TestGame game, string handler)
+    {
+        var control = game.Host.Ui.FindControl(handler, null) ?? throw new InvalidOperationException($"no control for {handler}");
+        Assert.True(game.Host.Ui.IsReachable(control), $"{handler} is covered");
+        var at = control.ScreenRect.Center;
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        game.Frames(3);
+        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        game.Frame();
+    }
+
+    [Fact]
+    public void Go_shows_the_controls_on_time_under_the_pause_panel_which_stays_on_top_and_resume_leaves_them_shown()
+    {
+        using var game = Start(mode: 1, vehicle: 1, level: 2);
+        var m = game.Find<GameManagerScript>();
+        var car = m.target!;
+        var controller = car.Get<VehicleController>()!;
+        game.Seconds(1.5);
+        game.HoldKeyFor(Key.Escape, 3);
+        Assert.True(m.pauseMenu!.IsLive);
+
+        // The count runs in real time: at 4 s "GO" is over and the controls are there, under the pause panel.
+        game.Seconds(3.9 - game.Host.Clock.RealTime);
+        Assert.False(m.controls!.IsSwitchedOn);
+        game.Seconds(0.2);
+        Assert.Equal((false, true, true), (m.counter!.IsSwitchedOn, m.controls.IsSwitchedOn, m.pauseMenu.IsLive));
+        var ui = game.Host.Ui;
+        Assert.False(ui.IsReachable(ui.FindControl("GameManagerScript.pauseFunction", null)!));
+        Assert.False(ui.IsReachable(m.controls.Get<DrivingControls>()!.Accelerate!));
+        // Still paused: the driving keys move nothing.
+        var parked = car.Position;
+        game.Host.Input.HoldKey(Key.Up, true);
+        game.Seconds(1);
+        Assert.True(Vector3.Distance(parked, car.Position) < 0.01f, $"moved {Vector3.Distance(parked, car.Position):F2} m while paused");
+
+        Tap(game, "GameManagerScript.resumeFunction");
+        Assert.Equal((false, false, true, true), (m.isPause, m.pauseMenu.IsSwitchedOn, m.controls.IsSwitchedOn, controller.Enabled));
+        game.Seconds(2);
+        game.Host.Input.HoldKey(Key.Up, false);
+        Assert.True(controller.SpeedKmh > 5f, $"{controller.SpeedKmh:F1} km/h after resume");
+    }
+
+    [Theory]
+    [InlineData("before the finish freezes the vehicle", 0.5)]
+    [InlineData("once the finish froze the vehicle", 2.5)]
+    public void A_finished_level_stays_finished_through_a_pause_and_resume(string when, double pauseAfter)
+    {
+        using var game = Start(mode: 1, vehicle: 1, level: 1);
+        var m = game.Find<GameManagerScript>();
+        var car = m.target!;
+        var body = car.Get<RigidBody>()!;
+        var controller = car.Get<VehicleController>()!;
+        game.Seconds(4.1);
+        var end = m.levels[0].EndPoint!;
+        end.SetSwitchedOn(true);
+        // Into the finish with the throttle held, and held on after it, as a player keeps the key down.
+        game.Host.Input.HoldKey(Key.Up, true);
+        game.Seconds(1.5);
+        Assert.True(controller.SpeedKmh > 5f, $"{controller.SpeedKmh:F1} km/h before the finish");
+        body.Teleport(end.Position + new Vector3(0f, GamePlayScene.SpawnLift, 0f), end.Rotation);
+        game.Frames(3);
+        Assert.False(m.controls!.IsSwitchedOn);
+
+        game.Seconds(pauseAfter);
+        game.HoldKeyFor(Key.Escape, 3);
+        Assert.True(m.pauseMenu!.IsLive, when);
+        game.Seconds(1);
+        Tap(game, "GameManagerScript.resumeFunction");
+        Assert.Equal((false, 1f, false, false), (m.isPause, game.Host.Clock.Scale, game.Host.Audio.Paused, m.pauseMenu.IsSwitchedOn));
+        var stopped = car.Position;
+        game.Seconds(2);
+        Assert.Equal((false, false, true), (m.controls.IsSwitchedOn, controller.Enabled, body.FollowsTransform));
+        Assert.True(Vector3.Distance(stopped, car.Position) < 0.01f, $"{when}: moved {Vector3.Distance(stopped, car.Position):F2} m after resume");
+
+        game.Seconds(5);
+        game.Host.Input.HoldKey(Key.Up, false);
+        Assert.Equal((SceneNames.GameOver, SaveKeys.Outcome.LevelComplete), (game.SceneName, game.Prefs.ReadString(SaveKeys.GameOver)));
     }
 
     [Fact]
