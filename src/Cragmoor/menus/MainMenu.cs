@@ -78,6 +78,13 @@ public sealed class MainMenu : Script
             laterDialogButton();
             return;
         }
+        // A new press once the dialog is up is Back, as on every dialog: it answers "No".
+        if (BackPressed && exitdialoge.IsSwitchedOn && !_backHold)
+        {
+            Input.Consume(Key.Escape);
+            ExitDialogNoButton();
+            return;
+        }
         if (BackPressed) _backHold = true;
         if (!BackHeld) _backHold = false;
         // Shown every frame of the hold: closing it while the key is still down brings it straight back.

@@ -106,6 +106,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Back_held_opens_the_exit_dialog_and_a_new_press_closes_it_without_quitting()
+    {
+        using var game = new TestGame(SceneNames.MainMenu);
+        game.Frame();
+        var menu = game.Find<MainMenu>();
+        game.HoldKeyFor(Key.Escape, 10);
+        game.Frames(2);
+        Assert.True(menu.exitdialoge.IsSwitchedOn);
+        game.HoldKeyFor(Key.Escape, 3);
+        game.Frames(2);
+        Assert.Equal((false, false), (menu.exitdialoge.IsSwitchedOn, game.Host.Device.QuitRequested));
+        Assert.True(menu.MainMenupanel.IsLive);
+    }
+
+    [Fact]
     public void A_back_hold_that_left_the_showroom_does_not_open_the_exit_dialog_on_arrival()
     {
         using var game = new TestGame(SceneNames.MainMenu);
