@@ -48,11 +48,14 @@ public sealed class RealHandsWindowTests : IDisposable
         game.Send("""{"do":"load","scene":"Main Menu"}""");
         game.Advance(10);
 
-        // A click whose press and release reach the window between two frames.
-        game.Click("MainMenu.EditProfile");
-        Assert.True(AdvanceUntil(game, "MainMenu.CloseProfile", 30), "a quick click did not open the profile");
-        game.Key("Escape");
-        Assert.True(AdvanceUntil(game, "MainMenu.Play", 30), "Escape did not close the profile");
+        // Clicks whose press and release reach the window between two frames, and a key tapped the same way.
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click("MainMenu.EditProfile");
+            Assert.True(AdvanceUntil(game, "MainMenu.CloseProfile", 30), $"quick click {i + 1} did not open the profile");
+            game.Key("Escape");
+            Assert.True(AdvanceUntil(game, "MainMenu.Play", 30), "Escape did not close the profile");
+        }
 
         game.Click("MainMenu.Play");
         Assert.True(AdvanceUntil(game, "VehicleSelection.RightFun", 900), "Play did not lead to the showroom");

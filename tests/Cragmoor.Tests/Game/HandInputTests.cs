@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Ui;
@@ -143,8 +142,8 @@ public class HandInputTests
             target.PrimaryEvent.Listen(_ => fired++);
             switch (hand)
             {
-                case Hand.HeldThreeFrames: PressHeld(game, target.ScreenRect.Center, 3); break;
-                case Hand.WithinOneFrame: PressHeld(game, target.ScreenRect.Center, 0); break;
+                case Hand.HeldThreeFrames: game.PressAt(target.ScreenRect.Center, 3); break;
+                case Hand.WithinOneFrame: game.PressAt(target.ScreenRect.Center, 0); break;
                 case Hand.TabAndEnter:
                     for (int t = 0; t <= tabOrder.IndexOf(names[i]); t++) Tap(game, Key.Tab);
                     if (game.Host.Ui.Focused != target) { missed.Add($"{names[i]}: Tab {tabOrder.IndexOf(names[i]) + 1} times reached {(game.Host.Ui.Focused is { } f ? Describe(f) : "nothing")}"); continue; }
@@ -154,24 +153,6 @@ public class HandInputTests
             if (fired != 1) missed.Add($"{names[i]}: fired {fired} times");
         }
         Assert.True(missed.Count == 0, $"{screen}, {hand}:\n" + string.Join("\n", missed));
-    }
-
-    /// <summary>The pointer down at a point for some frames, then up; 0 frames is a press and release between two frames.</summary>
-    internal static void PressHeld(TestGame game, Vector2 at, int frames)
-    {
-        var input = game.Host.Input;
-        input.InjectPointer(at, frames > 0);
-        input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
-        if (frames == 0)
-        {
-            input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
-            game.Frame();
-            return;
-        }
-        game.Frames(frames);
-        input.InjectPointer(at, false);
-        input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
-        game.Frame();
     }
 
     /// <summary>A key down for two frames and up, as a finger presses it.</summary>

@@ -1,6 +1,5 @@
 using Cragmoor.Level;
 using Cragmoor.Menus;
-using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
@@ -130,14 +129,14 @@ public class ResultScreenTests
             h.Prefs.WriteInt(SaveKeys.Info, 1);
         });
         game.Frame();
-        if (startedFrom == SceneNames.MainMenu) Hold(game, "MainMenu.FreeDrive");
+        if (startedFrom == SceneNames.MainMenu) game.Press("MainMenu.FreeDrive", holdFrames: 3);
         Until(game, driveScene);
         bool freeMode = driveScene == SceneNames.FreeMode;
         game.Seconds(4.5);
 
-        Hold(game, freeMode ? "FreeModeGameManager.PauseButton" : "GameManagerScript.pauseFunction");
+        game.Press(freeMode ? "FreeModeGameManager.PauseButton" : "GameManagerScript.pauseFunction", holdFrames: 3);
         Script before = freeMode ? game.Find<FreeModeGameManager>() : game.Find<GameManagerScript>();
-        Hold(game, freeMode ? "FreeModeGameManager.restart" : "GameManagerScript.restart");
+        game.Press(freeMode ? "FreeModeGameManager.restart" : "GameManagerScript.restart", holdFrames: 3);
         Until(game, driveScene, changedFrom: before);
         Assert.Equal(2, game.Prefs.ReadInt(SaveKeys.Vehicle));
         game.Seconds(4.5);
@@ -145,27 +144,15 @@ public class ResultScreenTests
         // The drive ends: left early in free drive's own scene, in a lake in the level scene.
         if (freeMode)
         {
-            Hold(game, "FreeModeGameManager.skipLevelButtonClick");
-            Hold(game, "FreeModeGameManager.skipLevelyesButton");
+            game.Press("FreeModeGameManager.skipLevelButtonClick", holdFrames: 3);
+            game.Press("FreeModeGameManager.skipLevelyesButton", holdFrames: 3);
         }
         else game.Find<GameManagerScript>().LevelFailed();
         Until(game, SceneNames.GameOver);
         game.Frames(2);
-        Hold(game, "FinalGameOver.Restart");
+        game.Press("FinalGameOver.Restart", holdFrames: 3);
         Until(game, driveScene);
         Assert.Equal((GameManagerScript.FreeDriveMode, 2), (game.Prefs.ReadInt(SaveKeys.ModeSelect), game.Prefs.ReadInt(SaveKeys.Vehicle)));
-    }
-
-    /// <summary>A press as a finger gives it: down, held three frames, up.</summary>
-    private static void Hold(TestGame game, string handler)
-    {
-        var control = game.Host.Ui.FindControl(handler, null)
-            ?? throw new InvalidOperationException($"no live control bound to {handler} in '{game.SceneName}'");
-        var at = control.ScreenRect.Center;
-        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
-        game.Frames(3);
-        game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
-        game.Frame();
     }
 
     /// <summary>Runs frames until the scene is the one named (a fresh one, if given the old scene's manager), for at most 15 seconds.</summary>

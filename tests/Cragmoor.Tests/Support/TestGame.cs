@@ -74,6 +74,28 @@ internal sealed class TestGame : IDisposable
         Click(control);
     }
 
+    /// <summary>Presses the control bound to a handler as a finger does: down, held for some frames, up, then a frame.</summary>
+    public void Press(string handler, int holdFrames)
+    {
+        var control = Host.Ui.FindControl(handler, null)
+            ?? throw new InvalidOperationException($"no live, interactable control bound to {handler} in '{SceneName}'");
+        PressAt(control.ScreenRect.Center, holdFrames);
+    }
+
+    /// <summary>The pointer down at a point for some frames, then up and a frame; 0 frames is a press and release between two frames.</summary>
+    public void PressAt(System.Numerics.Vector2 at, int holdFrames)
+    {
+        Host.Input.InjectPointer(at, holdFrames > 0);
+        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
+        if (holdFrames > 0)
+        {
+            Frames(holdFrames);
+            Host.Input.InjectPointer(at, false);
+        }
+        Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));
+        Frame();
+    }
+
     /// <summary>A pointer press and release on the control's centre, then a frame: whatever lies on top gets it.</summary>
     public void Click(UiControl control)
     {
