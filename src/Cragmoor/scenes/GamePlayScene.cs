@@ -20,6 +20,11 @@ public static class GamePlayScene
     /// </summary>
     public static readonly float[] LevelTimes = { 80f, 100f, 90f, 105f, 95f, 120f, 115f, 130f, 100f, 140f };
 
+    /// <summary>The next gate's tag: violet, apart from the yellow arrow and free drive's orange flag tag; its white edge holds on a pale sky.</summary>
+    public static readonly Rgba GateTagFill = new(118, 52, 178, 236);
+    public static readonly Rgba GateTagEdge = new(255, 255, 255, 235);
+    public const float GateTagHideWithin = 14f;
+
     /// <summary>
     /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
     /// vehicle starts with its wheels in it and the others settle onto theirs from as low as that allows.
@@ -108,7 +113,7 @@ public static class GamePlayScene
             click = SoundLibrary.Click,
             Counter_SOUND = SoundLibrary.Countdown,
         };
-        BuildHud(scene, manager);
+        BuildHud(scene, manager, chase);
         var managerObject = scene.Create("GameManagerScript");
         managerObject.Add<SoundEmitter>();
         managerObject.Add(manager);
@@ -174,7 +179,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The HUD, wired to the manager; made before the manager's object so it is live when the manager starts.</summary>
-    private static void BuildHud(Scene scene, GameManagerScript m)
+    private static void BuildHud(Scene scene, GameManagerScript m, SceneObject chase)
     {
         var root = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
         // No banner over a level or its countdown.
@@ -193,6 +198,26 @@ public static class GamePlayScene
         var speedCard = UiKit.Panel(root, "SpeedCard", UiRect.At(0.5f, 1f, 200f, 56f, 0f, -44f)).Owner;
         var speed = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 30f, UiKit.TitleInk);
         speedCard.Add<SpeedReadout>(s => s.label = speed);
+
+        // A tag over the next gate, or at the screen's edge pointing to it: the arrow points at the finish
+        // across the fields, the tag along the track. Violet with square corners, unlike the arrow and flag.
+        var gateTag = UiKit.Panel(root, "GateTag", UiRect.At(0.5f, 0.3f, 170f, 46f));
+        gateTag.Color = GateTagFill;
+        gateTag.CornerRadius = 6f;
+        gateTag.Border = GateTagEdge;
+        gateTag.BorderWidth = 3f;
+        gateTag.BlocksPointer = false;
+        var gateTagLabel = UiKit.Label(gateTag.Owner, "Text", "", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
+        gateTag.Owner.SetSwitchedOn(false);
+        var gateTagScript = root.Add<WorldTag>(t =>
+        {
+            t.marker = gateTag.Owner;
+            t.label = gateTagLabel;
+            t.cameras = new SceneObject?[] { chase };
+            t.hud = root;
+            t.hideWithin = GateTagHideWithin;
+        });
+        root.Add<Courses.NextGateTag>(n => { n.tag = gateTagScript; n.gateLift = CourseObjects.GateHeight; n.finishLift = FlagMeshes.MastHeight; });
 
         // The start countdown: its text pops in each time it shows, and its object carries the beep.
         var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 200f, 0f, -200f)).Owner;
