@@ -25,6 +25,15 @@ public static class GamePlayScene
     public static readonly Rgba GateTagEdge = new(255, 255, 255, 235);
     public const float GateTagHideWithin = 14f;
 
+    /// <summary>The countdown sits this far below the screen's middle (reference pixels), over the vehicle, under the arrow.</summary>
+    public const float CountdownDrop = 20f;
+
+    /// <summary>The score effect sits this far below the middle: between the vehicle and the speed readout, clear of the arrow.</summary>
+    public const float ScoreBadgeDrop = 205f;
+
+    /// <summary>A brighter green than the buttons' on the dark plate.</summary>
+    public static readonly Rgba ScoreInk = new(110, 224, 128);
+
     /// <summary>
     /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
     /// vehicle starts with its wheels in it and the others settle onto theirs from as low as that allows.
@@ -131,7 +140,15 @@ public static class GamePlayScene
             label.Owner.SetSwitchedOn(false);
             return label.Owner;
         }
-        var scoreEffect = Pop("ScoreParticalAnimation", "+10", 0f, -150f, 96f, UiKit.Go);
+        // The score effect on a dark plate, so it reads on grass, track and sky alike; the text pops, the plate stands.
+        var scorePlate = UiKit.Panel(root, "ScoreParticalAnimation", UiRect.Centered(200f, 110f, 0f, ScoreBadgeDrop));
+        scorePlate.CornerRadius = 30f;
+        scorePlate.Color = UiKit.PanelFill.WithAlpha((byte)225);
+        scorePlate.BlocksPointer = false;
+        var scoreEffect = scorePlate.Owner;
+        var scoreText = UiKit.Label(scoreEffect, "Text", "+10", UiRect.Centered(420f, 120f), 96f, ScoreInk);
+        scoreEffect.Add<CountdownPop>(p => { p.label = scoreText; p.size = 96f; });
+        scoreEffect.SetSwitchedOn(false);
         var foot = Pop("foot", "+10", 260f, -60f, 72f, UiKit.Accent);
         var tri = Pop("tri", "+20", 260f, -60f, 72f, UiKit.Accent);
         var vlc = Pop("vlc", "+20", 260f, -60f, 72f, new Rgba(120, 200, 255));
@@ -219,8 +236,13 @@ public static class GamePlayScene
         });
         root.Add<Courses.NextGateTag>(n => { n.tag = gateTagScript; n.gateLift = CourseObjects.GateHeight; n.finishLift = FlagMeshes.MastHeight; });
 
-        // The start countdown: its text pops in each time it shows, and its object carries the beep.
-        var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 200f, 0f, -200f)).Owner;
+        // The start countdown: its text pops in each time it shows, and its object carries the beep. On a dark
+        // plate over the vehicle, which stands still until "GO": clear of the arrow above it and of a pale sky.
+        var counter = UiKit.Group(root, "counter", UiRect.Centered(480f, 220f, 0f, CountdownDrop)).Owner;
+        var plate = UiKit.Panel(counter, "Plate", UiRect.Centered(280f, 190f));
+        plate.CornerRadius = 36f;
+        plate.Color = UiKit.PanelFill.WithAlpha((byte)230);
+        plate.BlocksPointer = false;
         var goText = UiKit.Label(counter, "GoText", "3", UiRect.Fill, 150f, UiKit.TitleInk);
         goText.Owner.Add<SoundEmitter>();
         goText.Owner.Add<CountdownPop>(p => { p.label = goText; p.size = 150f; });
