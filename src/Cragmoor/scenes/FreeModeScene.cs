@@ -125,7 +125,16 @@ public static class FreeModeScene
         flagTag.BlocksPointer = false;
         var flagTagLabel = UiKit.Label(flagTag.Owner, "Text", "Flag", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
         flagTag.Owner.SetSwitchedOn(false);
-        hud.Add<FlagMarker>(m => { m.flag = flag; m.marker = flagTag.Owner; m.label = flagTagLabel; m.cameras = cameras; });
+        hud.Add<WorldTag>(t =>
+        {
+            t.target = flag;
+            t.lift = FlagMeshes.MastHeight;
+            t.caption = "Flag";
+            t.marker = flagTag.Owner;
+            t.label = flagTagLabel;
+            t.cameras = cameras;
+            t.hud = hud;
+        });
 
         // Shown for a few seconds when the flag is reached, before the result screen.
         var party = UiKit.Panel(hud, "Celebration", UiRect.At(0.5f, 0f, 640f, 170f, 0f, 190f)).Owner;

@@ -20,6 +20,20 @@ public static class GamePlayScene
     /// </summary>
     public static readonly float[] LevelTimes = { 80f, 100f, 90f, 105f, 95f, 120f, 115f, 130f, 100f, 140f };
 
+    /// <summary>The next gate's tag: violet, apart from the yellow arrow and free drive's orange flag tag; its white edge holds on a pale sky.</summary>
+    public static readonly Rgba GateTagFill = new(118, 52, 178, 236);
+    public static readonly Rgba GateTagEdge = new(255, 255, 255, 235);
+    public const float GateTagHideWithin = 14f;
+
+    /// <summary>The countdown sits this far below the screen's middle (reference pixels), over the vehicle, under the arrow.</summary>
+    public const float CountdownDrop = 20f;
+
+    /// <summary>The score effect sits this far below the middle: between the vehicle and the speed readout, clear of the arrow.</summary>
+    public const float ScoreBadgeDrop = 205f;
+
+    /// <summary>A brighter green than the buttons' on the dark plate.</summary>
+    public static readonly Rgba ScoreInk = new(110, 224, 128);
+
     /// <summary>
     /// How far above the ground a spawn pose sits: the tallest vehicle's wheels just clear the ground there, so no
     /// vehicle starts with its wheels in it and the others settle onto theirs from as low as that allows.
@@ -108,7 +122,7 @@ public static class GamePlayScene
             click = SoundLibrary.Click,
             Counter_SOUND = SoundLibrary.Countdown,
         };
-        BuildHud(scene, manager);
+        BuildHud(scene, manager, chase);
         var managerObject = scene.Create("GameManagerScript");
         managerObject.Add<SoundEmitter>();
         managerObject.Add(manager);
@@ -126,7 +140,15 @@ public static class GamePlayScene
             label.Owner.SetSwitchedOn(false);
             return label.Owner;
         }
-        var scoreEffect = Pop("ScoreParticalAnimation", "+10", 0f, -150f, 96f, UiKit.Go);
+        // The score effect on a dark plate, so it reads on grass, track and sky alike; the text pops, the plate stands.
+        var scorePlate = UiKit.Panel(root, "ScoreParticalAnimation", UiRect.Centered(200f, 110f, 0f, ScoreBadgeDrop));
+        scorePlate.CornerRadius = 30f;
+        scorePlate.Color = UiKit.PanelFill.WithAlpha((byte)225);
+        scorePlate.BlocksPointer = false;
+        var scoreEffect = scorePlate.Owner;
+        var scoreText = UiKit.Label(scoreEffect, "Text", "+10", UiRect.Centered(420f, 120f), 96f, ScoreInk);
+        scoreEffect.Add<CountdownPop>(p => { p.label = scoreText; p.size = 96f; });
+        scoreEffect.SetSwitchedOn(false);
         var foot = Pop("foot", "+10", 260f, -60f, 72f, UiKit.Accent);
         var tri = Pop("tri", "+20", 260f, -60f, 72f, UiKit.Accent);
         var vlc = Pop("vlc", "+20", 260f, -60f, 72f, new Rgba(120, 200, 255));
@@ -174,7 +196,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The HUD, wired to the manager; made before the manager's object so it is live when the manager starts.</summary>
-    private static void BuildHud(Scene scene, GameManagerScript m)
+    private static void BuildHud(Scene scene, GameManagerScript m, SceneObject chase)
     {
         var root = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
         // No banner over a level or its countdown.
@@ -194,8 +216,33 @@ public static class GamePlayScene
         var speed = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 30f, UiKit.TitleInk);
         speedCard.Add<SpeedReadout>(s => s.label = speed);
 
-        // The start countdown: its text pops in each time it shows, and its object carries the beep.
-        var counter = UiKit.Group(root, "counter", UiRect.Centered(360f, 200f, 0f, -200f)).Owner;
+        // A tag over the next gate, or at the screen's edge pointing to it: the arrow points at the finish
+        // across the fields, the tag along the track. Violet with square corners, unlike the arrow and flag.
+        var gateTag = UiKit.Panel(root, "GateTag", UiRect.At(0.5f, 0.3f, 170f, 46f));
+        gateTag.Color = GateTagFill;
+        gateTag.CornerRadius = 6f;
+        gateTag.Border = GateTagEdge;
+        gateTag.BorderWidth = 3f;
+        gateTag.BlocksPointer = false;
+        var gateTagLabel = UiKit.Label(gateTag.Owner, "Text", "", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
+        gateTag.Owner.SetSwitchedOn(false);
+        var gateTagScript = root.Add<WorldTag>(t =>
+        {
+            t.marker = gateTag.Owner;
+            t.label = gateTagLabel;
+            t.cameras = new SceneObject?[] { chase };
+            t.hud = root;
+            t.hideWithin = GateTagHideWithin;
+        });
+        root.Add<Courses.NextGateTag>(n => { n.tag = gateTagScript; n.gateLift = CourseObjects.GateHeight; n.finishLift = FlagMeshes.MastHeight; });
+
+        // The start countdown: its text pops in each time it shows, and its object carries the beep. On a dark
+        // plate over the vehicle, which stands still until "GO": clear of the arrow above it and of a pale sky.
+        var counter = UiKit.Group(root, "counter", UiRect.Centered(480f, 220f, 0f, CountdownDrop)).Owner;
+        var plate = UiKit.Panel(counter, "Plate", UiRect.Centered(280f, 190f));
+        plate.CornerRadius = 36f;
+        plate.Color = UiKit.PanelFill.WithAlpha((byte)230);
+        plate.BlocksPointer = false;
         var goText = UiKit.Label(counter, "GoText", "3", UiRect.Fill, 150f, UiKit.TitleInk);
         goText.Owner.Add<SoundEmitter>();
         goText.Owner.Add<CountdownPop>(p => { p.label = goText; p.size = 150f; });

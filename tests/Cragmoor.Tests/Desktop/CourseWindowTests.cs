@@ -64,6 +64,58 @@ public sealed class CourseWindowTests : IDisposable
         Assert.True(red > 30 && blue > 30, $"no balls ahead: red {red}, blue {blue} pixels");
     }
 
+    [WindowFact]
+    public void The_countdown_reads_on_a_dark_plate_clear_of_the_arrow()
+    {
+        string shot = Path.Combine(_dir, "countdown.png");
+        using (var game = Game.Start(_dir))
+        {
+            foreach (var line in new[]
+            {
+                """{"do":"setpref","key":"modeSelect","int":1}""",
+                """{"do":"setpref","key":"Level","int":1}""",
+                """{"do":"setpref","key":"Vehicle","int":1}""",
+                """{"do":"setpref","key":"info","int":1}""",
+                """{"do":"load","scene":"GamePlay"}""",
+                // "2" has shown for half a second: it has settled.
+                """{"do":"advance","seconds":1.5}""",
+                $$"""{"do":"screenshot","file":"{{shot}}"}""",
+                """{"do":"quit"}""",
+            })
+                game.Send(line).Dispose();
+        }
+
+        var picture = PngPicture.Load(shot);
+        // The count's warm white ink, looked for below the clock and score and above the speed readout.
+        static bool Ink((byte R, byte G, byte B) p) => p.R > 225 && p.G > 215 && p.R - p.B > 12;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1, ink = 0;
+        for (int y = 110; y < 640; y++)
+            for (int x = 200; x < 1080; x++)
+            {
+                if (!Ink(picture.Pixel(x, y))) continue;
+                ink++;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
+        Assert.True(ink > 800, $"no countdown digit on screen ({ink} pixels)");
+        // Round the digit, a band 12 px wide: dark, so the pale digit stands out on any sky.
+        const int band = 12;
+        double light = 0;
+        int around = 0;
+        for (int y = y0 - band; y <= y1 + band; y++)
+            for (int x = x0 - band; x <= x1 + band; x++)
+            {
+                if (x >= x0 && x <= x1 && y >= y0 && y <= y1) continue;
+                var p = picture.Pixel(x, y);
+                light += 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
+                around++;
+            }
+        light /= around;
+        Assert.True(light < 70, $"the digit at ({x0},{y0})-({x1},{y1}) has a light surround ({light:F0} of 255)");
+        // The arrow's unlit yellow and orange stay out of the digit and its surround.
+        int arrow = picture.Count(x0 - band, y0 - band, x1 + band, y1 + band, p => p.R > 245 && p.G > 110 && p.B < 70);
+        Assert.True(arrow == 0, $"the arrow ({arrow} pixels) lies on the countdown");
+    }
+
     /// <summary>The game under a virtual screen, driven one command and answer at a time.</summary>
     private sealed class Game : IDisposable
     {

@@ -121,15 +121,15 @@ public sealed class DesktopWindowTests : IDisposable
         // The clock's panel sits dark over the bright sky in the top left.
         var panel = picture.Pixel(40, 30);
         Assert.True(panel.R + panel.G + panel.B < 200, $"no clock panel at the top left: {panel}");
-        // The count, "1" by now, in the title ink above the vehicle.
+        // The count, "1" by now, in the title ink on its plate over the waiting vehicle.
         int ink = 0;
-        for (int y = 60; y < 260; y++)
+        for (int y = 280; y < 480; y++)
             for (int x = 540; x < 740; x++)
             {
                 var p = picture.Pixel(x, y);
                 if (p.R > 225 && p.G > 215 && p.B > 190 && p.R > p.B + 12) ink++;
             }
-        Assert.True(ink > 300, $"no countdown text above the vehicle ({ink} pixels of ink)");
+        Assert.True(ink > 300, $"no countdown text over the vehicle ({ink} pixels of ink)");
     }
 
 
