@@ -70,11 +70,7 @@ public static class GameOverScene
         result.dialog = AdPlacements.Over(HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater))));
 
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(card, "Title", "Loading", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetSwitchedOn(false);
+        var loading = LoadingPanel.Build(scene);
         result.loading = loading;
 
         // A finished level offers bonus coins once the count-up has had its moment and the rate dialog is answered.

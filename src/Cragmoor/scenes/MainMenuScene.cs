@@ -46,7 +46,7 @@ public static class MainMenuScene
         AdPlacements.Placement(showroomObject, topBanner: true);
         AdPlacements.Placement(levelsObject, interstitial: true, topBanner: true);
 
-        var loading = LoadingPanel(scene);
+        var loading = LoadingPanel.Build(scene);
 
         // ---- cameras and the turntable ----
         var mcam = scene.Create("MenuCamera");
@@ -143,7 +143,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The moor at dusk behind the menus: UiKit layers, so a renderer may fold them into one picture.</summary>
-    private static void Backdrop(SceneObject screen)
+    public static void Backdrop(SceneObject screen)
     {
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;
         UiKit.Image(screen, "Crags", Pictures.FarCrags, UiKit.BottomStrip(300f, 90f)).Opacity = 0.7f;
@@ -152,17 +152,6 @@ public static class MainMenuScene
 
     /// <summary>Kept empty for the ad placement that comes with the ads.</summary>
     private static void AdSlot(SceneObject parent, UiRect rect) => UiKit.Group(parent, "AdSlot", rect);
-
-    private static SceneObject LoadingPanel(Scene scene)
-    {
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        Backdrop(loading);
-        var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(card, "Title", "Loading", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetSwitchedOn(false);
-        return loading;
-    }
 
     private static SceneObject BuildMainPanel(Scene scene, MainMenu menu)
     {
