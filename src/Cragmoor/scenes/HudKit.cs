@@ -44,8 +44,9 @@ public static class HudKit
         card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)255);
         UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
         UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
-        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words.
-        float width = (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
+        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words; a lone
+        // one is a button's width, as on the offers, not a bar across the card.
+        float width = buttons.Length == 1 ? 260f : (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
         float total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {

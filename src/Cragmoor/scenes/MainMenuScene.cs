@@ -254,8 +254,9 @@ public static class MainMenuScene
             ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn))));
         showroom.insuficientCash = AdPlacements.Over(HudKit.Dialog(scene, "NotEnoughCoins", "Not enough coins",
             "Each finished level pays 150 coins.", ("OK", showroom, nameof(VehicleSelection.CashOKBtnFun))));
-        showroom.rewardsucceded = AdPlacements.Over(HudKit.Dialog(scene, "RewardPanel", "Free coins", "1000 coins are on your balance.",
-            ("Collect", showroom, nameof(VehicleSelection.Givereward)), ("Close", showroom, nameof(VehicleSelection.rewardBtnFun))));
+        // The video has paid already: one button that says so, nothing left to collect or to turn down.
+        showroom.rewardsucceded = AdPlacements.Over(HudKit.Dialog(scene, "RewardPanel", "+1000 coins", "Thanks for watching: they are on your balance.",
+            ("Great!", showroom, nameof(VehicleSelection.Givereward))));
         // Under the balance: coins for a video.
         AdPlacements.FreeCoins(scene, screen, showroom, UiRect.At(1f, 0f, 230f, 52f, -135f, 124f));
         screen.SetSwitchedOn(false);

@@ -2,6 +2,8 @@ using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
@@ -137,5 +139,44 @@ public class ShowroomTests
         Assert.True(room.rewardsucceded.IsLive);
         game.Press("VehicleSelection.Givereward");
         Assert.False(room.rewardsucceded.IsSwitchedOn);
+    }
+
+    [Fact]
+    public void After_a_watched_video_the_reward_panel_has_one_button_that_closes_it_and_pays_nothing_more()
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = new TestGame(services: HostServices.Test() with { Ads = network });
+        game.Frames(2);
+        game.Host.Scenes.Load(SceneNames.MainMenu);
+        game.Frames(2);
+        game.Press("MainMenu.Play");
+        game.Seconds(MainMenu.PlayWait + 0.1);
+        var room = game.Find<VehicleSelection>();
+        game.Press("OfferPanel.Open");
+        game.Press("RewardedAdScript.RequestRewardedAd");
+        game.Frame();
+        network.Showing!.Earn();
+        game.Frame();
+        network.Showing!.Close();
+        game.Seconds(2);
+        Assert.True(room.rewardsucceded.IsLive);
+        Assert.Equal(1000, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+
+        // The coins are already on the balance: nothing is left to collect, so there is nothing to choose either.
+        var buttons = game.Host.Ui.DrawList.OfType<UiButton>()
+            .Where(b => game.Host.Ui.IsReachable(b) && IsUnder(b.Owner, room.rewardsucceded)).ToList();
+        var only = Assert.Single(buttons);
+        Assert.DoesNotContain(only.Caption, new[] { "Collect", "Close" });
+        game.Click(only);
+        Assert.False(room.rewardsucceded.IsSwitchedOn);
+        game.Seconds(1);
+        Assert.Equal((1000, "1000"), (game.Prefs.ReadInt(SaveKeys.TotalEarning), room.totalEarningTxt.Text));
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == root) return true;
+        return false;
     }
 }
