@@ -343,16 +343,31 @@ public static class MainMenuScene
             .Clicked.Bind(levels, handler);
     }
 
-    /// <summary>A level button whose first child is its lock, a picture that lets the press through.</summary>
+    /// <summary>
+    /// A level button whose first child is its lock: a dark shade over the whole tile, so a locked level reads as
+    /// closed at a glance, and the padlock on it. Neither takes the pointer: a press on a locked tile still reaches
+    /// the button, which answers with the lock dialog.
+    /// </summary>
     private static UiButton LevelButton(SceneObject row, int level, int slot, Levelselection levels, string handler)
     {
         string text = level.ToString(CultureInfo.InvariantCulture);
         var button = UiKit.Button(row, "Level" + text, text, UiRect.At(0.5f, 0.5f, 180f, 180f, (slot - 2) * 210f, 0f));
         button.FontSize = 64f;
         button.Clicked.Bind(levels, handler, text);
-        UiKit.Image(button.Owner, "Lock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
+        var lockObj = UiKit.Child(button.Owner, "Lock");
+        lockObj.Add<UiPanel>(p =>
+        {
+            p.Rect = UiRect.Fill;
+            p.Color = LockShade;
+            p.CornerRadius = button.CornerRadius;
+            p.BlocksPointer = false;
+        });
+        UiKit.Image(lockObj, "Padlock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
         return button;
     }
+
+    // Dark enough that a locked tile looks shut beside an open one, light enough that its number still reads.
+    private static readonly Rgba LockShade = new(14, 16, 24, 170);
 
     private static SceneObject PageMarker(SceneObject parent, string name, int page, string caption, Levelselection levels, string handler)
     {

@@ -14,6 +14,9 @@ public sealed class MenuWindowTests : IDisposable
 
     private static bool Accent((byte R, byte G, byte B) p) => p.R > 190 && p.G is > 90 and < 150 && p.B < 80;
 
+    // The accent under a locked tile's dark shade.
+    private static bool Shaded((byte R, byte G, byte B) p) => p.R is > 65 and < 100 && p.G is > 38 and < 64 && p.B is > 20 and < 44;
+
     [WindowFact]
     public void Menu_showroom_levels_and_result_each_show_their_content()
     {
@@ -66,9 +69,11 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(paint > 8000, $"no vehicle on the showroom's turntable ({paint} green pixels)");
         Assert.True(showroom.DistinctColours() > 200, "the showroom looks flat");
 
-        // Five orange level buttons in a row.
+        // Five level buttons in a row: level 1 orange, the four still locked shaded dark under their padlocks.
         var levels = PngPicture.Load(Shot("levels"));
-        Assert.True(levels.Count(130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
+        Assert.True(levels.Count(130, 280, 310, 460, Accent) > 20000, "level 1's button is missing");
+        Assert.True(levels.Count(340, 280, 1150, 460, Shaded) > 4 * 20000, "the locked level buttons are not shaded");
+        Assert.True(levels.Count(340, 280, 1150, 460, Accent) < 4000, "a locked level button looks open");
 
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
         // right-hand column beside the medium rectangle's corner.
