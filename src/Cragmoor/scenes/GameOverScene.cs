@@ -27,25 +27,21 @@ public static class GameOverScene
         AdPlacements.Placement(screen, interstitial: true, mediumRectangle: true);
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.35f;
         UiKit.Image(screen, "Hills", Pictures.MidCrags, UiKit.BottomStrip(250f)).Opacity = 0.6f;
-        // The run's figures as saved, above whichever panel shows.
-        var figures = UiKit.Group(screen, "Figures", UiRect.At(1f, 0f, 600f, 50f, ColumnX, 44f)).Owner;
-        UiKit.Image(figures, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0.5f, 34f, 34f, -200f, 0f));
-        result.earningTxt = UiKit.Label(figures, "Earning", "", UiRect.At(0.5f, 0.5f, 140f, 44f, -110f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
-        UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0.5f, 150f, 44f, 60f, 0f), UiKit.BodySize, UiKit.QuietInk);
-        result.timeTxt = UiKit.Label(figures, "TimeText", "", UiRect.At(0.5f, 0.5f, 150f, 44f, 190f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
-        result.Figures = figures;
         result.NoteLabel = UiKit.Label(screen, "Note", "", UiRect.At(1f, 0f, ColumnWidth, 60f, ColumnX, 220f), UiKit.HeadingSize, UiKit.TitleInk);
 
         result.crash = Outcome(screen, "CrashPanel", "You crashed", "The moor won this time. Try the level again.");
         result.timeUp = Outcome(screen, "TimeUpPanel", "Out of time", "Reach the checkpoints sooner: each one adds 30 seconds.");
 
         var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.At(1f, 0f, ColumnWidth, 340f, ColumnX, PanelTop + 170f)).Owner;
-        UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
-        UiKit.Label(complete, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
-        UiKit.Image(complete, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
-        var coins = UiKit.Label(complete, "EarnCoin", "0", UiRect.At(0.5f, 0f, 200f, 70f, -120f, 216f), 56f, UiKit.TitleInk);
-        UiKit.Label(complete, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
-        var seconds = UiKit.Label(complete, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
+        result.completeTitle = UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
+        // The run's figures, once: counted up here, and nowhere else on the screen.
+        var figures = UiKit.Group(complete, "Figures", UiRect.Fill).Owner;
+        UiKit.Label(figures, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
+        UiKit.Image(figures, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
+        var coins = UiKit.Label(figures, "EarnCoin", "0", UiRect.At(0.5f, 0f, 200f, 70f, -120f, 216f), 56f, UiKit.TitleInk);
+        var timeCaption = UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
+        var seconds = UiKit.Label(figures, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
+        result.Figures = figures;
         var share = resultObject.Add<ShareButton>();
         var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -46f), primary: false);
         shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
@@ -53,6 +49,7 @@ public static class GameOverScene
         var counter = complete.Add<Animate_Coins_AND_Time>();
         counter.EarnCoin = coins;
         counter.TimerCount = seconds;
+        counter.TimeCaption = timeCaption;
         complete.SetSwitchedOn(false);
         result.levelComplete = complete;
 
