@@ -76,14 +76,14 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(levels.Count(340, 280, 1150, 460, Accent) < 4000, "a locked level button looks open");
 
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
-        // right-hand column beside the medium rectangle's corner.
+        // column centred in the room right of the medium rectangle's corner.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(result.Count(1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
+        Assert.True(result.Count(1030, 414, 1216, 470, Accent) > 6000, "no Next button on the result screen");
 
         // The offer's own card in the middle, with its button.
         var offer = PngPicture.Load(Shot("offer"));
         Assert.True(offer.Count(530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
-        Assert.True(offer.Count(1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
+        Assert.True(offer.Count(1030, 414, 1216, 470, Accent) < 500, "the offer does not cover the result screen");
     }
 
     [WindowFact]
