@@ -71,9 +71,12 @@ public static class MainMenuScene
         var models = new SceneObject[designs.Count];
         for (int i = 0; i < designs.Count; i++)
         {
-            // Display only: no body, no controller.
+            // Display only: no body, no controller. Centred on the stand with its wheels on it, and made smaller
+            // where it would overhang the stand or rise into the title as it turns.
             var model = VehicleAssembler.Create(scene, designs[i], cars);
-            model.LocalPosition = new Vector3(0f, StandHeight + designs[i].Handling.GroundClearance, 0f);
+            var (centre, bottom, scale) = StandFit(designs[i]);
+            model.LocalScale = new Vector3(scale);
+            model.LocalPosition = new Vector3(-centre.X * scale, StandHeight - bottom * scale, -centre.Z * scale);
             model.SetSwitchedOn(false);
             models[i] = model;
         }
@@ -126,6 +129,49 @@ public static class MainMenuScene
     }
 
     private const float StandHeight = 0.3f;
+
+    /// <summary>The orange top of the stand, which a turning vehicle's corners stay within.</summary>
+    public const float StandTopRadius = 3.6f;
+
+    // The largest vehicle the stand shows at full size: its corners within 3.3 m of the axis as it turns, and at
+    // most 3 m tall; the showroom camera then sees its top well below the title however it is turned.
+    private const float FitRadius = 3.3f;
+    private const float FitHeight = 3.0f;
+
+    /// <summary>
+    /// Where a vehicle stands on the turntable: the middle of what it shows (its drawn, lit parts as it starts:
+    /// lamps and beams are light, not body), its lowest point, and the scale that fits it to the stand.
+    /// </summary>
+    private static (Vector3 Centre, float Bottom, float Scale) StandFit(VehicleDesign design)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        void Take(VehicleNode node, Matrix4x4 parent)
+        {
+            if (!node.ActiveAtStart) return;
+            var m = Matrix4x4.CreateFromQuaternion(node.LocalRotation) * Matrix4x4.CreateTranslation(node.LocalPosition) * parent;
+            if (node.Mesh is { } mesh && !node.Unlit)
+            {
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                        (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                    var at = Vector3.Transform(corner, m);
+                    min = Vector3.Min(min, at);
+                    max = Vector3.Max(max, at);
+                }
+            }
+            foreach (var child in node.Children) Take(child, m);
+        }
+        foreach (var node in design.Nodes) Take(node, Matrix4x4.Identity);
+        if (min.X > max.X) return (Vector3.Zero, -design.Handling.GroundClearance, 1f);
+        var centre = (min + max) / 2f;
+        var half = (max - min) / 2f;
+        float radius = MathF.Sqrt(half.X * half.X + half.Z * half.Z);
+        float height = max.Y - min.Y;
+        float scale = MathF.Min(1f, MathF.Min(FitRadius / radius, FitHeight / height));
+        return (centre, min.Y, scale);
+    }
 
     private static MeshData StandMesh()
     {
