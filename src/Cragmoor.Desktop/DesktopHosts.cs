@@ -18,13 +18,16 @@ internal static class DesktopHosts
         GameHost? host = null;
         // Both log through the host, which does not exist yet while they are made.
         var audio = new RaylibAudioOutput(() => host?.Clock.RealTime ?? 0, line => Log(host, line));
+        // One clipboard for the share panel's Copy and the game's own.
+        var clipboard = new RaylibClipboard();
         host = Hosts.Create(options, catalog, new HostServices
         {
             Audio = audio,
             UrlOpener = new XdgUrlOpener(line => Log(host, line)),
+            Clipboard = clipboard,
             Time = TimeProvider.System,
             Notifications = Notifications(options, line => Log(host, line)),
-            Share = new PanelShareSheet(new RaylibClipboard()),
+            Share = new PanelShareSheet(clipboard),
             Http = HostServices.Headless.Http,
         });
         RaylibLog.RouteTo(host.Log.Write);

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
                               (default: $XDG_DATA_HOME/cragmoor, else ~/.local/share/cragmoor)
           --scene NAME        start in this scene instead of the first one
           --frames N          quit after N frames
+          --size WxH          the window's size in pixels (default 1280x720), or the screen's with --headless
           --screenshot FILE   save a PNG of the last frame before quitting (needs a window)
           --script FILE       read automation commands from FILE ('-' for standard input);
                               frames then run only when a command advances them
@@ -28,6 +29,16 @@ public sealed class LaunchOptions
     public string? SceneName { get; private init; }
     public int? Frames { get; private init; }
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>The window's (or the headless screen's) size in pixels.</summary>
+    public int Width { get; private init; } = DefaultWidth;
+    public int Height { get; private init; } = DefaultHeight;
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    // The window cannot be made smaller than this; a larger one than a texture can hold is a typo.
+    private const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
 
     /// <summary>A file of commands, "-" for standard input, or null.</summary>
     public string? ScriptPath { get; private init; }
@@ -47,6 +58,7 @@ public sealed class LaunchOptions
         bool headless = false, help = false;
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? frames = null, reminder = null;
+        (int Width, int Height)? size = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -86,6 +98,7 @@ public sealed class LaunchOptions
                 case "--screenshot":
                 case "--script":
                 case "--deliver-reminder":
+                case "--size":
                     string? value = inlineValue;
                     if (value is null)
                     {
@@ -111,6 +124,14 @@ public sealed class LaunchOptions
                                 return false;
                             }
                             frames = n;
+                            break;
+                        case "--size":
+                            if (!TryParseSize(value, out var wh))
+                            {
+                                error = $"--size wants WIDTHxHEIGHT in pixels, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{value}'";
+                                return false;
+                            }
+                            size = wh;
                             break;
                         case "--deliver-reminder":
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0)
@@ -155,7 +176,22 @@ public sealed class LaunchOptions
             Frames = frames,
             ScreenshotPath = screenshot,
             ScriptPath = script,
+            Width = size?.Width ?? DefaultWidth,
+            Height = size?.Height ?? DefaultHeight,
         };
+        return true;
+    }
+
+    private static bool TryParseSize(string value, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = value.IndexOf('x', StringComparison.Ordinal);
+        if (x <= 0) return false;
+        if (!int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            return false;
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide) return false;
+        size = (w, h);
         return true;
     }
 

@@ -88,7 +88,7 @@ internal static partial class Program
         try
         {
             // Scripted frames must cost exactly what they cost: no vsync, no frame cap.
-            if (!options.Headless) driver = RaylibDriver.Open(making, vsync: options.ScriptPath is null, msaa: true);
+            if (!options.Headless) driver = RaylibDriver.Open(making, vsync: options.ScriptPath is null, msaa: true, options.Width, options.Height);
             host = making.GetAwaiter().GetResult();
             if (options.Headless) driver = new HeadlessDriver(host);
             if (driver is null)
@@ -127,6 +127,8 @@ internal static partial class Program
     private static HostOptions HostOptionsFor(LaunchOptions options) => new()
     {
         DataDirectory = options.DataDirectory,
+        ScreenWidth = options.Width,
+        ScreenHeight = options.Height,
         // Scripted runs step exactly 1/60 s per frame, headless runs too.
         VirtualClock = options.Headless || options.ScriptPath is not null,
         LogToStdErr = true,

@@ -10,9 +10,6 @@ namespace Cragmoor.Desktop;
 /// <summary>The game in a desktop window: polls input into the host, runs its frame, draws it.</summary>
 public sealed class RaylibDriver : IFrameDriver, IDisposable
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
-
     private readonly RaylibInputPoller _input;
     private readonly FrameRenderer _renderer;
     private readonly long _frameBudgetTicks;
@@ -53,20 +50,21 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     /// Opens the window and makes the renderer (its shaders and fonts) while the host is still being made on
     /// another thread, then waits for it; null (with the reason logged) when the window could not be made.
     /// </summary>
-    public static RaylibDriver? Open(Task<GameHost> making, bool vsync, bool msaa)
+    public static RaylibDriver? Open(Task<GameHost> making, bool vsync, bool msaa,
+        int width = LaunchOptions.DefaultWidth, int height = LaunchOptions.DefaultHeight)
     {
         var log = new DeferredLog();
         // The first window stays hidden until we know who renders: raylib's window flags only add
         // up, so we start without multisampling and ask for it only on a GPU.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
-        if (!InitWindow(flags)) return Failed(making, log, "the window could not be opened");
+        if (!InitWindow(flags, width, height)) return Failed(making, log, "the window could not be opened");
         string renderer = GlInfo.Renderer();
         // Software GL pays several milliseconds a frame for 4x samples and shows no smoother edges.
         if (msaa && !GlInfo.IsSoftware(renderer))
         {
             Raylib.CloseWindow();
-            if (!InitWindow(ConfigFlags.Msaa4xHint)) return Failed(making, log, "the window could not be opened with multisampling");
+            if (!InitWindow(ConfigFlags.Msaa4xHint, width, height)) return Failed(making, log, "the window could not be opened with multisampling");
         }
         else msaa = false;
         // An X error (the clipboard's requester gone, say) must not end the game.
@@ -94,10 +92,10 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         return null;
     }
 
-    private static bool InitWindow(ConfigFlags flags)
+    private static bool InitWindow(ConfigFlags flags, int width, int height)
     {
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Cragmoor");
+        Raylib.InitWindow(width, height, "Cragmoor");
         return Raylib.IsWindowReady();
     }
 

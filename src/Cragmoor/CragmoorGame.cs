@@ -1,6 +1,7 @@
 using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Scenes;
+using Cragmoor.Services;
 
 namespace Cragmoor;
 
@@ -36,6 +37,8 @@ public static class CragmoorGame
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
         GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
         host.Device.PackageId = GameSettings.Current.PackageId;
+        // A link no program took is told to the player, with the link to copy.
+        LinkFailureDialog.Attach(host);
         if (host.Ads is HouseAdNetwork house)
         {
             house.Configure(GameSettings.Current.AdBehaviour);

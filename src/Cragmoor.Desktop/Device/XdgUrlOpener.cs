@@ -3,7 +3,10 @@ using Cragmoor.Platform.Device;
 
 namespace Cragmoor.Desktop.Device;
 
-/// <summary>Hands a link to the desktop's browser through xdg-open, never through a shell.</summary>
+/// <summary>
+/// Hands a link to the desktop's browser or mail program through xdg-open, never through a shell, off the main
+/// thread; when xdg-open cannot start, or gives up, the caller hears why.
+/// </summary>
 public sealed class XdgUrlOpener : IUrlOpener
 {
     private readonly Action<string> _log;
@@ -15,7 +18,13 @@ public sealed class XdgUrlOpener : IUrlOpener
         _program = program;
     }
 
-    public void Open(Uri url)
+    public void Open(Uri url) => Open(url, _ => { });
+
+    public void Open(Uri url, Action<string> failed) =>
+        // Starting a process forks the game: a worker's job, not the frame's.
+        Task.Run(() => Start(url, failed));
+
+    private void Start(Uri url, Action<string> failed)
     {
         var start = new ProcessStartInfo(_program)
         {
@@ -33,28 +42,37 @@ public sealed class XdgUrlOpener : IUrlOpener
         }
         catch (Exception e)
         {
-            _log($"could not run {_program} for {url.AbsoluteUri}: {e.Message}");
+            failed($"could not run {_program}: {e.Message}");
             return;
         }
         if (process is null)
         {
-            _log($"{_program} did not start for {url.AbsoluteUri}");
+            failed($"{_program} did not start");
             return;
         }
         process.StandardInput.Close();
-        // Fire and forget: drain its output and note a failure, without holding up the frame.
+        // Drain its output and hear how it ended, without waiting for it here.
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) _log($"{_program}: {e.Data}"); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         process.Exited += (_, _) =>
         {
-            try
-            {
-                if (process.ExitCode != 0) _log($"{_program} exited with {process.ExitCode} for {url.AbsoluteUri}");
-            }
-            catch (InvalidOperationException) { }
+            int code;
+            try { code = process.ExitCode; }
+            catch (InvalidOperationException) { return; }
+            if (code != 0) failed($"{_program} exited with {code}{Meaning(code)}");
         };
         process.EnableRaisingEvents = true;
     }
+
+    // xdg-open's own exit codes.
+    private static string Meaning(int code) => code switch
+    {
+        1 => " (it did not understand the link)",
+        2 => " (a file it needed is missing)",
+        3 => " (there is no program here to open it)",
+        4 => " (the program it ran failed)",
+        _ => "",
+    };
 }

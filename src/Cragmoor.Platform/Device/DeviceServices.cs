@@ -1,21 +1,34 @@
 using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Hosting;
 
 namespace Cragmoor.Platform.Device;
 
 /// <summary>
 /// What the game asks of the machine: the screen's size, orientation and keep-awake requests,
-/// opening web links, and quitting. On a desktop the window is always landscape.
+/// opening web links (and hearing when one did not open), the clipboard, and quitting. On a desktop the window
+/// is always landscape.
 /// </summary>
 public sealed class DeviceServices
 {
     private readonly DebugLog _log;
+    private readonly MainThreadInbox _mainThread;
+    private readonly IClipboard _clipboard;
     private readonly List<string> _opened = new();
 
-    internal DeviceServices(DebugLog log, IUrlOpener? opener)
+    internal DeviceServices(DebugLog log, IUrlOpener? opener, MainThreadInbox mainThread, IClipboard? clipboard)
     {
         _log = log;
         Opener = opener;
+        _mainThread = mainThread;
+        // Without a system clipboard (headless) a copy is kept in memory, so it still does what it says.
+        _clipboard = clipboard ?? new RecordingClipboard();
     }
+
+    /// <summary>
+    /// A link that the browser or the mail program did not take, on the main thread at the start of a frame, so the
+    /// game can tell the player and offer the link to copy. The opener learns it off the main thread, afterwards.
+    /// </summary>
+    public event Action<LinkFailure>? LinkFailed;
 
     internal IUrlOpener? Opener { get; set; }
 
@@ -79,8 +92,7 @@ public sealed class DeviceServices
         }
         _opened.Add(uri.AbsoluteUri);
         _log.Write($"opening {uri.AbsoluteUri}");
-        try { Opener?.Open(uri); }
-        catch (Exception e) { _log.Write($"could not open {uri.AbsoluteUri}: {e.Message}"); }
+        Hand(uri, new LinkFailure(LinkKind.Web, uri.AbsoluteUri, uri.AbsoluteUri, ""));
         return true;
     }
 
@@ -98,9 +110,44 @@ public sealed class DeviceServices
         }
         _opened.Add(link);
         _log.Write("opening a new mail");
-        try { Opener?.Open(uri); }
-        catch (Exception e) { _log.Write($"could not open the mail program: {e.Message}"); }
+        Hand(uri, new LinkFailure(LinkKind.Mail, link, subject.Length == 0 ? body : subject + "\n\n" + body, ""));
         return true;
+    }
+
+    /// <summary>Puts text on the clipboard; false (and a line in the log) when the clipboard refused it.</summary>
+    public bool CopyText(string text)
+    {
+        try
+        {
+            _clipboard.SetText(text);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.Write($"the clipboard refused the text: {e.Message}");
+            return false;
+        }
+    }
+
+    // The opener may hear of a failure on any thread, and only once; the game hears of it on the main thread.
+    private void Hand(Uri uri, LinkFailure failure)
+    {
+        if (Opener is null) return;
+        int reported = 0;
+        void Failed(string reason)
+        {
+            if (Interlocked.Exchange(ref reported, 1) != 0) return;
+            _mainThread.Post(() => Report(failure with { Reason = reason }));
+        }
+        try { Opener.Open(uri, Failed); }
+        catch (Exception e) { Failed(e.Message); }
+    }
+
+    private void Report(LinkFailure failure)
+    {
+        string what = failure.Kind == LinkKind.Mail ? "a new mail" : failure.Link;
+        _log.Write($"could not open {what}: {failure.Reason}");
+        LinkFailed?.Invoke(failure);
     }
 
     /// <summary>A mailto link with no address and every character of both texts percent-encoded.</summary>

@@ -47,7 +47,7 @@ public sealed class GameHost : IDisposable
         Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
         Input = new InputState();
         Ui = new UiSystem(Log);
-        Device = new DeviceServices(Log, services.UrlOpener);
+        Device = new DeviceServices(Log, services.UrlOpener, MainThread, services.Clipboard);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Notifications = services.Notifications ?? new FakeNotificationService(services.Time);
         Share = new ShareService(this, services.Share ?? new FakeShareSheet());

@@ -18,6 +18,9 @@ public sealed record HostServices
     /// <summary>Hands checked web links to the browser; null keeps the links to the log.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
+    /// <summary>The system clipboard, for text; null keeps copies in memory.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>The wall clock: the window's frame step, and later timeouts, read it.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -40,6 +43,6 @@ public sealed record HostServices
     public static HostServices Headless { get; } = new() { Http = new HttpClientService() };
 
     /// <summary>Fakes for tests: links are only recorded and the wall clock moves when the test moves it.</summary>
-    public static HostServices Test() => new() { UrlOpener = new RecordingUrlOpener(), Time = new ManualTimeProvider(),
-        Http = new OfflineHttpService() };
+    public static HostServices Test() => new() { UrlOpener = new RecordingUrlOpener(), Clipboard = new RecordingClipboard(),
+        Time = new ManualTimeProvider(), Http = new OfflineHttpService() };
 }

@@ -37,6 +37,7 @@ public sealed class FreeDriveFlag : Script
         _reached = true;
         int seconds = (int)Math.Max(0.0, Clock.Time - _startedAt);
         Log.Write($"free-drive flag reached after {seconds} s");
+        if (manager is not null) manager.FlagSeconds = seconds;
         if (celebrationTime is not null) celebrationTime.Text = $"Reached in {seconds / 60}:{seconds % 60:00}";
         celebration?.SetSwitchedOn(true);
         Get<SoundEmitter>()?.PlayOver(fanfare);

@@ -39,6 +39,9 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     public SmoothFollowCamera? smoothFollowScript;
     public static FreeModeGameManager? instance;
 
+    /// <summary>Whole seconds the drive took to the flag, set by the flag when it is reached; -1 before.</summary>
+    public int FlagSeconds { get; set; } = -1;
+
     protected override void OnCreated() => instance = this;
 
     protected override void OnFirstFrame()
@@ -194,11 +197,15 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
         resumeFunction();
     }
 
-    /// <summary>Free drive has no clock, so a completion stores 0 seconds rather than a stale time.</summary>
+    /// <summary>
+    /// Free drive has no clock, so a completion stores 0 seconds left rather than a stale time; the result screen
+    /// shows the time the drive took to the flag instead.
+    /// </summary>
     public void LevelComplete()
     {
         Prefs.WriteInt(SaveKeys.Earning, 150);
         Prefs.WriteInt(SaveKeys.Time, 0);
+        Prefs.WriteInt(SaveKeys.FlagTime, FlagSeconds);
         Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
         Scenes.Load(SceneNames.GameOver);
     }

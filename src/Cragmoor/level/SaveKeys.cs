@@ -30,6 +30,9 @@ public static class SaveKeys
     public const string Earning = "Earning";
     public const string Time = "Time";
 
+    /// <summary>Free drive: whole seconds from the start to the flag; -1 (or missing) when there is none to show.</summary>
+    public const string FlagTime = "FlagTime";
+
     // One-time flags, counters and the player's name.
     public const string Info = "info";
     public const string RateUs = "RateUs";

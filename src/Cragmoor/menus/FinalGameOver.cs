@@ -22,8 +22,9 @@ public sealed class FinalGameOver : Script
     public SceneObject timeUp = null!;
     public SceneObject levelComplete = null!;
     public SceneObject loading = null!;
-    public UiLabel earningTxt = null!;
-    public UiLabel timeTxt = null!;
+    // The scene may leave these out: the level-complete panel's count-ups show the coins and the seconds.
+    public UiLabel? earningTxt;
+    public UiLabel? timeTxt;
     public SceneObject dialog = null!;
     public SoundClip? levelCompleteClip;
     public SoundClip? CrashClip;
@@ -36,8 +37,11 @@ public sealed class FinalGameOver : Script
     /// <summary>Says what happened when no panel does (free drive left early, or nothing played yet).</summary>
     public UiLabel? NoteLabel;
 
-    /// <summary>The run's coins and seconds; a run with no outcome has none to show.</summary>
+    /// <summary>The run's coins and seconds; only a completed run has any to show.</summary>
     public SceneObject? Figures;
+
+    /// <summary>The level-complete panel's heading: a free drive ends at the flag, not at a level's finish.</summary>
+    public UiLabel? completeTitle;
 
     private SoundEmitter? _speaker;
 
@@ -75,11 +79,11 @@ public sealed class FinalGameOver : Script
         // Spent: a run that writes no earning (free drive left early) must not be paid the last level's again.
         Prefs.WriteInt(SaveKeys.Earning, 0);
         int time = Prefs.ReadInt(SaveKeys.Time);
-        timeTxt.Text = " " + time.ToString(CultureInfo.InvariantCulture) + " Sec";
-        earningTxt.Text = earning.ToString(CultureInfo.InvariantCulture);
+        if (timeTxt is not null) timeTxt.Text = " " + time.ToString(CultureInfo.InvariantCulture) + " Sec";
+        if (earningTxt is not null) earningTxt.Text = earning.ToString(CultureInfo.InvariantCulture);
         string outcome = Prefs.ReadString(SaveKeys.GameOver);
         ShareButton?.SetSwitchedOn(outcome == SaveKeys.Outcome.LevelComplete);
-        Figures?.SetSwitchedOn(outcome is SaveKeys.Outcome.LevelComplete or SaveKeys.Outcome.Crash or SaveKeys.Outcome.TimeUp);
+        Figures?.SetSwitchedOn(outcome == SaveKeys.Outcome.LevelComplete);
         switch (outcome)
         {
             case SaveKeys.Outcome.TimeUp:
@@ -114,6 +118,7 @@ public sealed class FinalGameOver : Script
             Prefs.WriteInt(SaveKeys.JumpUnlockedLevel, jumpUnlocked + 1);
         // Free drive has no level number: a stale one must not bring the dialog.
         int played = mode == 3 ? Prefs.ReadInt(SaveKeys.JumpLevel) : mode == 1 ? Prefs.ReadInt(SaveKeys.Level) : 0;
+        if (mode == Animate_Coins_AND_Time.FreeDriveMode && completeTitle is not null) completeTitle.Text = "Flag reached";
         if (played > 0 && played % 3 == 0 && Prefs.ReadInt(SaveKeys.RateUs) == 0)
         {
             dialog.SetSwitchedOn(true);

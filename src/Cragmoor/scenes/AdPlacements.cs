@@ -15,6 +15,22 @@ public static class AdPlacements
     /// <summary>The offers open over any other dialog of their screen.</summary>
     public const int OfferOrder = OverBanners + 2;
 
+    /// <summary>
+    /// The medium rectangle's width in reference pixels, at any window: its 300 points follow the window's size as
+    /// the reference pixels do (the window taken as a 731×411-point screen, the reference as 1280×720).
+    /// </summary>
+    public const float RectangleWidth = 526f;
+
+    /// <summary>
+    /// A box of the given size centred across the part of the screen right of the medium rectangle (bottom left),
+    /// so its margins to the rectangle and to the screen's right edge are the same at any window size.
+    /// </summary>
+    public static UiRect BesideRectangle(float anchorY, float width, float height, float dy = 0f) =>
+        UiRect.At(0.5f, anchorY, width, height, RectangleWidth / 2f, dy);
+
+    /// <summary>The width of a card beside the rectangle: the space right of it less a margin each side.</summary>
+    public const float BesideWidth = 660f;
+
     public static ShowAds Placement(SceneObject screen, bool interstitial = false, bool mediumRectangle = false, bool topBanner = false) =>
         screen.Add<ShowAds>(a =>
         {
@@ -41,12 +57,16 @@ public static class AdPlacements
     }
 
     /// <summary>
-    /// The pause panel: its card moves right of the medium rectangle it shows at the bottom left, and the drive's
-    /// placement (no banners) comes back when it closes.
+    /// The pause panel: its card moves into the middle of the space right of the medium rectangle it shows at the
+    /// bottom left, and the drive's placement (no banners) comes back when it closes.
     /// </summary>
     public static void PausePanel(SceneObject pause, ShowAds drivePlacement)
     {
-        pause.FindChild("Card")!.Get<UiPanel>()!.Rect = UiRect.At(1f, 0.5f, 680f, 320f, -360f, 0f);
+        var card = pause.FindChild("Card")!;
+        card.Get<UiPanel>()!.Rect = BesideRectangle(0.5f, BesideWidth, 320f);
+        // The buttons share the narrower card as they share a dialog's.
+        var buttons = card.Children.Select(c => c.Get<UiButton>()).OfType<UiButton>().ToList();
+        for (int i = 0; i < buttons.Count; i++) buttons[i].Rect = HudKit.ButtonSlot(i, buttons.Count, BesideWidth);
         OverlayPlacement(pause, drivePlacement, mediumRectangle: true);
     }
 
@@ -110,20 +130,17 @@ public static class AdPlacements
     private static SceneObject State(SceneObject root, string name, string heading, string line,
         params (string caption, Script target, string handler)[] buttons)
     {
-        const float cardWidth = 680f, margin = 30f, gap = 20f;
+        const float cardWidth = 680f;
         var state = UiKit.Group(root, name, UiRect.Fill).Owner;
         var card = UiKit.Panel(state, "Card", UiRect.Centered(cardWidth, 320f));
         card.Color = UiKit.PanelFill.WithAlpha((byte)255);
         UiKit.Title(card.Owner, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
         UiKit.Label(card.Owner, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
-        float width = buttons.Length == 1 ? 260f : (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
-        float total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, target, handler) = buttons[i];
-            float dx = -total / 2 + width / 2 + i * (width + gap);
             UiKit.Button(card.Owner, caption.Replace(" ", "", StringComparison.Ordinal) + "Button", caption,
-                UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0).Clicked.Bind(target, handler);
+                HudKit.ButtonSlot(i, buttons.Length, cardWidth), primary: i == 0).Clicked.Bind(target, handler);
         }
         state.SetSwitchedOn(false);
         return state;

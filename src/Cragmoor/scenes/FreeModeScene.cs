@@ -189,9 +189,7 @@ public static class FreeModeScene
         manager.pauseMenu = pause;
         AdPlacements.PausePanel(pause, driveAds);
 
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
-        loading.SetSwitchedOn(false);
+        var loading = LoadingPanel.Build(scene);
         manager.Loading = loading;
 
         // Up while the meshes of the moor reach the GPU over the first frames.

@@ -5,9 +5,9 @@ using Cragmoor.Services;
 namespace Cragmoor.Scenes;
 
 /// <summary>
-/// Build index 5: the result screen. The outcome panels and the buttons stand in the right-hand column, beside the
-/// medium rectangle at the bottom left; Restart and Main menu stay outside the panels, so a run with no outcome
-/// still has its ways on.
+/// Build index 5: the result screen. The outcome panels, the buttons and the card of the studio's other games stand in
+/// a column centred in the space right of the medium rectangle at the bottom left, as far from it as from the screen's
+/// edge; Restart and Main menu stay outside the panels, so a run with no outcome still has its ways on.
 /// </summary>
 public static class GameOverScene
 {
@@ -27,37 +27,34 @@ public static class GameOverScene
         AdPlacements.Placement(screen, interstitial: true, mediumRectangle: true);
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.35f;
         UiKit.Image(screen, "Hills", Pictures.MidCrags, UiKit.BottomStrip(250f)).Opacity = 0.6f;
-        // The run's figures as saved, above whichever panel shows.
-        var figures = UiKit.Group(screen, "Figures", UiRect.At(1f, 0f, 600f, 50f, ColumnX, 44f)).Owner;
-        UiKit.Image(figures, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0.5f, 34f, 34f, -200f, 0f));
-        result.earningTxt = UiKit.Label(figures, "Earning", "", UiRect.At(0.5f, 0.5f, 140f, 44f, -110f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
-        UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0.5f, 150f, 44f, 60f, 0f), UiKit.BodySize, UiKit.QuietInk);
-        result.timeTxt = UiKit.Label(figures, "TimeText", "", UiRect.At(0.5f, 0.5f, 150f, 44f, 190f, 0f), UiKit.BodySize, UiKit.BodyInk, TextAlign.Left);
-        result.Figures = figures;
-        result.NoteLabel = UiKit.Label(screen, "Note", "", UiRect.At(1f, 0f, ColumnWidth, 60f, ColumnX, 220f), UiKit.HeadingSize, UiKit.TitleInk);
+        result.NoteLabel = UiKit.Label(screen, "Note", "", AdPlacements.BesideRectangle(0f, ColumnWidth, 60f, PanelMiddle), UiKit.HeadingSize, UiKit.TitleInk);
 
         result.crash = Outcome(screen, "CrashPanel", "You crashed", "The moor won this time. Try the level again.");
         result.timeUp = Outcome(screen, "TimeUpPanel", "Out of time", "Reach the checkpoints sooner: each one adds 30 seconds.");
 
-        var complete = UiKit.Panel(screen, "LevelCompletePanel", UiRect.At(1f, 0f, ColumnWidth, 340f, ColumnX, PanelTop + 170f)).Owner;
-        UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
-        UiKit.Label(complete, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
-        UiKit.Image(complete, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
-        var coins = UiKit.Label(complete, "EarnCoin", "0", UiRect.At(0.5f, 0f, 200f, 70f, -120f, 216f), 56f, UiKit.TitleInk);
-        UiKit.Label(complete, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
-        var seconds = UiKit.Label(complete, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
+        var complete = UiKit.Panel(screen, "LevelCompletePanel", PanelRect).Owner;
+        result.completeTitle = UiKit.Title(complete, "Title", "Level complete", UiRect.At(0.5f, 0f, 620f, 80f, 0f, 64f));
+        // The run's figures, once: counted up here, and nowhere else on the screen.
+        var figures = UiKit.Group(complete, "Figures", UiRect.Fill).Owner;
+        UiKit.Label(figures, "CoinsCaption", "Coins earned", UiRect.At(0.5f, 0f, 300f, 40f, -160f, 150f), UiKit.BodySize, UiKit.QuietInk);
+        UiKit.Image(figures, "CoinIcon", Pictures.Coin, UiRect.At(0.5f, 0f, 56f, 56f, -230f, 216f));
+        var coins = UiKit.Label(figures, "EarnCoin", "0", UiRect.At(0.5f, 0f, 200f, 70f, -120f, 216f), 56f, UiKit.TitleInk);
+        var timeCaption = UiKit.Label(figures, "TimeCaption", "Time left", UiRect.At(0.5f, 0f, 300f, 40f, 160f, 150f), UiKit.BodySize, UiKit.QuietInk);
+        var seconds = UiKit.Label(figures, "TimerCount", "0 Sec", UiRect.At(0.5f, 0f, 300f, 70f, 160f, 216f), 56f, UiKit.TitleInk);
+        result.Figures = figures;
         var share = resultObject.Add<ShareButton>();
-        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -46f), primary: false);
+        var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -44f), primary: false);
         shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
         result.ShareButton = shareButton.Owner;
         var counter = complete.Add<Animate_Coins_AND_Time>();
         counter.EarnCoin = coins;
         counter.TimerCount = seconds;
+        counter.TimeCaption = timeCaption;
         complete.SetSwitchedOn(false);
         result.levelComplete = complete;
 
         // Always on screen, whatever the outcome: under the panels, above the card of the studio's other games.
-        var bar = UiKit.Group(screen, "Buttons", UiRect.At(1f, 0f, ColumnWidth, 68f, ColumnX, PanelTop + 392f)).Owner;
+        var bar = UiKit.Group(screen, "Buttons", AdPlacements.BesideRectangle(0f, ColumnWidth, 68f, PanelTop + PanelHeight + 56f)).Owner;
         UiKit.Button(bar, "MainMenuButton", "Main menu", UiRect.At(0.5f, 0.5f, 200f, 64f, -220f, 0f), primary: false)
             .Clicked.Bind(result, nameof(FinalGameOver.mainMenu));
         UiKit.Button(bar, "RestartButton", "Restart", UiRect.At(0.5f, 0.5f, 200f, 64f, 0f, 0f), primary: false)
@@ -65,16 +62,14 @@ public static class GameOverScene
         var next = UiKit.Button(bar, "NextButton", "Next level", UiRect.At(0.5f, 0.5f, 200f, 64f, 220f, 0f));
         next.Clicked.Bind(result, nameof(FinalGameOver.Next));
         result.next = next.Owner;
-        Cragmoor.Ads.PromoCard.Build(screen, UiRect.At(1f, 1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -190f, -95f));
+        // Next is hidden when there is no level to go on to: the other two close up in the middle.
+        bar.Add<CentredRow>();
+        Cragmoor.Ads.PromoCard.Build(screen, AdPlacements.BesideRectangle(1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -105f));
 
         result.dialog = AdPlacements.Over(HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater))));
 
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(card, "Title", "Loading", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetSwitchedOn(false);
+        var loading = LoadingPanel.Build(scene);
         result.loading = loading;
 
         // A finished level offers bonus coins once the count-up has had its moment and the rate dialog is answered.
@@ -88,16 +83,18 @@ public static class GameOverScene
         });
     }
 
-    // The right-hand column: clear of the medium rectangle (up to 560 reference pixels wide at 800×480).
-    private const float ColumnWidth = 660f;
-    private const float ColumnX = -350f;
-    private const float PanelTop = 90f;
+    // The column's panels are all of one size, so the buttons under them stay where they are whatever the outcome.
+    private const float ColumnWidth = AdPlacements.BesideWidth;
+    private const float PanelTop = 36f;
+    private const float PanelHeight = 350f;
+    private const float PanelMiddle = PanelTop + PanelHeight / 2f;
+    private static UiRect PanelRect => AdPlacements.BesideRectangle(0f, ColumnWidth, PanelHeight, PanelMiddle);
 
     private static SceneObject Outcome(SceneObject screen, string name, string heading, string line)
     {
-        var panel = UiKit.Panel(screen, name, UiRect.At(1f, 0f, ColumnWidth, 260f, ColumnX, PanelTop + 130f)).Owner;
-        UiKit.Title(panel, "Title", heading, UiRect.At(0.5f, 0f, 620f, 80f, 0f, 72f));
-        UiKit.Label(panel, "Line", line, UiRect.At(0.5f, 0f, 600f, 80f, 0f, 170f), UiKit.BodySize, UiKit.BodyInk, wrap: true);
+        var panel = UiKit.Panel(screen, name, PanelRect).Owner;
+        UiKit.Title(panel, "Title", heading, UiRect.At(0.5f, 0f, 600f, 80f, 0f, 125f));
+        UiKit.Label(panel, "Line", line, UiRect.At(0.5f, 0f, 560f, 80f, 0f, 215f), UiKit.BodySize, UiKit.BodyInk, wrap: true);
         panel.SetSwitchedOn(false);
         return panel;
     }

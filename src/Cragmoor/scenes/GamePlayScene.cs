@@ -271,8 +271,7 @@ public static class GamePlayScene
         m.Wasted = wasted;
 
         // Shown as the scene starts; the set-up hides it.
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        UiKit.Title(loading, "Text", "Loading...", UiRect.Centered(600f, 80f), UiKit.HeadingSize);
+        var loading = LoadingPanel.Build(scene, shown: true);
         m.Loading = loading;
 
         // How to play, on the first run: above every other panel, so its button takes the click.

@@ -38,23 +38,33 @@ public static class HudKit
     public static SceneObject Dialog(Scene scene, string name, string heading, string line, params (string caption, Script target, string handler)[] buttons)
     {
         var cover = UiKit.Screen(scene, name, UiKit.Dim, drawOrder: 20).Owner;
-        const float cardWidth = 680f, margin = 30f, gap = 20f;
+        const float cardWidth = 680f;
         var card = UiKit.Panel(cover, "Card", UiRect.Centered(cardWidth, 320f)).Owner;
         // Opaque: the moving world behind must not show through the words.
         card.Get<UiPanel>()!.Color = UiKit.PanelFill.WithAlpha((byte)255);
         UiKit.Title(card, "Heading", heading, UiRect.At(0.5f, 0f, 620f, 60f, 0f, 64f), UiKit.HeadingSize);
         UiKit.Label(card, "Line", line, UiRect.At(0.5f, 0f, 620f, 40f, 0f, 130f), UiKit.BodySize, UiKit.BodyInk);
-        // The buttons share the card's width, so "Keep driving" and "Main menu" have room for their words.
-        float width = (cardWidth - 2 * margin - (buttons.Length - 1) * gap) / buttons.Length;
-        float total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, target, handler) = buttons[i];
-            float dx = -total / 2 + width / 2 + i * (width + gap);
-            UiKit.Button(card, caption + "Button", caption, UiRect.At(0.5f, 1f, width, 64f, dx, -60f), primary: i == 0)
+            UiKit.Button(card, caption + "Button", caption, ButtonSlot(i, buttons.Length, cardWidth), primary: i == 0)
                 .Clicked.Bind(target, handler);
         }
         cover.SetSwitchedOn(false);
         return cover;
+    }
+
+    /// <summary>
+    /// Where button <paramref name="index"/> of a row of <paramref name="count"/> sits at the foot of a dialog's card:
+    /// the buttons share the card's width, so "Keep driving" and "Main menu" have room for their words; a lone one
+    /// is a button's width, as on the offers, not a bar across the card.
+    /// </summary>
+    public static UiRect ButtonSlot(int index, int count, float cardWidth)
+    {
+        const float margin = 30f, gap = 20f;
+        float width = count == 1 ? 260f : (cardWidth - 2 * margin - (count - 1) * gap) / count;
+        float total = count * width + (count - 1) * gap;
+        float dx = -total / 2 + width / 2 + index * (width + gap);
+        return UiRect.At(0.5f, 1f, width, 64f, dx, -60f);
     }
 }

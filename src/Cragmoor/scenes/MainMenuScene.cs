@@ -46,7 +46,7 @@ public static class MainMenuScene
         AdPlacements.Placement(showroomObject, topBanner: true);
         AdPlacements.Placement(levelsObject, interstitial: true, topBanner: true);
 
-        var loading = LoadingPanel(scene);
+        var loading = LoadingPanel.Build(scene);
 
         // ---- cameras and the turntable ----
         var mcam = scene.Create("MenuCamera");
@@ -71,9 +71,12 @@ public static class MainMenuScene
         var models = new SceneObject[designs.Count];
         for (int i = 0; i < designs.Count; i++)
         {
-            // Display only: no body, no controller.
+            // Display only: no body, no controller. Centred on the stand with its wheels on it, and made smaller
+            // where it would overhang the stand or rise into the title as it turns.
             var model = VehicleAssembler.Create(scene, designs[i], cars);
-            model.LocalPosition = new Vector3(0f, StandHeight + designs[i].Handling.GroundClearance, 0f);
+            var (centre, bottom, scale) = StandFit(designs[i]);
+            model.LocalScale = new Vector3(scale);
+            model.LocalPosition = new Vector3(-centre.X * scale, StandHeight - bottom * scale, -centre.Z * scale);
             model.SetSwitchedOn(false);
             models[i] = model;
         }
@@ -127,6 +130,49 @@ public static class MainMenuScene
 
     private const float StandHeight = 0.3f;
 
+    /// <summary>The orange top of the stand, which a turning vehicle's corners stay within.</summary>
+    public const float StandTopRadius = 3.6f;
+
+    // The largest vehicle the stand shows at full size: its corners within 3.3 m of the axis as it turns, and at
+    // most 3 m tall; the showroom camera then sees its top well below the title however it is turned.
+    private const float FitRadius = 3.3f;
+    private const float FitHeight = 3.0f;
+
+    /// <summary>
+    /// Where a vehicle stands on the turntable: the middle of what it shows (its drawn, lit parts as it starts:
+    /// lamps and beams are light, not body), its lowest point, and the scale that fits it to the stand.
+    /// </summary>
+    private static (Vector3 Centre, float Bottom, float Scale) StandFit(VehicleDesign design)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        void Take(VehicleNode node, Matrix4x4 parent)
+        {
+            if (!node.ActiveAtStart) return;
+            var m = Matrix4x4.CreateFromQuaternion(node.LocalRotation) * Matrix4x4.CreateTranslation(node.LocalPosition) * parent;
+            if (node.Mesh is { } mesh && !node.Unlit)
+            {
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                        (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                    var at = Vector3.Transform(corner, m);
+                    min = Vector3.Min(min, at);
+                    max = Vector3.Max(max, at);
+                }
+            }
+            foreach (var child in node.Children) Take(child, m);
+        }
+        foreach (var node in design.Nodes) Take(node, Matrix4x4.Identity);
+        if (min.X > max.X) return (Vector3.Zero, -design.Handling.GroundClearance, 1f);
+        var centre = (min + max) / 2f;
+        var half = (max - min) / 2f;
+        float radius = MathF.Sqrt(half.X * half.X + half.Z * half.Z);
+        float height = max.Y - min.Y;
+        float scale = MathF.Min(1f, MathF.Min(FitRadius / radius, FitHeight / height));
+        return (centre, min.Y, scale);
+    }
+
     private static MeshData StandMesh()
     {
         var b = new MeshBuilder();
@@ -143,7 +189,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The moor at dusk behind the menus: UiKit layers, so a renderer may fold them into one picture.</summary>
-    private static void Backdrop(SceneObject screen)
+    public static void Backdrop(SceneObject screen)
     {
         UiKit.Image(screen, "Sky", Pictures.Sky, UiRect.Fill).Opacity = 0.45f;
         UiKit.Image(screen, "Crags", Pictures.FarCrags, UiKit.BottomStrip(300f, 90f)).Opacity = 0.7f;
@@ -152,17 +198,6 @@ public static class MainMenuScene
 
     /// <summary>Kept empty for the ad placement that comes with the ads.</summary>
     private static void AdSlot(SceneObject parent, UiRect rect) => UiKit.Group(parent, "AdSlot", rect);
-
-    private static SceneObject LoadingPanel(Scene scene)
-    {
-        var loading = UiKit.Screen(scene, "Loading", UiKit.Backdrop, drawOrder: 30).Owner;
-        Backdrop(loading);
-        var card = UiKit.Panel(loading, "Card", UiRect.Centered(560f, 260f)).Owner;
-        UiKit.Title(card, "Title", "Loading", UiRect.At(0.5f, 0f, 520f, 70f, 0f, 56f), UiKit.HeadingSize);
-        UiKit.Image(card, "Spinner", Pictures.Spinner, UiRect.At(0.5f, 0.5f, 64f, 64f, 0f, 20f)).Owner.Add<Spinner>();
-        loading.SetSwitchedOn(false);
-        return loading;
-    }
 
     private static SceneObject BuildMainPanel(Scene scene, MainMenu menu)
     {
@@ -265,8 +300,9 @@ public static class MainMenuScene
             ("Buy", showroom, nameof(VehicleSelection.UnlockYesFun)), ("Not now", showroom, nameof(VehicleSelection.UnlockNoBtn))));
         showroom.insuficientCash = AdPlacements.Over(HudKit.Dialog(scene, "NotEnoughCoins", "Not enough coins",
             "Each finished level pays 150 coins.", ("OK", showroom, nameof(VehicleSelection.CashOKBtnFun))));
-        showroom.rewardsucceded = AdPlacements.Over(HudKit.Dialog(scene, "RewardPanel", "Free coins", "1000 coins are on your balance.",
-            ("Collect", showroom, nameof(VehicleSelection.Givereward)), ("Close", showroom, nameof(VehicleSelection.rewardBtnFun))));
+        // The video has paid already: one button that says so, nothing left to collect or to turn down.
+        showroom.rewardsucceded = AdPlacements.Over(HudKit.Dialog(scene, "RewardPanel", "+1000 coins", "Thanks for watching: they are on your balance.",
+            ("Great!", showroom, nameof(VehicleSelection.Givereward))));
         // Under the balance: coins for a video.
         AdPlacements.FreeCoins(scene, screen, showroom, UiRect.At(1f, 0f, 230f, 52f, -135f, 124f));
         screen.SetSwitchedOn(false);
@@ -353,16 +389,31 @@ public static class MainMenuScene
             .Clicked.Bind(levels, handler);
     }
 
-    /// <summary>A level button whose first child is its lock, a picture that lets the press through.</summary>
+    /// <summary>
+    /// A level button whose first child is its lock: a dark shade over the whole tile, so a locked level reads as
+    /// closed at a glance, and the padlock on it. Neither takes the pointer: a press on a locked tile still reaches
+    /// the button, which answers with the lock dialog.
+    /// </summary>
     private static UiButton LevelButton(SceneObject row, int level, int slot, Levelselection levels, string handler)
     {
         string text = level.ToString(CultureInfo.InvariantCulture);
         var button = UiKit.Button(row, "Level" + text, text, UiRect.At(0.5f, 0.5f, 180f, 180f, (slot - 2) * 210f, 0f));
         button.FontSize = 64f;
         button.Clicked.Bind(levels, handler, text);
-        UiKit.Image(button.Owner, "Lock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
+        var lockObj = UiKit.Child(button.Owner, "Lock");
+        lockObj.Add<UiPanel>(p =>
+        {
+            p.Rect = UiRect.Fill;
+            p.Color = LockShade;
+            p.CornerRadius = button.CornerRadius;
+            p.BlocksPointer = false;
+        });
+        UiKit.Image(lockObj, "Padlock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
         return button;
     }
+
+    // Dark enough that a locked tile looks shut beside an open one, light enough that its number still reads.
+    private static readonly Rgba LockShade = new(14, 16, 24, 170);
 
     private static SceneObject PageMarker(SceneObject parent, string name, int page, string caption, Levelselection levels, string handler)
     {

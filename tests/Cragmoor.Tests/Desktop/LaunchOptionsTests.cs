@@ -54,6 +54,13 @@ public class LaunchOptionsTests
     [InlineData("--deliver-reminder", "+3")]
     [InlineData("--deliver-reminder", "3", "--headless")]      // the delivery command runs alone
     [InlineData("--deliver-reminder", "3", "--scene", "Splash")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "800x")]
+    [InlineData("--size", "x480")]
+    [InlineData("--size", "800X480")]
+    [InlineData("--size", "-800x480")]
+    [InlineData("--size", "200x100")]                          // smaller than the window can be
+    [InlineData("--size", "100000x480")]
     public void Rejects(params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, Env(Home), out _, out var error));
@@ -68,6 +75,16 @@ public class LaunchOptionsTests
     {
         Assert.True(LaunchOptions.TryParse(args, Env(Home), out var o, out var error), error);
         Assert.Equal((reminder, "/data/cm"), (o.DeliverReminder, o.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1280, 720)]
+    [InlineData(new[] { "--size", "800x480" }, 800, 480)]
+    [InlineData(new[] { "--size=1920x1080", "--headless" }, 1920, 1080)]
+    public void TheSizeIsWidthByHeightInPixels(string[] args, int width, int height)
+    {
+        Assert.True(LaunchOptions.TryParse(args, Env(Home), out var o, out var error), error);
+        Assert.Equal((width, height), (o.Width, o.Height));
     }
 
     [Theory]

@@ -14,6 +14,9 @@ public sealed class MenuWindowTests : IDisposable
 
     private static bool Accent((byte R, byte G, byte B) p) => p.R > 190 && p.G is > 90 and < 150 && p.B < 80;
 
+    // The accent under a locked tile's dark shade.
+    private static bool Shaded((byte R, byte G, byte B) p) => p.R is > 65 and < 100 && p.G is > 38 and < 64 && p.B is > 20 and < 44;
+
     [WindowFact]
     public void Menu_showroom_levels_and_result_each_show_their_content()
     {
@@ -66,19 +69,21 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(paint > 8000, $"no vehicle on the showroom's turntable ({paint} green pixels)");
         Assert.True(showroom.DistinctColours() > 200, "the showroom looks flat");
 
-        // Five orange level buttons in a row.
+        // Five level buttons in a row: level 1 orange, the four still locked shaded dark under their padlocks.
         var levels = PngPicture.Load(Shot("levels"));
-        Assert.True(levels.Count(130, 280, 1150, 460, Accent) > 5 * 20000, "the level buttons are missing");
+        Assert.True(levels.Count(130, 280, 310, 460, Accent) > 20000, "level 1's button is missing");
+        Assert.True(levels.Count(340, 280, 1150, 460, Shaded) > 4 * 20000, "the locked level buttons are not shaded");
+        Assert.True(levels.Count(340, 280, 1150, 460, Accent) < 4000, "a locked level button looks open");
 
         // The count-ups have ended: the card is up with the Next button beside Restart and Main menu, in the
-        // right-hand column beside the medium rectangle's corner.
+        // column centred in the room right of the medium rectangle's corner.
         var result = PngPicture.Load(Shot("result"));
-        Assert.True(result.Count(1060, 458, 1240, 506, Accent) > 7000, "no Next button on the result screen");
+        Assert.True(result.Count(1030, 414, 1216, 470, Accent) > 6000, "no Next button on the result screen");
 
         // The offer's own card in the middle, with its button.
         var offer = PngPicture.Load(Shot("offer"));
         Assert.True(offer.Count(530, 436, 750, 484, Accent) > 8000, "no bonus-coins offer over the result screen");
-        Assert.True(offer.Count(1060, 458, 1240, 506, Accent) < 500, "the offer does not cover the result screen");
+        Assert.True(offer.Count(1030, 414, 1216, 470, Accent) < 500, "the offer does not cover the result screen");
     }
 
     [WindowFact]

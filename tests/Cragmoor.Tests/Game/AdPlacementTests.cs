@@ -358,7 +358,7 @@ public sealed class AdPlacementTests
         return o.Get<UiElement>()?.DrawOrder ?? 0;
     }
 
-    private static void Open(TestGame game, string screen)
+    internal static void Open(TestGame game, string screen)
     {
         switch (screen)
         {

@@ -29,6 +29,35 @@ public class LevelSelectionTests
     private static bool Locked(UiButton button) => button.Owner.Child(0).IsSwitchedOn;
 
     [Fact]
+    public void A_locked_tile_is_shaded_all_over_under_its_padlock_and_still_takes_the_press()
+    {
+        using var game = AtLevelSelection(h => h.Prefs.WriteInt(SaveKeys.UnlockedLevel, 2));
+        var levels = game.Find<Levelselection>();
+        game.Press("Levelselection.levelSelect");
+        game.Frame();
+        foreach (var (button, locked) in new[] { (levels.levelButton[1], false), (levels.levelButton[2], true), (levels.levelButton[4], true) })
+        {
+            var lockObj = button.Owner.Child(0);
+            Assert.Equal(locked, lockObj.IsLive);
+            if (!locked) continue;
+            var tile = button.ScreenRect;
+            // A shade as large as the tile, dark and see-through: the number shows, dimmed, and so does the padlock on top.
+            var shade = lockObj.Get<UiPanel>();
+            Assert.NotNull(shade);
+            var r = shade!.ScreenRect;
+            Assert.True(Math.Abs(r.X - tile.X) < 1 && Math.Abs(r.Y - tile.Y) < 1 && Math.Abs(r.Width - tile.Width) < 1 && Math.Abs(r.Height - tile.Height) < 1,
+                $"the shade {r} does not cover the tile {tile}");
+            Assert.InRange(shade.Color.A, 100, 220);
+            Assert.True(shade.Color.R + shade.Color.G + shade.Color.B < 120, "the shade darkens");
+            var padlock = lockObj.GetInChildren<UiImage>();
+            Assert.True(padlock is { Owner.IsLive: true });
+            Assert.True(game.Host.Ui.DrawList.ToList().IndexOf(padlock!) > game.Host.Ui.DrawList.ToList().IndexOf(shade), "the padlock is drawn over the shade");
+        }
+        game.Click(levels.levelButton[2]);
+        Assert.True(levels.lockDialog.IsLive);
+    }
+
+    [Fact]
     public void A_fresh_install_gets_its_first_unlocks_once_and_every_opening_resets_the_mode()
     {
         using var game = AtLevelSelection();
@@ -59,7 +88,7 @@ public class LevelSelectionTests
         game.Press("Levelselection.levelSelect");
         if (level > 5) game.Press("Levelselection.Next");
         // Pressed on its padlock: the lock is a picture and lets the press through to the button.
-        var lockImage = levels.levelButton[level - 1].Owner.Child(0).Get<UiImage>()!;
+        var lockImage = levels.levelButton[level - 1].Owner.Child(0).GetInChildren<UiImage>()!;
         var at = (plays ? levels.levelButton[level - 1].ScreenRect : lockImage.ScreenRect).Center;
         game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Down, at));
         game.Host.Input.AddPointerEvent(new PointerEvent(PointerAction.Up, at));

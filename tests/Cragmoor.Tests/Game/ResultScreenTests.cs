@@ -10,7 +10,7 @@ public class ResultScreenTests
 {
     /// <summary>What a level left behind, as the result screen reads it.</summary>
     public sealed record Run(string Outcome, int Earning = 0, int Time = 0, int Mode = 1, int Level = 1, int Unlocked = 1,
-        int JumpLevel = 0, int JumpUnlocked = 1, int RateUs = 0, int Balance = 100);
+        int JumpLevel = 0, int JumpUnlocked = 1, int RateUs = 0, int Balance = 100, int FlagTime = -1);
 
     private static TestGame ResultOf(Run run)
     {
@@ -27,6 +27,7 @@ public class ResultScreenTests
             p.WriteInt(SaveKeys.JumpUnlockedLevel, run.JumpUnlocked);
             p.WriteInt(SaveKeys.RateUs, run.RateUs);
             p.WriteInt(SaveKeys.TotalEarning, run.Balance);
+            if (run.FlagTime >= 0) p.WriteInt(SaveKeys.FlagTime, run.FlagTime);
         });
         game.Frames(2);
         return game;
@@ -92,9 +93,64 @@ public class ResultScreenTests
     {
         using var game = ResultOf(new(SaveKeys.Outcome.LevelComplete, 150, time));
         var counter = game.Find<Animate_Coins_AND_Time>();
-        Assert.Equal(" " + time + " Sec", game.Find<FinalGameOver>().timeTxt.Text);
         game.Seconds(5);
         Assert.Equal(("150", shown), (counter.EarnCoin.Text, counter.TimerCount.Text));
+    }
+
+    public static TheoryData<string, Run, string[], string[]> ShownTexts => new()
+    {
+        // case, run → texts on screen exactly once, texts nowhere on screen
+        { "a level", new(SaveKeys.Outcome.LevelComplete, 150, 37), new[] { "Level complete", "Coins earned", "150", "Time left", "37 Sec" }, new[] { "Time to the flag" } },
+        { "a jump level", new(SaveKeys.Outcome.LevelComplete, 150, 12, Mode: 3, JumpLevel: 6), new[] { "Level complete", "150", "Time left", "12 Sec" }, Array.Empty<string>() },
+        { "free drive at the flag", new(SaveKeys.Outcome.LevelComplete, 150, 0, Mode: 2, FlagTime: 125),
+            new[] { "Flag reached", "Coins earned", "150", "Time to the flag", "2:05" }, new[] { "Time left", "Sec", "Level complete" } },
+        { "free drive with no time to show", new(SaveKeys.Outcome.LevelComplete, 150, 0, Mode: 2),
+            new[] { "Flag reached", "Coins earned", "150" }, new[] { "Time left", "Sec", "Time to the flag" } },
+        { "a crash", new(SaveKeys.Outcome.Crash), new[] { "You crashed" }, new[] { "Time left", "Sec", "Coins earned" } },
+        { "time up", new(SaveKeys.Outcome.TimeUp), new[] { "Out of time" }, new[] { "Time left", "Sec", "Coins earned" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShownTexts))]
+    public void The_coins_and_the_time_show_once_and_only_where_they_mean_something(string name, Run run, string[] once, string[] never)
+    {
+        using var game = ResultOf(run);
+        game.Seconds(5);
+        var shown = game.Host.Ui.DrawList.OfType<Cragmoor.Platform.Ui.UiLabel>().Where(l => l.Owner.IsLive).Select(l => l.Text.Trim()).ToList();
+        foreach (var text in once)
+            Assert.True(shown.Count(t => t == text) == 1, $"{name}: '{text}' shows {shown.Count(t => t == text)} times in [{string.Join(" | ", shown)}]");
+        foreach (var text in never)
+            Assert.DoesNotContain(shown, t => t.Contains(text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Reaching_the_flag_brings_its_time_to_the_result_screen_once()
+    {
+        using var game = new TestGame();
+        game.Frames(2);
+        game.Prefs.WriteInt(SaveKeys.ModeSelect, 2);
+        game.Prefs.WriteInt(SaveKeys.Vehicle, 1);
+        game.Host.Scenes.Load(SceneNames.FreeMode);
+        game.Seconds(3);
+        var flag = game.Scene.Find("GoalFlag")!;
+        var car = game.Host.Vehicles.Active!.Owner.Get<Cragmoor.Platform.Physics.RigidBody>()!;
+        car.Teleport(flag.Position + new System.Numerics.Vector3(0f, 1.5f, 0f), System.Numerics.Quaternion.Identity);
+        for (int i = 0; i < 600 && game.SceneName != SceneNames.GameOver; i++) game.Frame();
+        Assert.Equal(SceneNames.GameOver, game.SceneName);
+        game.Seconds(2);
+        var reached = game.Host.Log.Peek().Single(l => l.StartsWith("free-drive flag reached after ", StringComparison.Ordinal));
+        int seconds = int.Parse(reached.Split(' ')[4], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 2, 4);
+        string time = $"0:{seconds:00}";
+        var shown = game.Host.Ui.DrawList.OfType<Cragmoor.Platform.Ui.UiLabel>().Where(l => l.Owner.IsLive).Select(l => l.Text).ToList();
+        Assert.Single(shown, time);
+
+        // The next free drive's result has its own time or none: never this one's.
+        game.Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
+        game.Host.Scenes.Load(SceneNames.GameOver);
+        game.Seconds(2);
+        shown = game.Host.Ui.DrawList.OfType<Cragmoor.Platform.Ui.UiLabel>().Where(l => l.Owner.IsLive).Select(l => l.Text).ToList();
+        Assert.DoesNotContain(time, shown);
     }
 
     [Theory]

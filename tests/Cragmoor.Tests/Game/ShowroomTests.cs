@@ -1,7 +1,11 @@
+using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
@@ -137,5 +141,91 @@ public class ShowroomTests
         Assert.True(room.rewardsucceded.IsLive);
         game.Press("VehicleSelection.Givereward");
         Assert.False(room.rewardsucceded.IsSwitchedOn);
+    }
+
+    [Fact]
+    public void After_a_watched_video_the_reward_panel_has_one_button_that_closes_it_and_pays_nothing_more()
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = new TestGame(services: HostServices.Test() with { Ads = network });
+        game.Frames(2);
+        game.Host.Scenes.Load(SceneNames.MainMenu);
+        game.Frames(2);
+        game.Press("MainMenu.Play");
+        game.Seconds(MainMenu.PlayWait + 0.1);
+        var room = game.Find<VehicleSelection>();
+        game.Press("OfferPanel.Open");
+        game.Press("RewardedAdScript.RequestRewardedAd");
+        game.Frame();
+        network.Showing!.Earn();
+        game.Frame();
+        network.Showing!.Close();
+        game.Seconds(2);
+        Assert.True(room.rewardsucceded.IsLive);
+        Assert.Equal(1000, game.Prefs.ReadInt(SaveKeys.TotalEarning));
+
+        // The coins are already on the balance: nothing is left to collect, so there is nothing to choose either.
+        var buttons = game.Host.Ui.DrawList.OfType<UiButton>()
+            .Where(b => game.Host.Ui.IsReachable(b) && IsUnder(b.Owner, room.rewardsucceded)).ToList();
+        var only = Assert.Single(buttons);
+        Assert.DoesNotContain(only.Caption, new[] { "Collect", "Close" });
+        game.Click(only);
+        Assert.False(room.rewardsucceded.IsSwitchedOn);
+        game.Seconds(1);
+        Assert.Equal((1000, "1000"), (game.Prefs.ReadInt(SaveKeys.TotalEarning), room.totalEarningTxt.Text));
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == root) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 480)]
+    [InlineData(1920, 1080)]
+    public void Every_vehicle_turns_within_its_stand_and_below_the_title(int width, int height)
+    {
+        using var game = new TestGame(SceneNames.MainMenu, width: width, height: height);
+        game.Frame();
+        game.Press("MainMenu.Play");
+        game.Seconds(MainMenu.PlayWait + 0.1);
+        var room = game.Find<VehicleSelection>();
+        var camera = game.Scene.Find("ShowroomCamera")!.Get<CameraView>()!;
+        var stand = game.Scene.Find("Turntable")!;
+        float titleBottom = game.Scene.Find("VehicleSelectionPanel")!.FindChild("Title")!.Get<UiLabel>()!.ScreenRect.Bottom;
+        float aspect = (float)width / height;
+        for (int v = 0; v < room.vehicleList.Length; v++)
+        {
+            if (v > 0) game.Press("VehicleSelection.RightFun");
+            var model = room.vehicleList[v];
+            Assert.True(model.IsLive);
+            var views = new List<MeshView>();
+            model.GetAllInChildren(views);
+            float top = float.MaxValue, reach = 0f;
+            for (int degrees = 0; degrees < 360; degrees += 10)
+            {
+                stand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+                foreach (var view in views)
+                {
+                    // The body as drawn; the lamps' glow and beams are light, not body.
+                    if (!view.Owner.IsLive || view.Unlit || view.Mesh is not { } mesh) continue;
+                    for (int c = 0; c < 8; c++)
+                    {
+                        var corner = new Vector3((c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                            (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                        var at = Vector3.Transform(corner, view.Owner.WorldMatrix);
+                        reach = MathF.Max(reach, MathF.Sqrt(at.X * at.X + at.Z * at.Z));
+                        Assert.True(camera.Project(at, aspect, out var p));
+                        top = MathF.Min(top, p.Y * height);
+                    }
+                }
+            }
+            string name = model.Name;
+            Assert.True(reach <= MainMenuScene.StandTopRadius, $"{name} reaches {reach:F2} m from the axis, past its stand");
+            Assert.True(top > titleBottom + 8f, $"{name}'s top comes up to {top:F0} px, the title ends at {titleBottom:F0} px ({width}×{height})");
+        }
     }
 }
