@@ -17,7 +17,6 @@ namespace Cragmoor.Platform.Physics;
 /// </summary>
 public sealed class PhysicsSystem : IDisposable
 {
-    private const int BroadPhaseSeed = 1;
     // About sixteen ground tiles' triangles: a young collection of that many costs about half a millisecond.
     private const int StaticShapesPerCollection = 4096;
     private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -37,7 +36,6 @@ public sealed class PhysicsSystem : IDisposable
     private readonly PhysicsEventQueue _events;
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts;
-    private readonly OrderedNarrowPhase? _narrowPhase;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private PhysicsBody? _rayIgnore;
     private bool _rayHitsTriggers;
@@ -57,13 +55,13 @@ public sealed class PhysicsSystem : IDisposable
         _log = log;
         _events = new PhysicsEventQueue(log);
         _contacts = new ContactTracker(_events);
-        _world = new World { SubstepCount = _substeps, Gravity = _gravity.ToJitter() };
+        // The library's repeatable solve: contacts and constraints in a fixed order, whatever the process's hash
+        // seed or the threads, so the same scene and input give the same run.
+        _world = new World { SubstepCount = _substeps, Gravity = _gravity.ToJitter(), SolveMode = SolveMode.Deterministic };
         // Ours first, then Jitter's default (the triangle edge filter against ghost bumps on terrain).
         _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
-        SeedBroadPhase(_world.DynamicTree, log);
         _world.DynamicTree.Filter = PairsThatCanTouch;
-        _narrowPhase = OrderedNarrowPhase.Install(_world, log);
         if (Interlocked.Exchange(ref _loopsPrepared, 1) == 0) Task.Run(PrepareLoops);
     }
 
@@ -96,18 +94,6 @@ public sealed class PhysicsSystem : IDisposable
         return ba != bb && !(ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static);
     }
 
-    /// <summary>
-    /// Jitter widens a moving box in its tree by a random share of its velocity, from an unseeded generator:
-    /// the tree, and so the order pairs are found in, then differs from one run to the next. A fixed seed
-    /// keeps that part of a run the same for the same input.
-    /// </summary>
-    private static void SeedBroadPhase(DynamicTree tree, DebugLog log)
-    {
-        var field = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
-        if (field?.FieldType == typeof(Random)) field.SetValue(tree, new Random(BroadPhaseSeed));
-        else log.Write("physics: the broad phase's random source was not found; runs may differ from one start to the next");
-    }
-
     public Vector3 Gravity
     {
         get => _gravity;
@@ -133,18 +119,17 @@ public sealed class PhysicsSystem : IDisposable
         }
     }
 
-    /// <summary>
-    /// Always step on Jitter's worker threads. Off by default: threads order contacts as they finish, so two
-    /// runs of the same input part ways once bodies tumble; in free drive one thread is the faster anyway.
-    /// </summary>
+    /// <summary>Always step on Jitter's worker threads (the solve stays repeatable); off by default.</summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>
-    /// Worker threads step the world while at least this many bodies are awake; 0 (the default) keeps it on
-    /// the main thread, so the same scene and input give the same run. A big pile of tumbling props may step
-    /// faster on many threads, at the price of runs that differ.
+    /// Worker threads step the world while at least this many bodies are awake; 0 keeps it on the main thread.
+    /// Either way the same scene and input give the same run. A vehicle with a few props steps faster on one
+    /// thread; a tumbling pile of props several times faster on many (bench <c>physics</c>).
     /// </summary>
-    public int ParallelAwakeBodies { get; set; }
+    public int ParallelAwakeBodies { get; set; } = DefaultParallelAwakeBodies;
+
+    public const int DefaultParallelAwakeBodies = 64;
 
     /// <summary>Whether the last step ran on worker threads.</summary>
     public bool LastStepParallel { get; private set; }
@@ -226,7 +211,6 @@ public sealed class PhysicsSystem : IDisposable
         int firstEvent = _events.Count;
         int threshold = ParallelAwakeBodies;
         LastStepParallel = MultiThreaded || (threshold > 0 && _world.RigidBodies.ActiveCount >= threshold);
-        if (_narrowPhase is not null) _narrowPhase.InOrder = !LastStepParallel;
         _world.Step(dt, LastStepParallel);
         StepCount++;
         _contacts.EndStep();

@@ -16,10 +16,7 @@ public static class PhysicsWarmUp
     public static void Run()
     {
         if (Interlocked.Exchange(ref _done, 1) == 1) return;
-        var world = new World();
-        using var log = new Diagnostics.DebugLog(null, toStdErr: false);
-        // The game's ordered pass over the pairs too, with its sort.
-        OrderedNarrowPhase.Install(world, log);
+        var world = new World { SolveMode = SolveMode.Deterministic };
         try
         {
             // A patch of ground as triangles, a box and a point-cloud hull dropped on it.

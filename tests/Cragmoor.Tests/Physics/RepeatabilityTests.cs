@@ -26,7 +26,7 @@ public class RepeatabilityTests
         for (int i = 0; i < first.Count; i++) Assert.True(first[i] == second[i], $"pose {i} parted: {first[i]} / {second[i]}");
     }
 
-    private static List<string> Tumble(int bodiesFarAway)
+    internal static List<string> Tumble(int bodiesFarAway, bool multiThreaded = false)
     {
         var boxes = new List<SceneObject>();
         using var game = Start(scene =>
@@ -48,6 +48,7 @@ public class RepeatabilityTests
                 boxes.Add(box);
             }
         });
+        game.Host.Physics.MultiThreaded = multiThreaded;
         game.Frames(300);
         return boxes.Select(b => $"{Bits(b.Position.X)} {Bits(b.Position.Y)} {Bits(b.Position.Z)} {Bits(b.Rotation.X)} {Bits(b.Rotation.Y)} {Bits(b.Rotation.Z)} {Bits(b.Rotation.W)}").ToList();
     }
