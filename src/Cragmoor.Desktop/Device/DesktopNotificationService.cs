@@ -256,9 +256,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     {
         try
         {
-            Directory.CreateDirectory(ReminderFile.Folder(_dataDirectory));
+            string folder = ReminderFile.OwnFolder(_dataDirectory);
             foreach (var (name, image) in icons)
-                Platform.Storage.SafeFile.Replace(Path.Combine(ReminderFile.Folder(_dataDirectory), name + ".png"), PngEncoder.Encode(image), durable: false);
+                Platform.Storage.SafeFile.Replace(Path.Combine(folder, name + ".png"), PngEncoder.Encode(image), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
