@@ -72,13 +72,13 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         lock (_gate)
         {
             if (!_mirror.Channels.ContainsKey(channelId)) throw new InvalidOperationException($"channel '{channelId}' is not registered");
-            reminder = new ScheduledNotification(_mirror.NextId++, channelId, notification, NotificationStatus.Scheduled);
+            reminder = new ScheduledNotification(_mirror.TakeId(), channelId, notification, NotificationStatus.Scheduled);
             _mirror.Reminders.Add(reminder);
         }
         Change(file =>
         {
             if (file.Find(reminder.Id) is null) file.Reminders.Add(reminder);
-            file.NextId = Math.Max(file.NextId, reminder.Id + 1);
+            file.NoteTaken(reminder.Id);
         }, () =>
         {
             if (TimersAvailable()) _timers.Set(UnitName(reminder.Id), notification.FireTime, _deliveryCommand(reminder.Id));
@@ -240,7 +240,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         var importance = schedule.Channels.TryGetValue(reminder.ChannelId, out var channel) ? channel.Importance : NotificationImportance.Default;
         // Critical stays up until dismissed: a reminder to play is at most normal.
         byte urgency = importance <= NotificationImportance.Low ? (byte)0 : (byte)1;
-        return new DesktopNotice(AppName, reminder.Notification.Title, reminder.Notification.Text,
+        // The schedule can be edited by hand: what goes to the desktop is plain text.
+        return new DesktopNotice(AppName, DesktopNotice.Plain(reminder.Notification.Title, lineBreaks: false),
+            DesktopNotice.Plain(reminder.Notification.Text, lineBreaks: true),
             IconPath(dataDirectory, reminder.Notification.SmallIcon), IconPath(dataDirectory, reminder.Notification.LargeIcon), urgency);
     }
 

@@ -170,7 +170,7 @@ public static class ReminderFile
             var state = Enum.Parse<NotificationStatus>(r.GetProperty("status").GetString()!);
             int id = r.GetProperty("id").GetInt32();
             into.Reminders.Add(new ScheduledNotification(id, r.GetProperty("channel").GetString()!, notification, state));
-            into.NextId = Math.Max(into.NextId, id + 1);
+            into.NoteTaken(id);
         }
     }
 }

@@ -155,6 +155,51 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.Contains(_log, l => l.Contains("is damaged", StringComparison.Ordinal));
     }
 
+    /// <summary>A schedule as a hand edit leaves it, written where the game keeps it.</summary>
+    private void Edited(int nextId, params ScheduledNotification[] reminders)
+    {
+        var schedule = new ReminderSchedule { NextId = nextId };
+        schedule.Channels[NotificationSystem.ChannelId] = NotificationSystem.Channel();
+        schedule.Reminders.AddRange(reminders);
+        ReminderFile.Save(_dir, schedule);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(-7)]
+    public void ReminderIdsNeverWrapToOnesTheDeliveryCommandRefuses(int nextId)
+    {
+        Edited(nextId, new ScheduledNotification(1, NotificationSystem.ChannelId,
+            NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(1)), NotificationStatus.Delivered));
+        var timers = new RecordingTimers(true);
+        using (var first = Service(timers)) Start(first, DateTimeOffset.UtcNow.AddHours(18));
+        using (var second = Service(timers)) Start(second, DateTimeOffset.UtcNow.AddHours(18));
+
+        var pending = Assert.Single(OnDisk().Reminders);
+        Assert.InRange(pending.Id, 1, int.MaxValue);
+        var (unit, (_, command)) = Assert.Single(timers.Set);
+        Assert.EndsWith("-" + pending.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), unit, StringComparison.Ordinal);
+        Assert.True(Cragmoor.Desktop.LaunchOptions.TryParse(command.Skip(1).ToArray(), _ => null, out var options, out string error), error);
+        Assert.Equal(pending.Id, options.DeliverReminder);
+        Assert.Equal(0, ReminderDelivery.Run(_dir, pending.Id, _notifier, timers, _log.Add));
+        Assert.Single(_notifier.Shown);
+    }
+
+    [Theory]
+    [InlineData("Come on!\0 Lets Face The Challenges", "Come on! Lets Face The Challenges")]
+    [InlineData("Come on!\u001b[31m Lets\tgo\r\nnow\u0085", "Come on![31m Lets go\nnow")]
+    [InlineData("Cragmoor\n\u0007", "Cragmoor\n")]
+    public void TextSentToTheDesktopIsCleanedOfControlCharacters(string text, string shown)
+    {
+        var reminder = NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(1)) with { Title = "Crag\0moor\n", Text = text };
+        Edited(2, new ScheduledNotification(1, NotificationSystem.ChannelId, reminder, NotificationStatus.Scheduled));
+
+        Assert.Equal(0, ReminderDelivery.Run(_dir, 1, _notifier, new RecordingTimers(false), _log.Add));
+        var notice = Assert.Single(_notifier.Shown);
+        Assert.Equal(("Cragmoor", shown), (notice.Title, notice.Text));
+    }
+
     [Theory]
     [InlineData(NotificationImportance.None, 0)]
     [InlineData(NotificationImportance.Low, 0)]
