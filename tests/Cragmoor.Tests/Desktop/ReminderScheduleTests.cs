@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Timing;
 using Cragmoor.Services;
 
 namespace Cragmoor.Tests.Desktop;
@@ -17,10 +18,10 @@ public sealed class ReminderScheduleTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null) =>
+    private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null, TimeSpan? wallClockRecheck = null) =>
         new(_dir, _notifier, timers, time ?? TimeProvider.System, line => { lock (_log) _log.Add(line); },
             id => ["cragmoor", "--deliver-reminder", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir],
-            Cragmoor.CragmoorGame.NotificationIcons());
+            Cragmoor.CragmoorGame.NotificationIcons(), wallClockRecheck);
 
     /// <summary>What the splash does at a start, on this service.</summary>
     private static void Start(DesktopNotificationService service, DateTimeOffset fireTime)
@@ -114,6 +115,55 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
         Assert.Single(_notifier.Shown);
         Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
+    }
+
+    // The manual clock is the wall clock; the timers it makes run on the machine's own steady time, which (like a
+    // sleeping machine's) does not move when the wall clock is moved on.
+    private static ManualTimeProvider WallClock() => new(DateTimeOffset.UtcNow);
+
+    private static void WaitFor(Func<bool> done)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+    }
+
+    [Fact]
+    public void AfterASleepTheRunningGameReadsTheWallClockAndShowsWhatCameDue()
+    {
+        var clock = WallClock();
+        using var service = Service(new RecordingTimers(false), clock, wallClockRecheck: TimeSpan.FromMilliseconds(100));
+        service.RegisterChannel(NotificationSystem.Channel());
+        int id = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(18)), NotificationSystem.ChannelId);
+        Thread.Sleep(400);
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(id));
+
+        clock.Advance(TimeSpan.FromHours(18));
+        WaitFor(() => service.Status(id) == NotificationStatus.Delivered);
+        Assert.Equal(NotificationStatus.Delivered, service.Status(id));
+        Assert.Single(_notifier.Shown);
+    }
+
+    [Fact]
+    public void AWindowThatGetsItsFocusBackShowsAReminderThatCameDueWhileItSlept()
+    {
+        var clock = WallClock();
+        var service = Service(new RecordingTimers(false), clock, wallClockRecheck: TimeSpan.FromDays(1));
+        using var host = Cragmoor.Platform.Hosting.Hosts.Test(new Cragmoor.Platform.Scenes.SceneCatalog(),
+            services: Cragmoor.Platform.Hosting.HostServices.Test() with { Time = clock, Notifications = service });
+        Cragmoor.Desktop.DesktopHosts.RecheckRemindersOnFocus(host, service);
+        service.RegisterChannel(NotificationSystem.Channel());
+        int early = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(17)), NotificationSystem.ChannelId);
+        int late = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(19)), NotificationSystem.ChannelId);
+
+        // The lid is shut, the wall clock moves on 18 h, and the lid opens: the window had lost its focus.
+        host.SetFocus(false);
+        clock.Advance(TimeSpan.FromHours(18));
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(early));
+        host.SetFocus(true);
+        WaitFor(() => service.Status(early) == NotificationStatus.Delivered);
+        Assert.Equal((NotificationStatus.Delivered, NotificationStatus.Scheduled), (service.Status(early), service.Status(late)));
+        Assert.Single(_notifier.Shown);
     }
 
     [Fact]
