@@ -41,7 +41,7 @@ internal sealed unsafe class FontSet : IDisposable
     private bool _ownsBold;
 
     /// <summary>A font file's bytes and what it covers; a missing face borrows the other's.</summary>
-    private sealed record Face(string Path, byte[] File, FontCoverage Coverage);
+    private sealed record Face(byte[] File, FontCoverage Coverage);
 
     /// <summary>Both atlases rasterised off the main thread, waiting for their textures.</summary>
     private sealed record Atlases(int[] Codepoints, Rasterised Regular, Rasterised Bold);
@@ -84,9 +84,6 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <summary>The folder of the shipped fonts, next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-
-    /// <summary>True while characters met in text are still being added to the atlases.</summary>
-    public bool Adding => _building is not null || _asked.Count > 0;
 
     /// <summary>
     /// Main thread, at the start of a frame before anything is drawn: takes in atlases finished on the worker and
@@ -293,7 +290,7 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 var bytes = File.ReadAllBytes(path);
                 var coverage = FontCoverage.Read(bytes);
-                if (coverage.Count > 0) return new Face(path, bytes, coverage);
+                if (coverage.Count > 0) return new Face(bytes, coverage);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
