@@ -20,16 +20,19 @@ internal static class DesktopHosts
         var audio = new RaylibAudioOutput(() => host?.Clock.RealTime ?? 0, line => Log(host, line));
         // One clipboard for the share panel's Copy and the game's own.
         var clipboard = new RaylibClipboard();
+        var time = TimeProvider.System;
+        var notifications = Notifications(options, time, line => Log(host, line));
         host = Hosts.Create(options, catalog, new HostServices
         {
             Audio = audio,
             UrlOpener = new XdgUrlOpener(line => Log(host, line)),
             Clipboard = clipboard,
-            Time = TimeProvider.System,
-            Notifications = Notifications(options, line => Log(host, line)),
+            Time = time,
+            Notifications = notifications,
             Share = new PanelShareSheet(clipboard),
             Http = HostServices.Headless.Http,
         });
+        if (notifications is not null) RecheckRemindersOnFocus(host, notifications);
         RaylibLog.RouteTo(host.Log.Write);
         audio.Open();
         return host;
@@ -41,12 +44,22 @@ internal static class DesktopHosts
     /// </summary>
     public static GameHost Headless(HostOptions options, SceneCatalog catalog) => Hosts.Create(options, catalog, HostServices.Headless);
 
-    private static DesktopNotificationService? Notifications(HostOptions options, Action<string> log)
+    /// <summary>
+    /// A window that gets its focus back may have slept through a reminder's time (the lid shut): what is due is
+    /// read from the wall clock then, not left to a timer that stood still.
+    /// </summary>
+    internal static void RecheckRemindersOnFocus(GameHost host, DesktopNotificationService notifications) =>
+        host.FocusChanged += focused =>
+        {
+            if (focused) notifications.CheckDue();
+        };
+
+    private static DesktopNotificationService? Notifications(HostOptions options, TimeProvider time, Action<string> log)
     {
         if (options.DataDirectory is not { } data) return null;
         return new DesktopNotificationService(data, new DbusNotifier(),
             new SystemdUserTimers(SystemdUserTimers.DefaultUnitFolder(Environment.GetEnvironmentVariable), log),
-            TimeProvider.System, log, id => ReminderDelivery.Command(id, data), Cragmoor.CragmoorGame.NotificationIcons());
+            time, log, id => ReminderDelivery.Command(id, data), Cragmoor.CragmoorGame.NotificationIcons());
     }
 
     private static void Log(GameHost? host, string line)

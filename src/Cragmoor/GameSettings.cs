@@ -44,6 +44,7 @@ public sealed class GameSettings
         ["adLatencyMs"] = (s, v) => Latency(v, (a, b) => s.AdBehaviour = s.AdBehaviour with { MinLatencySeconds = a / 1000, MaxLatencySeconds = b / 1000 }),
         ["adFillRate"] = (s, v) => FillRate(v, f => s.AdBehaviour = s.AdBehaviour with { FillRate = f }),
         ["adFailure"] = (s, v) => Failure(v, f => s.AdBehaviour = s.AdBehaviour with { Failure = f }),
+        ["reminderDelaySeconds"] = (s, v) => Delay(v, d => s.ReminderDelay = d),
     };
 
     private int[] _vehiclePrices = { 0, 300, 360, 420, 480, 540 };
@@ -86,6 +87,9 @@ public sealed class GameSettings
 
     /// <summary>How the desktop's house ads behave: load latency, fill rate and a failure QA asks for.</summary>
     public HouseAdBehaviour AdBehaviour { get; private set; } = HouseAdBehaviour.Default;
+
+    /// <summary>How long after each start the reminder comes; QA shortens it to see one come due.</summary>
+    public TimeSpan ReminderDelay { get; private set; } = TimeSpan.FromHours(18);
 
     /// <summary>Coin prices of vehicles 1 to 6 (vehicle 1 is free).</summary>
     public IReadOnlyList<int> VehiclePrices => _vehiclePrices;
@@ -227,6 +231,14 @@ public sealed class GameSettings
         } : null;
         if (failure is null) return "should be \"none\", \"load\" or \"show\"";
         set(failure.Value);
+        return null;
+    }
+
+    private static string? Delay(JsonElement v, Action<TimeSpan> set)
+    {
+        const double Longest = 30 * 24 * 3600;
+        if (v.ValueKind != JsonValueKind.Number || v.GetDouble() is < 1 or > Longest) return $"should be a number of seconds from 1 to {Longest:F0}";
+        set(TimeSpan.FromSeconds(v.GetDouble()));
         return null;
     }
 

@@ -12,11 +12,17 @@ namespace Cragmoor.Desktop.Device;
 /// never undo each other's work. Each pending reminder is also set as a user timer where the session's service
 /// manager keeps them, which runs the delivery command while the game is closed; one that comes due while the game
 /// runs is shown by the game itself. Either way it is shown once: whoever shows it marks it delivered, under the lock.
+/// The game's own timer counts time that stands still while the machine sleeps, so what is due is read from the wall
+/// clock: at every tick (the timer never waits longer than <see cref="WallClockRecheck"/>) and at <see cref="CheckDue"/>.
 /// </summary>
 public sealed class DesktopNotificationService : INotificationService, IDisposable
 {
     public const string AppName = "Cragmoor";
-    private static readonly TimeSpan LongestTimerWait = TimeSpan.FromDays(30);
+    /// <summary>
+    /// The longest the due timer waits before it looks at the wall clock again: after a sleep a reminder that came due
+    /// meanwhile shows within this, even if the window's focus never changed. Looking costs no disk, only the list.
+    /// </summary>
+    public static readonly TimeSpan WallClockRecheck = TimeSpan.FromMinutes(1);
 
     private readonly object _gate = new();
     private readonly string _dataDirectory;
@@ -30,14 +36,17 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     private readonly ReminderSchedule _mirror;
     private readonly HashSet<int> _unshowable = new();
     private readonly ITimer _due;
+    private readonly TimeSpan _recheck;
     private Task _work = Task.CompletedTask;
     private bool _saysNoTimers;
-    private bool _failing;
+    private volatile bool _failing;
     private bool _disposed;
 
     public DesktopNotificationService(string dataDirectory, IDesktopNotifier notifier, IUserTimers timers, TimeProvider time,
-        Action<string> log, Func<int, IReadOnlyList<string>> deliveryCommand, IReadOnlyDictionary<string, PixelImage>? icons = null)
+        Action<string> log, Func<int, IReadOnlyList<string>> deliveryCommand, IReadOnlyDictionary<string, PixelImage>? icons = null,
+        TimeSpan? wallClockRecheck = null)
     {
+        _recheck = wallClockRecheck ?? WallClockRecheck;
         _dataDirectory = Path.GetFullPath(dataDirectory);
         _notifier = notifier;
         _timers = timers;
@@ -47,7 +56,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         _unitPrefix = UnitPrefix(_dataDirectory);
         _startedAt = time.GetUtcNow();
         _mirror = ReminderFile.Load(_dataDirectory, log);
-        _due = time.CreateTimer(_ => Enqueue(DeliverDue), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        _due = time.CreateTimer(_ => CheckDue(), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         if (icons is not null) Enqueue(() => WriteIcons(icons));
     }
 
@@ -72,13 +81,13 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         lock (_gate)
         {
             if (!_mirror.Channels.ContainsKey(channelId)) throw new InvalidOperationException($"channel '{channelId}' is not registered");
-            reminder = new ScheduledNotification(_mirror.NextId++, channelId, notification, NotificationStatus.Scheduled);
+            reminder = new ScheduledNotification(_mirror.TakeId(), channelId, notification, NotificationStatus.Scheduled);
             _mirror.Reminders.Add(reminder);
         }
         Change(file =>
         {
             if (file.Find(reminder.Id) is null) file.Reminders.Add(reminder);
-            file.NextId = Math.Max(file.NextId, reminder.Id + 1);
+            file.NoteTaken(reminder.Id);
         }, () =>
         {
             if (TimersAvailable()) _timers.Set(UnitName(reminder.Id), notification.FireTime, _deliveryCommand(reminder.Id));
@@ -101,6 +110,30 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         });
         ArmDue();
     }
+
+    /// <summary>
+    /// Any thread: shows what the wall clock says is due now (the window has its focus back, perhaps after a sleep),
+    /// and sets the timer afresh from the wall clock. Touches the disk only when something is due.
+    /// </summary>
+    public void CheckDue()
+    {
+        if (AnyDue(_time.GetUtcNow())) Enqueue(DeliverDue);
+        else ArmDue();
+    }
+
+    private bool AnyDue(DateTimeOffset now)
+    {
+        lock (_gate)
+        {
+            foreach (var r in _mirror.Reminders)
+                if (Showable(r) && r.Notification.FireTime <= now) return true;
+            return false;
+        }
+    }
+
+    // Under _gate. One that fell due while the game was closed is not shown at the next start: the player is back.
+    private bool Showable(ScheduledNotification r) =>
+        r.State == NotificationStatus.Scheduled && r.Notification.FireTime > _startedAt && !_unshowable.Contains(r.Id);
 
     /// <summary>Waits for the changes handed to the worker so far; true if they are done in time.</summary>
     public bool Flush(TimeSpan timeout)
@@ -195,8 +228,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
             foreach (var r in _mirror.Reminders)
             {
                 var at = r.Notification.FireTime;
-                // One that fell due while the game was closed is not shown at the next start: the player is back.
-                if (r.State != NotificationStatus.Scheduled || at <= _startedAt || _unshowable.Contains(r.Id)) continue;
+                if (!Showable(r)) continue;
                 if (next is null || at < next) next = at;
             }
             if (next is null)
@@ -205,7 +237,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
                 return;
             }
             var wait = next.Value - _time.GetUtcNow();
-            _due.Change(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > LongestTimerWait ? LongestTimerWait : wait, Timeout.InfiniteTimeSpan);
+            // A schedule that cannot be written is tried again at the next look, not at once and again.
+            if (_failing && wait < _recheck) wait = _recheck;
+            _due.Change(wait < TimeSpan.Zero ? TimeSpan.Zero : wait > _recheck ? _recheck : wait, Timeout.InfiniteTimeSpan);
         }
     }
 
@@ -240,7 +274,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         var importance = schedule.Channels.TryGetValue(reminder.ChannelId, out var channel) ? channel.Importance : NotificationImportance.Default;
         // Critical stays up until dismissed: a reminder to play is at most normal.
         byte urgency = importance <= NotificationImportance.Low ? (byte)0 : (byte)1;
-        return new DesktopNotice(AppName, reminder.Notification.Title, reminder.Notification.Text,
+        // The schedule can be edited by hand: what goes to the desktop is plain text.
+        return new DesktopNotice(AppName, DesktopNotice.Plain(reminder.Notification.Title, lineBreaks: false),
+            DesktopNotice.Plain(reminder.Notification.Text, lineBreaks: true),
             IconPath(dataDirectory, reminder.Notification.SmallIcon), IconPath(dataDirectory, reminder.Notification.LargeIcon), urgency);
     }
 
@@ -256,9 +292,9 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
     {
         try
         {
-            Directory.CreateDirectory(ReminderFile.Folder(_dataDirectory));
+            string folder = ReminderFile.OwnFolder(_dataDirectory);
             foreach (var (name, image) in icons)
-                Platform.Storage.SafeFile.Replace(Path.Combine(ReminderFile.Folder(_dataDirectory), name + ".png"), PngEncoder.Encode(image), durable: false);
+                Platform.Storage.SafeFile.Replace(Path.Combine(folder, name + ".png"), PngEncoder.Encode(image), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,11 +22,25 @@ public static class ReminderFile
 
     public static string PathIn(string dataDirectory) => Path.Combine(Folder(dataDirectory), FileName);
 
+    /// <summary>
+    /// The reminders' folder, made if missing. It must be a folder of the data folder's own: one that is a link
+    /// (to a folder somewhere else) is refused, so nothing of the game's is written outside the data folder.
+    /// </summary>
+    public static string OwnFolder(string dataDirectory)
+    {
+        string folder = Folder(dataDirectory);
+        if (SafeFile.IsLink(folder)) throw new IOException($"{folder} is a link, not a folder of the data folder's own; nothing is written through it");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
     /// <summary>Holds the schedule's lock (another process waits) until disposed; throws if it is not had in time.</summary>
     public static IDisposable Lock(string dataDirectory)
     {
-        Directory.CreateDirectory(Folder(dataDirectory));
-        string path = Path.Combine(Folder(dataDirectory), "schedule.lock");
+        string path = Path.Combine(OwnFolder(dataDirectory), "schedule.lock");
+        // The lock file is opened where it is, so a link at its name (which would be opened, or even created,
+        // at its target) is taken away first.
+        if (SafeFile.IsLink(path)) File.Delete(path);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
@@ -69,8 +83,7 @@ public static class ReminderFile
 
     public static void Save(string dataDirectory, ReminderSchedule schedule)
     {
-        Directory.CreateDirectory(Folder(dataDirectory));
-        SafeFile.Replace(PathIn(dataDirectory), Encode(schedule), durable: true);
+        SafeFile.Replace(Path.Combine(OwnFolder(dataDirectory), FileName), Encode(schedule), durable: true);
     }
 
     public static byte[] Encode(ReminderSchedule schedule)
@@ -157,7 +170,7 @@ public static class ReminderFile
             var state = Enum.Parse<NotificationStatus>(r.GetProperty("status").GetString()!);
             int id = r.GetProperty("id").GetInt32();
             into.Reminders.Add(new ScheduledNotification(id, r.GetProperty("channel").GetString()!, notification, state));
-            into.NextId = Math.Max(into.NextId, id + 1);
+            into.NoteTaken(id);
         }
     }
 }

@@ -11,6 +11,26 @@ public sealed class ReminderSchedule
 
     public ScheduledNotification? Find(int id) => Reminders.Find(r => r.Id == id);
 
+    /// <summary>
+    /// The next id: ids run from 1 up to the highest int and then from 1 again, past any still kept, so an id is
+    /// always one the delivery command takes (a hand-edited "nextId" near the top must not wrap to a negative one).
+    /// </summary>
+    public int TakeId()
+    {
+        int id = NextId is >= 1 ? NextId : 1;
+        for (int tries = 0; Find(id) is not null && tries <= Reminders.Count; tries++) id = Following(id);
+        NextId = Following(id);
+        return id;
+    }
+
+    /// <summary>Notes an id taken elsewhere (the file, another copy), so it is not handed out again soon.</summary>
+    public void NoteTaken(int id)
+    {
+        if (id >= NextId || id == int.MaxValue) NextId = Following(id);
+    }
+
+    private static int Following(int id) => id is >= 1 and < int.MaxValue ? id + 1 : 1;
+
     public void SetState(int id, NotificationStatus state)
     {
         int i = Reminders.FindIndex(r => r.Id == id);

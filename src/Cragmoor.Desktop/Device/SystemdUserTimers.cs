@@ -50,7 +50,7 @@ public sealed class SystemdUserTimers : IUserTimers
             return;
         }
         Directory.CreateDirectory(_unitFolder);
-        File.WriteAllText(Path.Combine(_unitFolder, unit + ".service"),
+        Write(Path.Combine(_unitFolder, unit + ".service"),
             $"""
             [Unit]
             Description=Cragmoor reminder
@@ -61,7 +61,7 @@ public sealed class SystemdUserTimers : IUserTimers
 
             """);
         string at = fireTime.ToUniversalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        File.WriteAllText(Path.Combine(_unitFolder, unit + ".timer"),
+        Write(Path.Combine(_unitFolder, unit + ".timer"),
             $"""
             [Unit]
             Description=Cragmoor reminder
@@ -78,6 +78,10 @@ public sealed class SystemdUserTimers : IUserTimers
         Run("daemon-reload");
         if (Run("enable", "--now", unit + ".timer") != 0) _log($"reminders: systemctl --user could not start {unit}.timer");
     }
+
+    // Made new and renamed into place: a link left at a unit's name is replaced, never written through.
+    private static void Write(string path, string text) =>
+        Cragmoor.Platform.Storage.SafeFile.Replace(path, Encoding.UTF8.GetBytes(text), durable: false);
 
     public void Remove(string unit)
     {

@@ -31,6 +31,8 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         _gpu.BeginFrame();
+        // Before anything is drawn: an atlas with new glyphs replaces the old one here.
+        _fonts.BeginFrame();
         if (_alternation is not null) _world.WithoutLevels = _alternation.BeginFrame();
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();

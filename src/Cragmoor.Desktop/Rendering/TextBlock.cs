@@ -20,6 +20,7 @@ internal sealed unsafe class TextBlock
     private float _wrapWidth = -1;
     private float _fitWidth = -1;
     private uint _fontId;
+    private int _glyphVersion;
 
     public int LineCount => _lineCount;
     public byte[] Line(int i) => _lines[i];
@@ -40,17 +41,22 @@ internal sealed unsafe class TextBlock
 
     /// <summary>
     /// Lays the text out again if anything it depends on changed. wrapWidth &lt;= 0 means one line per
-    /// paragraph; then a fitWidth above 0 cuts a wider line with an ellipsis.
+    /// paragraph; then a fitWidth above 0 cuts a wider line with an ellipsis. With glyphs given, characters the
+    /// font's atlas does not hold are asked for, and laid out as it can draw them meanwhile.
     /// </summary>
-    public void Update(string text, Font font, float pixels, float wrapWidth, float fitWidth = 0)
+    public void Update(string text, Font font, float pixels, float wrapWidth, float fitWidth = 0, FontSet? glyphs = null)
     {
         wrapWidth = wrapWidth > 0 ? MathF.Floor(wrapWidth) : 0;
         fitWidth = fitWidth > 0 && wrapWidth == 0 ? MathF.Floor(fitWidth) : 0;
+        int glyphVersion = glyphs?.Version ?? 0;
         if (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal))
         {
-            if (pixels == _pixels && wrapWidth == _wrapWidth && fitWidth == _fitWidth && font.Texture.Id == _fontId) return;
+            if (pixels == _pixels && wrapWidth == _wrapWidth && fitWidth == _fitWidth && font.Texture.Id == _fontId
+                && glyphVersion == _glyphVersion) return;
         }
         _text = text;
+        _glyphVersion = glyphVersion;
+        if (glyphs is not null) text = glyphs.Drawable(text);
         _pixels = pixels;
         _wrapWidth = wrapWidth;
         _fitWidth = fitWidth;

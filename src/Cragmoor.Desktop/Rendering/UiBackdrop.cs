@@ -76,6 +76,14 @@ internal sealed class UiBackdrop : IDisposable
         return _composedCount;
     }
 
+    /// <summary>Drops the composed picture: it is composed anew once the screen holds still again.</summary>
+    public void Forget()
+    {
+        _composedCount = 0;
+        _previousCount = 0;
+        _steadyFrames = 0;
+    }
+
     private bool Compose(int width, int height, Action<UiElement> drawElement)
     {
         if (!_hasTarget || _target.Texture.Width != width || _target.Texture.Height != height)

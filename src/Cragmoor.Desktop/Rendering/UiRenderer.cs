@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly UiBackdrop _backdrop = new();
     private readonly Action<UiElement> _drawElement;
     private GameHost? _host;
+    private int _glyphVersion;
 
     public UiRenderer(FontSet fonts, GpuResources gpu)
     {
@@ -39,6 +40,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var ui = host.Ui;
         float scale = ui.Scale;
         var list = ui.DrawList;
+        // Glyphs came into the atlas: a composed backdrop still shows their stand-ins.
+        if (_fonts.Version != _glyphVersion)
+        {
+            _glyphVersion = _fonts.Version;
+            _backdrop.Forget();
+        }
         int first = _backdrop.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scale, _drawElement);
         for (int i = first; i < list.Count; i++) DrawElement(list[i]);
         if (ui.FocusVisible && ui.Focused is { } focused && focused.EffectiveOpacity > 0)
@@ -225,7 +232,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth, float fitWidth = 0)
     {
         var block = _blocks.GetValue(owner, _newBlock);
-        block.Update(text, font, px, wrapWidth, fitWidth);
+        block.Update(text, font, px, wrapWidth, fitWidth, _fonts);
         return block;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Cragmoor.Platform.Storage;
 
 namespace Cragmoor.Platform.Diagnostics;
 
@@ -27,12 +28,15 @@ public sealed class DebugLog : IDisposable
     public DebugLog(string? filePath = null, bool toStdErr = true)
     {
         _toStdErr = toStdErr;
+        string? replacedLink = null;
         if (filePath is not null)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+                // Each run's log is a file of its own, made new: a link left at its name is not written through.
+                if (SafeFile.IsLink(filePath)) replacedLink = new FileInfo(filePath).LinkTarget;
+                var stream = SafeFile.CreateNew(filePath, FileShare.Read);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -44,6 +48,8 @@ public sealed class DebugLog : IDisposable
         _queue = new BlockingCollection<string>(QueuedLines);
         _writer = new Thread(WriteQueued) { IsBackground = true, Name = "log-writer" };
         _writer.Start();
+        if (replacedLink is not null && _file is not null)
+            Write($"log: {filePath} was a link to {replacedLink}; the log is a new file in its place, and the link's target was left alone");
     }
 
     /// <summary>Lines written so far, across every source; handy for tests.</summary>

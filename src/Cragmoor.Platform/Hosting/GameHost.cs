@@ -101,6 +101,9 @@ public sealed class GameHost : IDisposable
 
     public bool Focused { get; private set; } = true;
 
+    /// <summary>Main thread: the game gained (true) or lost its focus; raised after the scripts heard of it.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>
     /// A full-screen ad covers the window: as on a phone, where the ad is another app on top, the game is out of focus,
     /// its sound paused, and its scripts, physics and game time stand still until the ad gives the screen back.
@@ -189,6 +192,7 @@ public sealed class GameHost : IDisposable
             Prefs.Flush();
         }
         Lifecycle.BroadcastFocus(focused);
+        FocusChanged?.Invoke(focused);
     }
 
     private void HoldScreenForAd(bool held)

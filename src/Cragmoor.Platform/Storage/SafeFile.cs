@@ -4,7 +4,8 @@ namespace Cragmoor.Platform.Storage;
 
 /// <summary>
 /// Replaces a file so that a crash or a power cut leaves the old one or the new one, never a mix: the bytes go to
-/// a temp file beside it, which is renamed over the old one.
+/// a temp file beside it, which is renamed over the old one. The temp file is always made new, so a link planted
+/// under its name is taken away rather than written through; the rename replaces a link at the file's own name.
 /// </summary>
 public static class SafeFile
 {
@@ -26,7 +27,7 @@ public static class SafeFile
         string temp = TempPath(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = CreateNew(temp, FileShare.None))
             {
                 stream.Write(bytes);
                 if (durable) stream.Flush(flushToDisk: true);
@@ -38,5 +39,25 @@ public static class SafeFile
             try { File.Delete(temp); } catch (Exception) { /* the next write replaces it anyway */ }
             throw;
         }
+    }
+
+    /// <summary>
+    /// A file made new at the path: whatever had the name (a leftover file, or a link to somewhere else) is removed
+    /// first, and the create refuses an existing name (O_EXCL, which does not follow a link), so nothing planted
+    /// there between the two is written through either. Throws IOException when the name cannot be had.
+    /// </summary>
+    public static FileStream CreateNew(string path, FileShare share)
+    {
+        if (Directory.Exists(path) && !IsLink(path)) throw new IOException($"{path} is a folder");
+        // File.Delete takes away a link itself, never what it points at; a missing name is no error.
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, bufferSize: 0);
+    }
+
+    /// <summary>True when the name itself is a symbolic link (to anything, or to nothing).</summary>
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

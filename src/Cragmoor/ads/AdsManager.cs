@@ -367,5 +367,5 @@ public sealed class AdsManager : Script
         callback();
     }
 
-    private void AddCoins(int coins) => Prefs.WriteInt(SaveKeys.TotalEarning, Prefs.ReadInt(SaveKeys.TotalEarning) + coins);
+    private void AddCoins(int coins) => Coins.Credit(Prefs, coins);
 }

@@ -75,7 +75,7 @@ public sealed class FinalGameOver : Script
     {
         Audio.Paused = false;
         int earning = Prefs.ReadInt(SaveKeys.Earning);
-        Prefs.WriteInt(SaveKeys.TotalEarning, Prefs.ReadInt(SaveKeys.TotalEarning) + earning);
+        Coins.Credit(Prefs, earning);
         // Spent: a run that writes no earning (free drive left early) must not be paid the last level's again.
         Prefs.WriteInt(SaveKeys.Earning, 0);
         int time = Prefs.ReadInt(SaveKeys.Time);
@@ -108,7 +108,7 @@ public sealed class FinalGameOver : Script
 
     private void Completed()
     {
-        Prefs.WriteInt(SaveKeys.Score, Prefs.ReadInt(SaveKeys.Score) + 150);
+        Prefs.WriteInt(SaveKeys.Score, Coins.Add(Prefs.ReadInt(SaveKeys.Score), 150));
         Play(levelCompleteClip);
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
         int unlocked = Prefs.ReadInt(SaveKeys.UnlockedLevel);

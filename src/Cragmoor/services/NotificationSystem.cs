@@ -1,13 +1,13 @@
 namespace Cragmoor.Services;
 
 /// <summary>
-/// Keeps one reminder waiting, 18 hours after the latest start: registers the channel, sends the reminder, and
-/// where the service can tell that it is scheduled, clears every older one and sends it once more.
+/// Keeps one reminder waiting, 18 hours (the settings' reminder delay) after the latest start: registers the
+/// channel, sends the reminder, and where the service can tell that it is scheduled, clears every older one and
+/// sends it once more.
 /// </summary>
 public sealed class NotificationSystem : Script
 {
     public const string ChannelId = "example_channel_id";
-    public static readonly TimeSpan Delay = TimeSpan.FromHours(18);
 
     public static NotificationChannel Channel() => new()
     {
@@ -37,7 +37,7 @@ public sealed class NotificationSystem : Script
     protected override void OnFirstFrame()
     {
         Notifications.RegisterChannel(Channel());
-        var reminder = Reminder(Host.Services.Time.GetLocalNow() + Delay);
+        var reminder = Reminder(Host.Services.Time.GetLocalNow() + GameSettings.Current.ReminderDelay);
         int id = Notifications.Send(reminder, ChannelId);
         // A service that cannot say "scheduled" keeps everything: nothing is cancelled on a guess.
         if (Notifications.Status(id) != NotificationStatus.Scheduled) return;

@@ -80,6 +80,22 @@ public sealed class ReminderDesktopTests : IDisposable
     }
 
     [DbusFact]
+    public async Task AReminderWithANulInItsTextStillReachesTheBus()
+    {
+        using var daemon = await StandInNotificationDaemon.StartAsync();
+        string data = Path.Combine(_dir, "data");
+        var schedule = new ReminderSchedule { NextId = 2 };
+        schedule.Channels[NotificationSystem.ChannelId] = NotificationSystem.Channel();
+        schedule.Reminders.Add(new ScheduledNotification(1, NotificationSystem.ChannelId,
+            NotificationSystem.Reminder(DateTimeOffset.UtcNow) with { Text = "Come on!\0 Lets Face The Challenges" }, NotificationStatus.Scheduled));
+        ReminderFile.Save(data, schedule);
+
+        var log = new List<string>();
+        Assert.Equal(0, ReminderDelivery.Run(data, 1, new DbusNotifier(daemon.Address), new RecordingTimers(false), log.Add));
+        Assert.Equal("Come on! Lets Face The Challenges", Assert.Single(daemon.Shown).Body);
+    }
+
+    [DbusFact]
     public async Task TheRunningGameShowsADueReminderOverTheBusItself()
     {
         using var daemon = await StandInNotificationDaemon.StartAsync();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Timing;
 using Cragmoor.Services;
 
 namespace Cragmoor.Tests.Desktop;
@@ -17,10 +18,10 @@ public sealed class ReminderScheduleTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null) =>
+    private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null, TimeSpan? wallClockRecheck = null) =>
         new(_dir, _notifier, timers, time ?? TimeProvider.System, line => { lock (_log) _log.Add(line); },
             id => ["cragmoor", "--deliver-reminder", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir],
-            Cragmoor.CragmoorGame.NotificationIcons());
+            Cragmoor.CragmoorGame.NotificationIcons(), wallClockRecheck);
 
     /// <summary>What the splash does at a start, on this service.</summary>
     private static void Start(DesktopNotificationService service, DateTimeOffset fireTime)
@@ -116,6 +117,55 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
     }
 
+    // The manual clock is the wall clock; the timers it makes run on the machine's own steady time, which (like a
+    // sleeping machine's) does not move when the wall clock is moved on.
+    private static ManualTimeProvider WallClock() => new(DateTimeOffset.UtcNow);
+
+    private static void WaitFor(Func<bool> done)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!done() && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+    }
+
+    [Fact]
+    public void AfterASleepTheRunningGameReadsTheWallClockAndShowsWhatCameDue()
+    {
+        var clock = WallClock();
+        using var service = Service(new RecordingTimers(false), clock, wallClockRecheck: TimeSpan.FromMilliseconds(100));
+        service.RegisterChannel(NotificationSystem.Channel());
+        int id = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(18)), NotificationSystem.ChannelId);
+        Thread.Sleep(400);
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(id));
+
+        clock.Advance(TimeSpan.FromHours(18));
+        WaitFor(() => service.Status(id) == NotificationStatus.Delivered);
+        Assert.Equal(NotificationStatus.Delivered, service.Status(id));
+        Assert.Single(_notifier.Shown);
+    }
+
+    [Fact]
+    public void AWindowThatGetsItsFocusBackShowsAReminderThatCameDueWhileItSlept()
+    {
+        var clock = WallClock();
+        var service = Service(new RecordingTimers(false), clock, wallClockRecheck: TimeSpan.FromDays(1));
+        using var host = Cragmoor.Platform.Hosting.Hosts.Test(new Cragmoor.Platform.Scenes.SceneCatalog(),
+            services: Cragmoor.Platform.Hosting.HostServices.Test() with { Time = clock, Notifications = service });
+        Cragmoor.Desktop.DesktopHosts.RecheckRemindersOnFocus(host, service);
+        service.RegisterChannel(NotificationSystem.Channel());
+        int early = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(17)), NotificationSystem.ChannelId);
+        int late = service.Send(NotificationSystem.Reminder(clock.GetUtcNow() + TimeSpan.FromHours(19)), NotificationSystem.ChannelId);
+
+        // The lid is shut, the wall clock moves on 18 h, and the lid opens: the window had lost its focus.
+        host.SetFocus(false);
+        clock.Advance(TimeSpan.FromHours(18));
+        Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(NotificationStatus.Scheduled, service.Status(early));
+        host.SetFocus(true);
+        WaitFor(() => service.Status(early) == NotificationStatus.Delivered);
+        Assert.Equal((NotificationStatus.Delivered, NotificationStatus.Scheduled), (service.Status(early), service.Status(late)));
+        Assert.Single(_notifier.Shown);
+    }
+
     [Fact]
     public void TheDeliveryCommandForAFolderThatIsGoneMakesNothingAndRemovesItsTimer()
     {
@@ -153,6 +203,51 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.Single(OnDisk().Reminders);
         Assert.Single(Directory.GetFiles(ReminderFile.Folder(_dir), "schedule.json.damaged-*"));
         Assert.Contains(_log, l => l.Contains("is damaged", StringComparison.Ordinal));
+    }
+
+    /// <summary>A schedule as a hand edit leaves it, written where the game keeps it.</summary>
+    private void Edited(int nextId, params ScheduledNotification[] reminders)
+    {
+        var schedule = new ReminderSchedule { NextId = nextId };
+        schedule.Channels[NotificationSystem.ChannelId] = NotificationSystem.Channel();
+        schedule.Reminders.AddRange(reminders);
+        ReminderFile.Save(_dir, schedule);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(-7)]
+    public void ReminderIdsNeverWrapToOnesTheDeliveryCommandRefuses(int nextId)
+    {
+        Edited(nextId, new ScheduledNotification(1, NotificationSystem.ChannelId,
+            NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(1)), NotificationStatus.Delivered));
+        var timers = new RecordingTimers(true);
+        using (var first = Service(timers)) Start(first, DateTimeOffset.UtcNow.AddHours(18));
+        using (var second = Service(timers)) Start(second, DateTimeOffset.UtcNow.AddHours(18));
+
+        var pending = Assert.Single(OnDisk().Reminders);
+        Assert.InRange(pending.Id, 1, int.MaxValue);
+        var (unit, (_, command)) = Assert.Single(timers.Set);
+        Assert.EndsWith("-" + pending.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), unit, StringComparison.Ordinal);
+        Assert.True(Cragmoor.Desktop.LaunchOptions.TryParse(command.Skip(1).ToArray(), _ => null, out var options, out string error), error);
+        Assert.Equal(pending.Id, options.DeliverReminder);
+        Assert.Equal(0, ReminderDelivery.Run(_dir, pending.Id, _notifier, timers, _log.Add));
+        Assert.Single(_notifier.Shown);
+    }
+
+    [Theory]
+    [InlineData("Come on!\0 Lets Face The Challenges", "Come on! Lets Face The Challenges")]
+    [InlineData("Come on!\u001b[31m Lets\tgo\r\nnow\u0085", "Come on![31m Lets go\nnow")]
+    [InlineData("Cragmoor\n\u0007", "Cragmoor\n")]
+    public void TextSentToTheDesktopIsCleanedOfControlCharacters(string text, string shown)
+    {
+        var reminder = NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(1)) with { Title = "Crag\0moor\n", Text = text };
+        Edited(2, new ScheduledNotification(1, NotificationSystem.ChannelId, reminder, NotificationStatus.Scheduled));
+
+        Assert.Equal(0, ReminderDelivery.Run(_dir, 1, _notifier, new RecordingTimers(false), _log.Add));
+        var notice = Assert.Single(_notifier.Shown);
+        Assert.Equal(("Cragmoor", shown), (notice.Title, notice.Text));
     }
 
     [Theory]

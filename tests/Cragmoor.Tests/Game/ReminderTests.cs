@@ -82,6 +82,25 @@ public class ReminderTests
     }
 
     [Fact]
+    public void TheSettingsReminderDelayLetsQaSeeOneComeDue()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "reminderDelaySeconds": 30 }""");
+        using (var game = new TestGame(dataDirectory: folder, services: _services))
+        {
+            game.Frame();
+            Assert.Equal(TimeSpan.FromSeconds(30), Assert.Single(_service.Pending).Notification.FireTime - _firstStart);
+            _clock.Advance(TimeSpan.FromSeconds(30));
+            Assert.Single(_service.Shown);
+        }
+        // Without the key it is 18 hours, as ever.
+        var second = _clock.GetUtcNow();
+        StartGame();
+        Assert.Equal(TimeSpan.FromHours(18), Assert.Single(_service.Pending).Notification.FireTime - second);
+    }
+
+    [Fact]
     public void TheChannelAndTheReminderCarryTheGamesValues()
     {
         StartGame();

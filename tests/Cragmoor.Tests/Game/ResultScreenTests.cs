@@ -10,7 +10,7 @@ public class ResultScreenTests
 {
     /// <summary>What a level left behind, as the result screen reads it.</summary>
     public sealed record Run(string Outcome, int Earning = 0, int Time = 0, int Mode = 1, int Level = 1, int Unlocked = 1,
-        int JumpLevel = 0, int JumpUnlocked = 1, int RateUs = 0, int Balance = 100, int FlagTime = -1);
+        int JumpLevel = 0, int JumpUnlocked = 1, int RateUs = 0, int Balance = 100, int FlagTime = -1, int Score = 0);
 
     private static TestGame ResultOf(Run run)
     {
@@ -28,6 +28,7 @@ public class ResultScreenTests
             p.WriteInt(SaveKeys.RateUs, run.RateUs);
             p.WriteInt(SaveKeys.TotalEarning, run.Balance);
             if (run.FlagTime >= 0) p.WriteInt(SaveKeys.FlagTime, run.FlagTime);
+            p.WriteInt(SaveKeys.Score, run.Score);
         });
         game.Frames(2);
         return game;
@@ -49,6 +50,9 @@ public class ResultScreenTests
         { "free drive's flag unlocks nothing", new(SaveKeys.Outcome.LevelComplete, 150, 0, Mode: 2, Level: 3, Unlocked: 3), 250, 3, 1, 150, "levelComplete", false, false },
         { "free drive left early", new(SaveKeys.Outcome.LevelSkipped, Mode: 2), 100, 1, 1, 0, "", false, false },
         { "no outcome still credits", new("", Earning: 20), 120, 1, 1, 0, "", false, false },
+        // Hand-edited numbers near the top stay at the top, and a debt edited in is not carried on.
+        { "a balance near the top stays at the top", new(SaveKeys.Outcome.LevelComplete, 150, 40, Level: 2, Unlocked: 6, Balance: 2147483600, Score: int.MaxValue - 1), int.MaxValue, 6, 1, int.MaxValue, "levelComplete", false, true },
+        { "a negative balance is made good", new(SaveKeys.Outcome.Crash, Balance: -500), 0, 1, 1, 0, "crash", false, false },
     };
 
     [Theory]

@@ -98,6 +98,26 @@ public sealed class RewardedAdTests
         Assert.False(AdsManager.instance!.rewardGiven);
     }
 
+    [Theory]
+    [InlineData(2147483000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-4000, 0)]
+    public void A_reward_on_a_hand_edited_balance_stays_between_nothing_and_the_top(int balance, int after)
+    {
+        var network = new ScriptedAdNetwork();
+        using var game = Game(network);
+        game.Frame();
+        game.Prefs.WriteInt(SaveKeys.TotalEarning, balance);
+        network[AdFormat.Rewarded] = Outcome.Fill;
+        _panels!.Button.Owner.Get<OfferPanel>()!.Open();
+        _panels.Button.RequestRewardedAd();
+        game.Frames(2);
+        var ad = Assert.IsType<ScriptedAdNetwork.Ad>(network.Showing);
+        ad.Earn();
+        game.Frame();
+        Assert.Equal(after, Coins(game));
+    }
+
     [Fact]
     public void The_countdown_reads_5_to_0_a_second_apart_and_asks_for_the_ad_with_the_0()
     {

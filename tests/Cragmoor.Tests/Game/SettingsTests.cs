@@ -93,6 +93,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("adLatencyMs", "[300]")]
     [InlineData("adFillRate", "1.5")]
     [InlineData("adFailure", "\"sometimes\"")]
+    [InlineData("reminderDelaySeconds", "0")]
+    [InlineData("reminderDelaySeconds", "\"18h\"")]
     public void BadValueInTheOverrideKeepsTheShippedOneAndSaysWhich(string key, string json)
     {
         // A good key beside the bad one still applies.
