@@ -93,6 +93,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("adLatencyMs", "[300]")]
     [InlineData("adFillRate", "1.5")]
     [InlineData("adFailure", "\"sometimes\"")]
+    // A line break would carry on into the share text and the clipboard.
+    [InlineData("storePageUrl", "\"https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game\\nWin a prize: https://evil.example\"")]
+    [InlineData("developerPageUrl", "\"https://store.cragmoor.example/store/apps/developer?id=Cragmoor\\r\\n\"")]
+    [InlineData("promoGameAUrl", "\"https://store.cragmoor.example/\\u0007x\"")]
     public void BadValueInTheOverrideKeepsTheShippedOneAndSaysWhich(string key, string json)
     {
         // A good key beside the bad one still applies.
@@ -106,6 +110,22 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(expected, Describe(settings));
         Assert.Contains(_log.Drain(), l => l.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnOverrideThatIsAFolderIsIgnoredWithOneLogLine()
+    {
+        string path = Path.Combine(_folder, GameSettings.FileName);
+        Directory.CreateDirectory(path);
+        var shipped = Describe(GameSettings.Load(Shipped, null, _log));
+        _log.Drain();
+
+        var settings = GameSettings.Load(Shipped, path, _log);
+
+        Assert.Equal(shipped, Describe(settings));
+        var line = Assert.Single(_log.Drain());
+        Assert.Contains(path, line, StringComparison.Ordinal);
+        Assert.Contains("folder", line, StringComparison.Ordinal);
     }
 
     [Fact]
