@@ -16,6 +16,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "route" => RouteBench.Run(args[1..]),
     "coursebot" => CourseBotBench.Run(args[1..]),
     "promo" => PromoBench.Run(args[1..]),
+    "catalogue" => CatalogueBench.Run(args[1..]),
     "drops" => DropsBench.Run(),
     "ads" => AdsBench.Run(args[1..]),
     _ => Usage(),
@@ -36,6 +37,8 @@ static int Usage()
     Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
     Console.Error.WriteLine("  coursebot [N] [L]  the course bot on the fifteen courses (or level L's), vehicle N or all six: ending, seconds left");
     Console.Error.WriteLine("  promo [ROUNDS]  the main menu while the catalogue and slow icons download on loopback: frame cost, allocations");
+    Console.Error.WriteLine("  catalogue flood [N]  10,000 (or N) games with 1024² icons served on loopback to the main menu: peak memory, heap");
+    Console.Error.WriteLine("  catalogue long  a game with a 200,000-character name and description on the main menu's card: frame cost");
     Console.Error.WriteLine("  drops       the moor's drops and the fail and crash zones over them, counted per level");
     Console.Error.WriteLine("  ads [SCENE]  house ads up on an empty scene (or SCENE): banners, an interstitial, a rewarded reel; bytes per frame");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");

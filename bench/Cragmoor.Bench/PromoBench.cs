@@ -58,7 +58,7 @@ internal static class PromoBench
         });
         var loading = new Sample();
         var limit = Stopwatch.StartNew();
-        while (!host.Log.Peek().Contains("Data Loaded"))
+        while (!host.Log.Peek().Any(l => l.StartsWith("Data Loaded", StringComparison.Ordinal)))
         {
             if (limit.Elapsed > TimeSpan.FromSeconds(60))
             {

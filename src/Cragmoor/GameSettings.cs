@@ -105,14 +105,18 @@ public sealed class GameSettings
     public static GameSettings Load(string shippedPath, string? overridePath, DebugLog log)
     {
         var settings = new GameSettings();
-        if (!File.Exists(shippedPath))
+        if (Directory.Exists(shippedPath))
+            log.Write($"settings: {shippedPath} is a folder, not a file; using built-in defaults");
+        else if (!File.Exists(shippedPath))
             log.Write($"settings: {shippedPath} not found; using built-in defaults");
         else if (Read(shippedPath, out var shipped, out var why))
             using (shipped) settings.Apply(shipped!.RootElement, shippedPath, log);
         else
             log.Write($"settings: {shippedPath} unreadable ({why}); using built-in defaults");
 
-        if (overridePath is not null && File.Exists(overridePath))
+        if (overridePath is not null && Directory.Exists(overridePath))
+            log.Write($"settings: override {overridePath} ignored (it is a folder, not a file)");
+        else if (overridePath is not null && File.Exists(overridePath))
         {
             if (Read(overridePath, out var custom, out var why))
             {
@@ -162,6 +166,8 @@ public sealed class GameSettings
     {
         if (v.ValueKind != JsonValueKind.String) return $"should be a text, not {v.ValueKind}";
         string text = v.GetString()!;
+        // A line break would run on into the share text and the clipboard; the address parser lets some through.
+        if (text.Any(char.IsControl)) return "holds a control character (a line break, a tab…), which no address has";
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return $"is not an http or https address ('{text}')";
         set(text);

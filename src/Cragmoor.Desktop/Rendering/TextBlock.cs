@@ -19,8 +19,12 @@ internal sealed unsafe class TextBlock
     private float _pixels = -1;
     private float _wrapWidth = -1;
     private float _fitWidth = -1;
+    private int _maxLines = -1;
     private uint _fontId;
     private int _glyphVersion;
+    // While laying out with a line limit: the last line laid, and whether more text came after the limit.
+    private string _lastLine = "";
+    private bool _more;
 
     public int LineCount => _lineCount;
     public byte[] Line(int i) => _lines[i];
@@ -41,17 +45,19 @@ internal sealed unsafe class TextBlock
 
     /// <summary>
     /// Lays the text out again if anything it depends on changed. wrapWidth &lt;= 0 means one line per
-    /// paragraph; then a fitWidth above 0 cuts a wider line with an ellipsis. With glyphs given, characters the
-    /// font's atlas does not hold are asked for, and laid out as it can draw them meanwhile.
+    /// paragraph; then a fitWidth above 0 cuts a wider line with an ellipsis. With wrapping, maxLines above 0
+    /// keeps that many lines, the last ending with an ellipsis when the text went on. With glyphs given, characters
+    /// the font's atlas does not hold are asked for, and laid out as it can draw them meanwhile.
     /// </summary>
-    public void Update(string text, Font font, float pixels, float wrapWidth, float fitWidth = 0, FontSet? glyphs = null)
+    public void Update(string text, Font font, float pixels, float wrapWidth, float fitWidth = 0, int maxLines = 0, FontSet? glyphs = null)
     {
         wrapWidth = wrapWidth > 0 ? MathF.Floor(wrapWidth) : 0;
         fitWidth = fitWidth > 0 && wrapWidth == 0 ? MathF.Floor(fitWidth) : 0;
+        maxLines = wrapWidth > 0 ? Math.Max(0, maxLines) : 0;
         int glyphVersion = glyphs?.Version ?? 0;
         if (ReferenceEquals(text, _text) || string.Equals(text, _text, StringComparison.Ordinal))
         {
-            if (pixels == _pixels && wrapWidth == _wrapWidth && fitWidth == _fitWidth && font.Texture.Id == _fontId
+            if (pixels == _pixels && wrapWidth == _wrapWidth && fitWidth == _fitWidth && maxLines == _maxLines && font.Texture.Id == _fontId
                 && glyphVersion == _glyphVersion) return;
         }
         _text = text;
@@ -60,6 +66,8 @@ internal sealed unsafe class TextBlock
         _pixels = pixels;
         _wrapWidth = wrapWidth;
         _fitWidth = fitWidth;
+        _maxLines = maxLines;
+        _more = false;
         Shortened = false;
         _fontId = font.Texture.Id;
         _lineCount = 0;
@@ -73,6 +81,7 @@ internal sealed unsafe class TextBlock
         }
         foreach (var paragraph in text.Split('\n'))
         {
+            if (_more) break;
             var para = paragraph.TrimEnd('\r');
             if (wrapWidth <= 0)
             {
@@ -90,6 +99,7 @@ internal sealed unsafe class TextBlock
             float lineWidth = 0;
             foreach (var word in para.Split(' '))
             {
+                if (_more) break;
                 float wordWidth = Measure(font, word, scale);
                 float spaceWidth = _line.Length > 0 ? Measure(font, " ", scale) : 0;
                 if (_line.Length > 0 && lineWidth + spaceWidth + wordWidth > wrapWidth)
@@ -111,6 +121,18 @@ internal sealed unsafe class TextBlock
             }
             Emit(_line.ToString(), lineWidth);
         }
+        if (_more) CloseLastLine(font, scale);
+    }
+
+    /// <summary>The text went on past the line limit: the last line kept ends with an ellipsis, still inside the width.</summary>
+    private void CloseLastLine(Font font, float scale)
+    {
+        string closed = TextFit.Close(_lastLine.TrimEnd(), _wrapWidth, s => Measure(font, s, scale));
+        _lineCount--;
+        _widths.RemoveAt(_widths.Count - 1);
+        _more = false;
+        Emit(closed, Measure(font, closed, scale));
+        Shortened = true;
     }
 
     private void LayOneLine(string para, Font font, float scale, float fitWidth)
@@ -148,6 +170,12 @@ internal sealed unsafe class TextBlock
 
     private void Emit(string line, float width)
     {
+        if (_maxLines > 0 && _lineCount == _maxLines)
+        {
+            _more = true;
+            return;
+        }
+        _lastLine = line;
         int count = Encoding.UTF8.GetByteCount(line);
         if (_lineCount == _lines.Count) _lines.Add(Array.Empty<byte>());
         var bytes = _lines[_lineCount];

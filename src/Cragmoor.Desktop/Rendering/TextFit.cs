@@ -6,9 +6,15 @@ internal static class TextFit
     public const string Ellipsis = "…";
 
     /// <summary>The text itself when it fits; else its longest start that fits with "…" after it ("" when not even that fits).</summary>
-    public static string Shorten(string text, float width, Func<string, float> measure)
+    public static string Shorten(string text, float width, Func<string, float> measure) =>
+        measure(text) <= width ? text : Close(text, width, measure);
+
+    /// <summary>
+    /// The text's longest start, the whole text included, that fits with "…" after it ("" when not even that
+    /// fits): the last line drawn of a text that goes on.
+    /// </summary>
+    public static string Close(string text, float width, Func<string, float> measure)
     {
-        if (measure(text) <= width) return text;
         if (measure(Ellipsis) > width) return "";
         // The widest start that fits: widths grow with length, so halve the range.
         int low = 0, high = text.Length;

@@ -113,7 +113,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float px = Math.Max(1f, label.FontSize * scale);
         var r = label.ScreenRect;
         // A line too long for its box (a long driver name) is cut on screen with an ellipsis.
-        var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0, label.Wrap ? 0 : r.Width);
+        var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0, label.Wrap ? 0 : r.Width, label.MaxLines);
         DrawBlock(block, _fonts.Regular, r, label.Align, px, label.Color, opacity, label.Shadow ? Math.Max(1f, 1.5f * scale) : 0f);
     }
 
@@ -229,10 +229,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth, float fitWidth = 0)
+    private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth, float fitWidth = 0, int maxLines = 0)
     {
         var block = _blocks.GetValue(owner, _newBlock);
-        block.Update(text, font, px, wrapWidth, fitWidth, _fonts);
+        block.Update(text, font, px, wrapWidth, fitWidth, maxLines, _fonts);
         return block;
     }
 

@@ -56,7 +56,7 @@ public sealed class GameHost : IDisposable
             _focusHeldBySheet = held;
             ApplyFocus();
         };
-        Web = new WebService(MainThread, Log, services.Http ?? new OfflineHttpService(), services.Pictures ?? new StbPictureDecoder());
+        Web = new WebService(MainThread, services.Http ?? new OfflineHttpService(), services.Pictures ?? new StbPictureDecoder());
         Ads = services.Ads ?? new HouseAdNetwork();
         Ads.HoldsScreenChanged += HoldScreenForAd;
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);

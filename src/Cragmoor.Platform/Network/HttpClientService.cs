@@ -78,8 +78,31 @@ public sealed class HttpClientService : IHttpService, IDisposable
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException
             or System.Security.Authentication.AuthenticationException)
         {
-            return DownloadResult.Failed(e.Message);
+            return DownloadResult.Failed(Reason(e));
         }
+    }
+
+    /// <summary>
+    /// The exception's message with the inner ones' added where they say more: a TLS failure's outer message only
+    /// says to look inside, and the certificate or handshake problem is one or two levels down.
+    /// </summary>
+    internal static string Reason(Exception e)
+    {
+        string reason = Plain(e.Message);
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            string more = Plain(inner.Message);
+            if (more.Length > 0 && !reason.Contains(more, StringComparison.Ordinal)) reason = reason.Length == 0 ? more : $"{reason}: {more}";
+        }
+        return reason.Length > 0 ? reason : e.GetType().Name;
+    }
+
+    private static string Plain(string message)
+    {
+        string text = message.Replace(", see inner exception", "", StringComparison.OrdinalIgnoreCase)
+            .Replace("See the inner exception for details", "", StringComparison.OrdinalIgnoreCase)
+            .Replace("see inner exception", "", StringComparison.OrdinalIgnoreCase);
+        return text.Trim().TrimEnd('.').Trim();
     }
 
     private static async Task<DownloadResult> ReadCapped(Stream stream, long maxBytes, CancellationToken cancel)

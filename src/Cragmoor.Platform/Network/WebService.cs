@@ -1,5 +1,4 @@
 using System.Text;
-using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Rendering;
 
@@ -8,23 +7,22 @@ namespace Cragmoor.Platform.Network;
 /// <summary>
 /// Text and picture downloads for scripts. The fetch and the decoding run on the thread pool; the result reaches
 /// the main thread through its inbox, where the picture is made, so a frame never waits for the network.
-/// Nothing is written to disk.
+/// Nothing is written to disk. A failure is not logged here: the download's <see cref="Download.Error"/> gives
+/// the reason, and the script that asked says what failed in one line of its own.
 /// </summary>
 public sealed class WebService : IDisposable
 {
     public const int MaxPictureSide = 1024;
 
     private readonly MainThreadInbox _inbox;
-    private readonly DebugLog _log;
     private readonly IHttpService _http;
     private readonly IPictureDecoder _decoder;
     private readonly CancellationTokenSource _stop = new();
     private int _pictures;
 
-    internal WebService(MainThreadInbox inbox, DebugLog log, IHttpService http, IPictureDecoder decoder)
+    internal WebService(MainThreadInbox inbox, IHttpService http, IPictureDecoder decoder)
     {
         _inbox = inbox;
-        _log = log;
         _http = http;
         _decoder = decoder;
     }
@@ -37,20 +35,30 @@ public sealed class WebService : IDisposable
     });
 
     /// <summary>Downloads a picture (at most 2 MiB, 10 s, 1024×1024 pixels), decoded off the main thread.</summary>
-    public Download GetPicture(string? address) => Start(address, DownloadLimits.Picture, body =>
+    public Download GetPicture(string? address) => GetPicture(address, MaxPictureSide);
+
+    /// <summary>
+    /// As <see cref="GetPicture(string?)"/>, then shrunk off the main thread to fit <paramref name="fitSide"/> pixels
+    /// square, keeping its shape: a picture drawn small is kept small.
+    /// </summary>
+    public Download GetPicture(string? address, int fitSide)
     {
-        var decoded = _decoder.Decode(body, MaxPictureSide, MaxPictureSide);
-        if (!decoded.Succeeded) return () => (decoded.Error, null, null);
-        return () => (null, null, new PixelImage($"download {++_pictures}", decoded.Width, decoded.Height, decoded.Rgba));
-    });
+        ArgumentOutOfRangeException.ThrowIfLessThan(fitSide, 1);
+        return Start(address, DownloadLimits.Picture, body =>
+        {
+            var decoded = _decoder.Decode(body, MaxPictureSide, MaxPictureSide);
+            if (!decoded.Succeeded) return () => (decoded.Error, null, null);
+            decoded = PictureScaler.Fit(decoded, fitSide);
+            return () => (null, null, new PixelImage($"download {++_pictures}", decoded.Width, decoded.Height, decoded.Rgba));
+        });
+    }
 
     private Download Start(string? address, DownloadLimits limits, Func<byte[], Func<(string?, string?, PixelImage?)>> finish)
     {
         var download = new Download(address ?? "");
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !HttpClientService.IsWebAddress(uri))
         {
-            _log.Write($"refused to download '{address}': only http and https addresses are fetched");
-            download.Finish("not an http or https address");
+            download.Finish("refused: only http and https addresses are fetched");
             return download;
         }
         var token = _stop.Token;
@@ -76,7 +84,6 @@ public sealed class WebService : IDisposable
                 PixelImage? picture = null;
                 try { (error, text, picture) = complete(); }
                 catch (ArgumentException e) { error = e.Message; }
-                if (error is not null) _log.Write($"could not download {uri}: {error}");
                 download.Finish(error, text, picture);
             });
         });

@@ -14,6 +14,9 @@ public sealed class UiLabel : UiElement
 
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
+
+    /// <summary>With <see cref="Wrap"/>, the most lines drawn (0: all); the last one drawn ends with an ellipsis when there was more.</summary>
+    public int MaxLines { get; set; }
     public bool Shadow { get; set; } = true;
 
     public override string ToString() => Text;

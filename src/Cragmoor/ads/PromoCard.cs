@@ -26,7 +26,7 @@ public static class PromoCard
         Label(card, "Tag", "More from the studio", Box(Pad, 9f, Width - 2f * Pad, 22f), 16f, Cragmoor.Scenes.UiKit.Accent);
         ad.uiRawImage = Icon(card, 96f, 14f, 37f);
         ad.uiNameText = Label(card, "Name", "", Box(124f, 30f, Width - 124f - 14f, 32f), 24f, Ink);
-        ad.uiDescriptionText = Label(card, "Description", "", Box(124f, 63f, 200f, 58f), 16f, Body, wrap: true);
+        ad.uiDescriptionText = Label(card, "Description", "", Box(124f, 63f, 200f, 58f), 16f, Body, wrap: true, lines: 3);
         GetIt(card, ad, UiRect.At(1f, 1f, 100f, 36f, -64f, -28f));
         return ad;
     }
@@ -38,12 +38,12 @@ public static class PromoCard
     public static MyNativeAD BuildTall(SceneObject parent, UiRect rect)
     {
         var (ad, card) = Shell(parent, rect);
-        Label(card, "Tag", "More from the studio", Row(Pad, 9f, Pad, 22f), 16f, Cragmoor.Scenes.UiKit.Accent);
         const float icon = 76f;
-        ad.uiRawImage = Icon(card, icon, Pad, 40f);
-        // Two lines for a long name beside the icon, three for the description under it.
-        ad.uiNameText = Label(card, "Name", "", Row(Pad + icon + 12f, 40f, 12f, icon), 22f, Ink, wrap: true);
-        ad.uiDescriptionText = Label(card, "Description", "", Row(Pad, 124f, Pad, 64f), 16f, Body, wrap: true);
+        ad.uiRawImage = Icon(card, icon, Pad, Pad);
+        Label(card, "Tag", "More from the studio", Row(Pad + icon + 12f, Pad, 12f, icon), 16f, Cragmoor.Scenes.UiKit.Accent, wrap: true, lines: 3);
+        // The name across the card's width in one line, the description in three under it.
+        ad.uiNameText = Label(card, "Name", "", Row(Pad, 100f, Pad, 28f), 22f, Ink);
+        ad.uiDescriptionText = Label(card, "Description", "", Row(Pad, 130f, Pad, 58f), 16f, Body, wrap: true, lines: 3);
         GetIt(card, ad, Row(Pad, TallHeight - Pad - 40f, Pad, 40f));
         return ad;
     }
@@ -103,7 +103,7 @@ public static class PromoCard
 
     private static SceneObject Child(SceneObject parent, string name) => parent.Scene.Create(name, parent);
 
-    private static UiLabel Label(SceneObject parent, string name, string text, UiRect rect, float size, Rgba color, bool wrap = false) =>
+    private static UiLabel Label(SceneObject parent, string name, string text, UiRect rect, float size, Rgba color, bool wrap = false, int lines = 0) =>
         Child(parent, name).Add<UiLabel>(l =>
         {
             l.Rect = rect;
@@ -112,5 +112,6 @@ public static class PromoCard
             l.Color = color;
             l.Align = TextAlign.Left;
             l.Wrap = wrap;
+            l.MaxLines = lines;
         });
 }

@@ -22,4 +22,16 @@ public class TextFitTests
         Assert.Equal(shown, result);
         Assert.True(Measure(result) <= width);
     }
+
+    [Theory]
+    [InlineData("Rowan", 60f, "Rowan…")]         // the whole line and the ellipsis fit
+    [InlineData("Rowan", 59f, "Rowa…")]
+    [InlineData("Ro wan", 40f, "Ro…")]
+    [InlineData("Rowan", 9f, "")]
+    public void The_last_line_of_a_text_that_goes_on_ends_with_an_ellipsis_inside_its_width(string line, float width, string shown)
+    {
+        string result = TextFit.Close(line, width, Measure);
+        Assert.Equal(shown, result);
+        Assert.True(Measure(result) <= width);
+    }
 }

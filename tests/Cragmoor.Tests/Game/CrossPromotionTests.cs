@@ -68,10 +68,11 @@ public sealed class CrossPromotionTests : IDisposable
         return new TestGame("Promo", () => catalog, services: HostServices.Test() with { Http = _http });
     }
 
+    /// <summary>Runs frames until <paramref name="times"/> lines have begun with <paramref name="line"/>.</summary>
     private static void RunUntilLogged(TestGame game, string line, int times = 1)
     {
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (game.Host.Log.Peek().Count(l => l == line) < times)
+        while (game.Host.Log.Peek().Count(l => l.StartsWith(line, StringComparison.Ordinal)) < times)
         {
             Assert.True(DateTime.UtcNow < limit, $"'{line}' never logged: " + string.Join(" | ", game.Host.Log.Peek().Take(40)));
             game.Frame();
@@ -105,8 +106,10 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(new[] { "https://store.example/a", "https://store.example/b", "https://store.example/c" }, games.Select(g => g.GameUrl));
         Assert.Equal(new[] { new Rgba(255, 0, 0), new Rgba(0, 255, 0), new Rgba(0, 0, 255) }, games.Select(g => g.Icon!.GetPixel(4, 4)));
         Assert.False(_server.Hits.ContainsKey("/own.png"));
-        Assert.Equal(new[] { " downloading 0", " downloading 1", " downloading 2", "Data Loaded" },
-            game.Host.Log.Peek().Where(l => l.StartsWith(" downloading", StringComparison.Ordinal) || l == "Data Loaded"));
+        // Icons arrive quietly: one line says what came.
+        var lines = game.Host.Log.Peek();
+        Assert.DoesNotContain(lines, l => l.Contains("downloading", StringComparison.Ordinal));
+        Assert.Equal($"Data Loaded: 3 games from {_server.Url("/catalogue.json")}, 3 icons", Assert.Single(lines, l => l.StartsWith("Data Loaded", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -181,13 +184,13 @@ public sealed class CrossPromotionTests : IDisposable
         string broken = "[" + string.Join(",",
             Entry("A", _server.Url("/missing.png"), "https://store.example/a"),
             Entry("B", "file:///etc/passwd", "https://store.example/b"),
-            Entry("C", "", "https://store.example/c")) + "]";
+            Entry("C", "not a link", "https://store.example/c")) + "]";
         _server.Bytes("/truncated.png", PictureBytes.Png(8, 8, Rgba.White)[..30], "image/png");
         using var game = Promo(broken.Replace("/missing.png", "/truncated.png", StringComparison.Ordinal));
         RunUntilLogged(game, "Data Loaded");
 
         Assert.All(DownloadNativeADS.allGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
-        Assert.Equal(3, game.Host.Log.Peek().Count(l => l == " error"));
+        Assert.Equal(3, game.Host.Log.Peek().Count(l => l.StartsWith("icon error", StringComparison.Ordinal)));
         Assert.False(MyNativeAD.areLinkLoaded);
         var a = Card(game, "CardA");
         Show(game, a);
@@ -228,10 +231,8 @@ public sealed class CrossPromotionTests : IDisposable
     {
         { "not json", "<html>Service unavailable</html>" },
         { "an object", "{\"Name\":\"x\"}" },
-        { "numbers", "[1,2,3]" },
         { "null", "null" },
         { "empty body", "" },
-        { "a number where a text goes", "[{\"Name\":5}]" },
         { "an array and more", "[]]" },
         { "unbalanced", "[{\"Name\":\"x\"" },
         { "deep", new string('[', 5000) + new string(']', 5000) },
@@ -256,6 +257,130 @@ public sealed class CrossPromotionTests : IDisposable
         }
         Assert.Equal(3, DownloadNativeADS.allGames.Count);
         game.Frames(3);
+    }
+
+    private const string Shop = "https://store.cragmoor.example/store/apps/details?id=";
+
+    /// <summary>An entry as a document writes it; "{root}" stands for the server's address.</summary>
+    private static string Raw(string name, string? description = "", string? icon = "{root}/i.png", string? link = null) =>
+        JsonSerializer.Serialize(new { Name = name, Description = description, ImageURL = icon, GameUrl = link ?? Shop + "com.cragmoor." + name.ToLowerInvariant() });
+
+    public static TheoryData<string, string, string[]> Documents => new()
+    {
+        { "an object holding the list", "{\"data\":[" + Raw("A") + "]}", [] },
+        { "text glued around a list", "null, \"data\": [" + Raw("A") + "," + Raw("B") + "]", [] },
+        { "a byte-order mark", "\uFEFF[" + Raw("A") + "," + Raw("B") + "]", ["A", "B"] },
+        { "one bad entry among good ones", "[" + Raw("A") + ",{\"Name\":5,\"ImageURL\":\"{root}/i.png\",\"GameUrl\":\"" + Shop + "x\"}," +
+            Raw("C") + ",7,[]," + Raw("D") + "]", ["A", "C", "D"] },
+        { "entries with null fields", "[" + string.Join(",",
+            "{\"Name\":null,\"Description\":null,\"ImageURL\":null,\"GameUrl\":null}", Raw("A", description: null),
+            Raw("B", icon: null), Raw("C", link: ""), Raw("", description: "no name"), Raw("D", link: "not a link"),
+            "{\"Name\":\"E\",\"GameUrl\":\"" + Shop + "e\"}") + "]", ["A"] },
+        { "the package id inside other ids", "[" + string.Join(",",
+            Raw("Two", link: Shop + "com.cragmoor.game2"), Raw("Pack", link: Shop + "com.cragmoor.gamepack"),
+            Raw("Own", link: Shop + "com.cragmoor.game"), Raw("Partner", link: "https://partner.example/play?ref=com.cragmoor.game&id=com.partner.moor"),
+            Raw("Own in English", link: Shop + "com.cragmoor.game&hl=en"), Raw("Named", link: "https://store.example/com.cragmoor.game")) + "]",
+            ["Two", "Pack", "Partner", "Named"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void A_catalogue_is_read_as_a_json_list_and_an_entry_it_cannot_show_is_skipped_alone(string what, string document, string[] kept)
+    {
+        _server.Bytes("/i.png", PictureBytes.Png(8, 8, new Rgba(9, 9, 9)), "image/png");
+        using var game = Promo(document.Replace("{root}", _server.Root, StringComparison.Ordinal));
+        string address = _server.Url("/catalogue.json");
+        bool refused = kept.Length == 0;
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!game.Host.Log.Peek().Any(l => l.StartsWith("Data Loaded", StringComparison.Ordinal) || l.Contains("is not a list of games", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < limit, what);
+            game.Frame();
+            Thread.Sleep(1);
+        }
+        game.Frames(3);
+
+        Assert.Equal(kept, DownloadNativeADS.allGames.Select(g => g.Name));
+        Assert.All(DownloadNativeADS.allGames, g => Assert.Equal((false, false), (g.Description is null, g.Icon is null)));
+        var lines = game.Host.Log.Peek();
+        // A refused document is one line naming its address; a read one ends in one summary line.
+        Assert.Equal(refused ? 1 : 0, lines.Count(l => l.Contains("is not a list of games", StringComparison.Ordinal) && l.Contains(address, StringComparison.Ordinal)));
+        Assert.Equal(refused ? 0 : 1, lines.Count(l => l.StartsWith("Data Loaded", StringComparison.Ordinal)));
+        Assert.True(lines.Count(l => l.Contains("skipped", StringComparison.Ordinal)) <= 1, what + ": " + string.Join(" | ", lines));
+    }
+
+    [Fact]
+    public void A_failed_catalogue_download_is_one_line_naming_the_address_and_the_reason()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        string address = $"http://127.0.0.1:{port}/catalogue.json";
+        using var game = Promo("[]");
+        var downloader = game.Find<DownloadNativeADS>();
+        RunUntilLogged(game, "Data Loaded");
+        int before = game.Host.Log.Count;
+        downloader.jsonURL = address;
+        downloader.StartSequence(downloader.GetGames());
+        game.Frames(2);
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!game.Host.Log.Peek().Skip(before).Any(l => l.Contains("Network error", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < limit, "no failure logged");
+            game.Frame();
+            Thread.Sleep(1);
+        }
+        game.Frames(30);
+
+        var line = Assert.Single(game.Host.Log.Peek().Skip(before));
+        Assert.StartsWith("Network error", line, StringComparison.Ordinal);
+        Assert.Contains(address, line, StringComparison.Ordinal);
+        Assert.Contains("refused", line, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Icons_arrive_quietly_and_a_failed_one_is_one_line_naming_its_game_and_address()
+    {
+        _server.Bytes("/i.png", PictureBytes.Png(8, 8, new Rgba(9, 9, 9)), "image/png");
+        string missing = _server.Url("/missing.png");
+        using var game = Promo("[" + string.Join(",", Raw("A", icon: _server.Url("/i.png")), Raw("Broken", icon: missing), Raw("C", icon: _server.Url("/i.png"))) + "]");
+        RunUntilLogged(game, "Data Loaded");
+        game.Frames(3);
+
+        var lines = game.Host.Log.Peek().Where(l => !l.StartsWith("scene started", StringComparison.Ordinal)).ToList();
+        var failure = Assert.Single(lines, l => l.Contains(missing, StringComparison.Ordinal));
+        Assert.Contains(" error", failure, StringComparison.Ordinal);
+        Assert.Contains("game 2", failure, StringComparison.Ordinal);
+        Assert.Contains("HTTP 404", failure, StringComparison.Ordinal);
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("Data Loaded", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Long_texts_are_cut_to_what_a_card_shows_when_the_catalogue_is_read()
+    {
+        _server.Bytes("/i.png", PictureBytes.Png(8, 8, new Rgba(9, 9, 9)), "image/png");
+        string huge = string.Concat(Enumerable.Repeat("ridge ", 40_000));
+        string seventy = "The Long Road Over Cragmoor Fells: Winter Haulage Championship Edition";
+        using var game = Promo("[" + string.Join(",", Raw("Huge", description: huge, icon: _server.Url("/i.png")) .Replace("\"Huge\"", JsonSerializer.Serialize(huge), StringComparison.Ordinal),
+            Raw(seventy, description: "Two\nlines\tand a tab", icon: _server.Url("/i.png"), link: Shop + "com.cragmoor.road"),
+            Raw("Fell Runner", description: "Race the ridge lines before the weather turns.", icon: _server.Url("/i.png"))) + "]");
+        RunUntilLogged(game, "Data Loaded");
+
+        var games = DownloadNativeADS.allGames;
+        Assert.Equal(3, games.Count);
+        Assert.InRange(games[0].Name.Length, 8, 40);
+        Assert.InRange(games[0].Description.Length, 40, 120);
+        Assert.EndsWith("\u2026", games[0].Name, StringComparison.Ordinal);
+        Assert.EndsWith("\u2026", games[0].Description, StringComparison.Ordinal);
+        Assert.StartsWith("ridge ridge", games[0].Name, StringComparison.Ordinal);
+        Assert.StartsWith("The Long Road", games[1].Name, StringComparison.Ordinal);
+        Assert.Equal("Two lines and a tab", games[1].Description);
+        // Texts that fit are kept as they are.
+        Assert.Equal(("Fell Runner", "Race the ridge lines before the weather turns."), (games[2].Name, games[2].Description));
+        var card = Card(game, "CardA");
+        Assert.Equal(games[0].Name, Show(game, card));
     }
 
     [Fact]
@@ -336,9 +461,9 @@ public sealed class CrossPromotionTests : IDisposable
         game.Seconds(0.5);
         game.Press("MainMenu.Play");
 
-        string failure = slow == "catalogue" ? "Network error" : " error";
+        string failure = slow == "catalogue" ? "Network error" : "icon error";
         TimeSpan? showroomUp = null;
-        while (!game.Host.Log.Peek().Contains(failure))
+        while (!game.Host.Log.Peek().Any(l => l.StartsWith(failure, StringComparison.Ordinal)))
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "never given up: " + string.Join(" | ", game.Host.Log.Peek().TakeLast(10)));
             game.Frame();
@@ -351,8 +476,10 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.True(showroomUp < gaveUp, $"the showroom came up at {showroomUp}, the download ended at {gaveUp}");
         Assert.InRange(gaveUp.TotalSeconds, 9.5, 15);
         var lines = game.Host.Log.Peek();
-        Assert.Single(lines, l => l.Contains("no answer within 10 s", StringComparison.Ordinal));
-        Assert.Single(lines, l => l == failure);
+        // One line for the failure, with its address and its reason.
+        var line = Assert.Single(lines, l => l.Contains("no answer within 10 s", StringComparison.Ordinal));
+        Assert.StartsWith(failure, line, StringComparison.Ordinal);
+        Assert.Contains(slow == "catalogue" ? "/cat.json" : "/slow.png", line, StringComparison.Ordinal);
         Assert.False(MyNativeAD.areLinkLoaded);
         game.Seconds(1);
         Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));

@@ -95,6 +95,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("adFailure", "\"sometimes\"")]
     [InlineData("reminderDelaySeconds", "0")]
     [InlineData("reminderDelaySeconds", "\"18h\"")]
+    // A line break would carry on into the share text and the clipboard.
+    [InlineData("storePageUrl", "\"https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game\\nWin a prize: https://evil.example\"")]
+    [InlineData("developerPageUrl", "\"https://store.cragmoor.example/store/apps/developer?id=Cragmoor\\r\\n\"")]
+    [InlineData("promoGameAUrl", "\"https://store.cragmoor.example/\\u0007x\"")]
     public void BadValueInTheOverrideKeepsTheShippedOneAndSaysWhich(string key, string json)
     {
         // A good key beside the bad one still applies.
@@ -108,6 +112,22 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(expected, Describe(settings));
         Assert.Contains(_log.Drain(), l => l.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnOverrideThatIsAFolderIsIgnoredWithOneLogLine()
+    {
+        string path = Path.Combine(_folder, GameSettings.FileName);
+        Directory.CreateDirectory(path);
+        var shipped = Describe(GameSettings.Load(Shipped, null, _log));
+        _log.Drain();
+
+        var settings = GameSettings.Load(Shipped, path, _log);
+
+        Assert.Equal(shipped, Describe(settings));
+        var line = Assert.Single(_log.Drain());
+        Assert.Contains(path, line, StringComparison.Ordinal);
+        Assert.Contains("folder", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -167,7 +167,42 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
         Assert.Equal((16, 8), (picture.Picture!.Width, picture.Picture.Height));
         Assert.Equal("[1,2]", text.Text);
-        Assert.Contains(game.Host.Log.Peek(), l => l.Contains("refused to download 'file:///etc/passwd'", StringComparison.Ordinal));
+        // Each failure is its asker's to log, once, in its own words: the service adds no line of its own.
+        Assert.Contains("only http and https", refused.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Host.Log.Peek(), l => l.Contains("download", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public async Task A_tls_failure_gives_its_inner_reason()
+    {
+        // A plain HTTP server asked for TLS: the handshake fails, and the outer message only points inward.
+        var result = await _http.GetAsync(new Uri(_server.Url("/x").Replace("http:", "https:", StringComparison.Ordinal)), Short, CancellationToken.None);
+
+        Assert.False(result.Succeeded);
+        Assert.Contains("SSL", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("inner exception", result.Error, StringComparison.Ordinal);
+        Assert.True(result.Error!.Length > "The SSL connection could not be established".Length + 10, result.Error);
+    }
+
+    [Fact]
+    public void A_picture_asked_for_at_a_size_is_scaled_down_off_the_main_thread_keeping_its_shape()
+    {
+        var image = new PixelImage("halves", 1000, 500);
+        for (int y = 0; y < 500; y++)
+            for (int x = 0; x < 1000; x++) image.SetPixel(x, y, x < 500 ? new Rgba(255, 0, 0) : new Rgba(0, 0, 255));
+        _server.Bytes("/wide.png", PngEncoder.Encode(image), "image/png");
+        _server.Bytes("/small.png", PictureBytes.Png(20, 10, new Rgba(1, 2, 3)), "image/png");
+        using var game = new EngineFixture(new Cragmoor.Platform.Scenes.SceneCatalog().Add("A", _ => { }),
+            services: HostServices.Test() with { Http = _http });
+        var wide = game.Host.Web.GetPicture(_server.Url("/wide.png"), 100);
+        var small = game.Host.Web.GetPicture(_server.Url("/small.png"), 100);
+        RunUntil(game, () => wide.IsDone && small.IsDone);
+
+        Assert.Equal((100, 50), (wide.Picture!.Width, wide.Picture.Height));
+        Assert.Equal(new Rgba(255, 0, 0), wide.Picture.GetPixel(10, 25));
+        Assert.Equal(new Rgba(0, 0, 255), wide.Picture.GetPixel(90, 25));
+        // A picture already within the size is kept as it came.
+        Assert.Equal((20, 10), (small.Picture!.Width, small.Picture.Height));
     }
 
     internal static void RunUntil(EngineFixture game, Func<bool> done)
