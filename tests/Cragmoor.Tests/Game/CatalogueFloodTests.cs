@@ -57,6 +57,9 @@ public sealed class CatalogueFloodTests : IDisposable
             });
         });
         using var game = new TestGame("Promo", () => catalog, services: HostServices.Test() with { Http = _http });
+        // The moor that an earlier test's menu began making on a worker lands in the heap once for the run: have it
+        // made before the count starts.
+        Cragmoor.World.OffroadWorld.Shared();
         long baseline = GC.GetTotalMemory(forceFullCollection: true);
 
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(120);
@@ -67,7 +70,8 @@ public sealed class CatalogueFloodTests : IDisposable
             // Far past the bound is a fault already: stop before it takes the machine's memory.
             if (frame % 20 == 0)
             {
-                long grown = GC.GetTotalMemory(false) - baseline;
+                // Collected first: decoding leaves megabytes of garbage a picture, which a busy run may not have swept yet.
+                long grown = GC.GetTotalMemory(forceFullCollection: true) - baseline;
                 Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {DownloadNativeADS.allGames.Count} entries");
             }
         }
