@@ -231,7 +231,16 @@ public sealed class SceneDirector
         var def = _catalog[index];
         var old = Active;
         old.IsLive = false;
-        foreach (var root in old.Roots.ToArray()) root.DestroyTree();
+        // The physics takes what leaves all at once, at the end: one at a time made a level's teardown quadratic.
+        _host.Physics.BeginTeardown();
+        try
+        {
+            foreach (var root in old.Roots.ToArray()) root.DestroyTree();
+        }
+        finally
+        {
+            _host.Physics.EndTeardown();
+        }
         _host.Scheduler.Prune();
         var scene = new Scene(_host, def.Name, index);
         PreviousName = old.BuildIndex >= 0 ? old.Name : "";
