@@ -18,6 +18,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "promo" => PromoBench.Run(args[1..]),
     "drops" => DropsBench.Run(),
     "ads" => AdsBench.Run(args[1..]),
+    "scenechange" => SceneChangeBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -38,6 +39,7 @@ static int Usage()
     Console.Error.WriteLine("  promo [ROUNDS]  the main menu while the catalogue and slow icons download on loopback: frame cost, allocations");
     Console.Error.WriteLine("  drops       the moor's drops and the fail and crash zones over them, counted per level");
     Console.Error.WriteLine("  ads [SCENE]  house ads up on an empty scene (or SCENE): banners, an interstitial, a rewarded reel; bytes per frame");
+    Console.Error.WriteLine("  scenechange [ROUNDS]  every scene change out of the menus, free drive and a level: the changing frame, teardown, build, worst frame");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }
