@@ -884,7 +884,8 @@ public sealed class PhysicsSystem : IDisposable
         * Matrix4x4.CreateTranslation(-centerOfMass);
 
     /// <summary>
-    /// Gives a fresh tree the old one's node table, emptied: the next scene finds the room the last one made.
+    /// Gives a fresh tree the old one's node table, emptied, for its own: the next scene finds the room the last
+    /// one made.
     /// </summary>
     /// <remarks>
     /// PERF: a new table of a level's size is fresh memory, and its first use paid for every page of it (about
@@ -896,7 +897,9 @@ public sealed class PhysicsSystem : IDisposable
         if (TreeNodes?.GetValue(from) is not DynamicTree.Node[] old || TreeNodes.GetValue(to) is not DynamicTree.Node[] fresh) return;
         if (old.Length <= fresh.Length || to.Proxies.Count > 0) return;
         Array.Clear(old);
+        // A swap, so the old tree shares nothing with the new one.
         TreeNodes.SetValue(to, old);
+        TreeNodes.SetValue(from, fresh);
     }
 
     /// <summary>How many nodes the broad phase's tree has room for before it must grow (for tests).</summary>
