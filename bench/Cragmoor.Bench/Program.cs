@@ -19,6 +19,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "catalogue" => CatalogueBench.Run(args[1..]),
     "drops" => DropsBench.Run(),
     "ads" => AdsBench.Run(args[1..]),
+    "scenechange" => SceneChangeBench.Run(args[1..]),
     _ => Usage(),
 };
 
@@ -41,6 +42,7 @@ static int Usage()
     Console.Error.WriteLine("  catalogue long  a game with a 200,000-character name and description on the main menu's card: frame cost");
     Console.Error.WriteLine("  drops       the moor's drops and the fail and crash zones over them, counted per level");
     Console.Error.WriteLine("  ads [SCENE]  house ads up on an empty scene (or SCENE): banners, an interstitial, a rewarded reel; bytes per frame");
+    Console.Error.WriteLine("  scenechange [ROUNDS]  every scene change out of the menus, free drive and a level: the changing frame, teardown, build, worst frame");
     Console.Error.WriteLine("  storekill   kills a writing process repeatedly and checks the preference file survives");
     return 2;
 }

@@ -80,6 +80,9 @@ public abstract class Collider : Attachment
         if (IsActivated) Host.Physics.OnColliderChanged(this);
     }
 
+    /// <summary>Unregistered during a scene's teardown: the physics system drops it with the rest at the end.</summary>
+    internal bool Leaving { get; set; }
+
     internal override void RaiseActivated() => Host.Physics.Register(this);
     internal override void RaiseDeactivated() => Host.Physics.Unregister(this);
 

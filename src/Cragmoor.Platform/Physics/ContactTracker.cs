@@ -80,6 +80,18 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Drops what is known about the contacts of all these bodies, in one pass.</summary>
+    public void Forget(HashSet<int> bodies)
+    {
+        if (_touching.Count == 0 || bodies.Count == 0) return;
+        foreach (var (key, touch) in _touching)
+        {
+            if (!bodies.Contains((int)(key >> 32)) && !bodies.Contains((int)key)) continue;
+            if (touch.Arbiters == 0) _parted--;
+            _touching.Remove(key);
+        }
+    }
+
     /// <summary>
     /// A body's shapes were replaced: Jitter dropped its arbiters without end events. Its pairs count as
     /// parted now, so touching again straight away is the same collision, not a new one (a dent rebuilding

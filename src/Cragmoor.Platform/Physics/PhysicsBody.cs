@@ -28,11 +28,14 @@ internal sealed class PhysicsBody
     public int Id { get; }
     public SceneObject Owner { get; }
     public RigidBody? Rigid { get; }
-    public JRigidBody Jitter { get; }
+    public JRigidBody Jitter { get; private set; }
     private float FixedStep { get; }
 
     public List<Collider> Colliders { get; } = new();
     public bool ShapesDirty { get; set; }
+
+    /// <summary>Goes with the scene being torn down; the physics system drops it with the rest at the end.</summary>
+    public bool Leaving { get; set; }
 
     /// <summary>The mass the body's inertia was last worked out for (NaN before the first time).</summary>
     public float InertiaMass { get; set; } = float.NaN;
@@ -97,6 +100,33 @@ internal sealed class PhysicsBody
         bool triggers = false;
         foreach (var c in Colliders) triggers |= c.IsTrigger;
         HasTriggers = triggers;
+    }
+
+    /// <summary>
+    /// Carries this body over to a body of another world: the same pose, motion and settings, no shapes yet
+    /// (the caller rebuilds them, since a shape belongs to one body).
+    /// </summary>
+    public void MoveTo(JRigidBody next)
+    {
+        var old = Jitter;
+        next.MotionType = old.MotionType;
+        next.Position = old.Position;
+        next.Orientation = old.Orientation;
+        if (Kind != BodyKind.Static)
+        {
+            next.Velocity = old.Velocity;
+            next.AngularVelocity = old.AngularVelocity;
+            // Jitter works out the next step's gravity and forces at the end of a step: without them a body
+            // carried over would float for one step.
+            next.Data.DeltaVelocity = old.Data.DeltaVelocity;
+            next.Data.DeltaAngularVelocity = old.Data.DeltaAngularVelocity;
+        }
+        Jitter = next;
+        next.Tag = this;
+        ApplySettings();
+        foreach (var c in Colliders) c.Shapes.Clear();
+        ShapesDirty = true;
+        InertiaMass = float.NaN;
     }
 
     /// <summary>Gravity, damping and sleep settings from the RigidBody attachment.</summary>

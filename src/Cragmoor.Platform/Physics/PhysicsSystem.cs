@@ -22,7 +22,7 @@ public sealed class PhysicsSystem : IDisposable
     private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private readonly DebugLog _log;
-    private readonly World _world;
+    private World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<RigidBody> _rigidBodies = new();
     private readonly List<Collider> _colliders = new();
@@ -43,6 +43,10 @@ public sealed class PhysicsSystem : IDisposable
     private bool _warnedBadPose;
     private bool _dirty;
     private bool _disposed;
+    // While a scene is torn down, what leaves is only marked (Leaving) and dropped at its end, all at once.
+    private bool _tearingDown;
+    private bool _anyLeaving;
+    private readonly HashSet<int> _leavingIds = new();
     private double _accumulator;
     private int _nextBodyId;
     private int _youngStaticShapes;
@@ -55,17 +59,23 @@ public sealed class PhysicsSystem : IDisposable
         _log = log;
         _events = new PhysicsEventQueue(log);
         _contacts = new ContactTracker(_events);
-        // The library's repeatable solve: contacts and constraints in a fixed order, whatever the process's hash
-        // seed or the threads, so the same scene and input give the same run.
-        _world = new World { SubstepCount = _substeps, Gravity = _gravity.ToJitter(), SolveMode = SolveMode.Deterministic };
-        // Ours first, then Jitter's default (the triangle edge filter against ghost bumps on terrain).
-        _world.NarrowPhaseFilter = new TriggerFilter(_triggers, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
-        _world.DynamicTree.Filter = PairsThatCanTouch;
+        _world = CreateWorld();
         if (Interlocked.Exchange(ref _loopsPrepared, 1) == 0) Task.Run(PrepareLoops);
     }
 
     private static int _loopsPrepared;
+
+    private World CreateWorld()
+    {
+        // The library's repeatable solve: contacts and constraints in a fixed order, whatever the process's hash
+        // seed or the threads, so the same scene and input give the same run.
+        var world = new World { SubstepCount = _substeps, Gravity = _gravity.ToJitter(), SolveMode = SolveMode.Deterministic };
+        // Ours first, then Jitter's default (the triangle edge filter against ghost bumps on terrain).
+        world.NarrowPhaseFilter = new TriggerFilter(_triggers, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = PairsThatCanTouch;
+        return world;
+    }
 
     // The loops compiled optimised at their first call are compiled here on a worker instead, once a run,
     // so the first frame does not wait for them (several milliseconds).
@@ -416,6 +426,7 @@ public sealed class PhysicsSystem : IDisposable
     {
         if (proxy is not RigidBodyShape shape || shape.RigidBody?.Tag is not PhysicsBody body) return false;
         if (body == _rayIgnore) return false;
+        if (_tearingDown && (body.Rigid is { Leaving: true } || body.ColliderOf(shape) is { Leaving: true })) return false;
         return _rayHitsTriggers || body.TriggerOf(shape) is null;
     }
 
@@ -423,6 +434,14 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void Register(RigidBody rb)
     {
+        if (rb.Leaving)
+        {
+            // Back before its teardown ended: it never left.
+            rb.Leaving = false;
+            _rescan = true;
+            _dirty = true;
+            return;
+        }
         _rigidBodies.Add(rb);
         _rescan = true;
         _dirty = true;
@@ -430,9 +449,15 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void Unregister(RigidBody rb)
     {
-        _rigidBodies.Remove(rb);
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         rb.HasPendingForce = false;
+        if (_tearingDown)
+        {
+            rb.Leaving = true;
+            _anyLeaving = true;
+            return;
+        }
+        _rigidBodies.Remove(rb);
         if (rb.Body is { } b) RemoveBody(b);
         _rescan = true;
         _dirty = true;
@@ -440,6 +465,13 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void Register(Collider c)
     {
+        if (c.Leaving)
+        {
+            c.Leaving = false;
+            _unplaced.Add(c);
+            _dirty = true;
+            return;
+        }
         _colliders.Add(c);
         _unplaced.Add(c);
         _dirty = true;
@@ -447,6 +479,12 @@ public sealed class PhysicsSystem : IDisposable
 
     internal void Unregister(Collider c)
     {
+        if (_tearingDown)
+        {
+            c.Leaving = true;
+            _anyLeaving = true;
+            return;
+        }
         _colliders.Remove(c);
         _unplaced.Remove(c);
         if (c.Body is not { } b) return;
@@ -538,7 +576,7 @@ public sealed class PhysicsSystem : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Flush()
     {
-        if (!_dirty || _disposed) return;
+        if (!_dirty || _disposed || _tearingDown) return;
         _dirty = false;
         for (int i = 0; i < _rigidBodies.Count; i++)
         {
@@ -601,8 +639,7 @@ public sealed class PhysicsSystem : IDisposable
         j.MotionType = PhysicsBody.MotionOf(kind);
         var b = new PhysicsBody(++_nextBodyId, owner, rigid, j, FixedStep) { Index = _bodies.Count, ShapesDirty = true };
         _bodies.Add(b);
-        j.BeginCollide += arbiter => _contacts.OnBegin(b, arbiter);
-        j.EndCollide += arbiter => _contacts.OnEnd(b, arbiter);
+        HookContacts(b, j);
 
         var pos = owner.Position;
         var rot = owner.Rotation;
@@ -625,6 +662,127 @@ public sealed class PhysicsSystem : IDisposable
             }
         }
         return b;
+    }
+
+    private void HookContacts(PhysicsBody b, Jitter2.Dynamics.RigidBody j)
+    {
+        j.BeginCollide += arbiter => _contacts.OnBegin(b, arbiter);
+        j.EndCollide += arbiter => _contacts.OnEnd(b, arbiter);
+    }
+
+    // ---- scene teardown ----
+
+    /// <summary>
+    /// A scene is being torn down: until <see cref="EndTeardown"/>, the rigid bodies and colliders that leave
+    /// are only marked, and nothing is built.
+    /// </summary>
+    internal void BeginTeardown() => _tearingDown = true;
+
+    /// <summary>
+    /// Drops everything marked during the teardown in one pass over each record, and, when bodies went, the
+    /// Jitter world with them: a fresh world takes the bodies that stay (the kept objects'), rebuilt at the
+    /// next flush with their pose, motion and settings. Trigger overlaps of what left end now, as when a
+    /// single body leaves.
+    /// </summary>
+    /// <remarks>
+    /// PERF: taking a thousand bodies out of Jitter's world one at a time updates its tree for each of their
+    /// tens of thousands of shapes (40 to 50 ms for a level), and each removal from these lists searched and
+    /// shifted them. The new world costs a fraction of a millisecond.
+    /// </remarks>
+    internal void EndTeardown()
+    {
+        _tearingDown = false;
+        if (!_anyLeaving || _disposed) return;
+        _anyLeaving = false;
+        _leavingIds.Clear();
+        foreach (var b in _bodies)
+        {
+            b.Leaving = b.Rigid is { } rb ? rb.Leaving : AllLeaving(b.Colliders);
+            if (b.Leaving) _leavingIds.Add(b.Id);
+        }
+        // What the scripts hear, while the bodies and colliders still know each other.
+        _triggers.ForgetLeaving(_events);
+        _contacts.Forget(_leavingIds);
+
+        int kept = 0;
+        for (int i = 0; i < _unplaced.Count; i++)
+            if (!_unplaced[i].Leaving) _unplaced[kept++] = _unplaced[i];
+        _unplaced.RemoveRange(kept, _unplaced.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Leaving) { _colliders[kept++] = c; continue; }
+            c.Leaving = false;
+            if (c.Body is { Leaving: false } stays)
+            {
+                stays.Colliders.Remove(c);
+                stays.ShapesDirty = true;
+            }
+            c.Body = null;
+            c.Shapes.Clear();
+        }
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            var rb = _rigidBodies[i];
+            if (!rb.Leaving) { _rigidBodies[kept++] = rb; continue; }
+            rb.Leaving = false;
+            if (rb.Body is not { } b) continue;
+            if (b.Kind != BodyKind.Static) rb.RememberMotion(b.Velocity, b.AngularVelocity);
+            rb.Body = null;
+        }
+        _rigidBodies.RemoveRange(kept, _rigidBodies.Count - kept);
+        kept = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.Leaving)
+            {
+                b.Index = kept;
+                _bodies[kept++] = b;
+                continue;
+            }
+            // A collider that stays on a body that goes looks for another at the next flush.
+            foreach (var c in b.Colliders)
+            {
+                if (c.Body != b) continue;
+                c.Body = null;
+                c.Shapes.Clear();
+                _unplaced.Add(c);
+            }
+            b.Colliders.Clear();
+            if (b.Rigid is null) _staticBodies.Remove(b.Owner);
+        }
+        _bodies.RemoveRange(kept, _bodies.Count - kept);
+        if (_leavingIds.Count > 0) RenewWorld();
+        _leavingIds.Clear();
+        _rescan = true;
+        _dirty = true;
+    }
+
+    private static bool AllLeaving(List<Collider> colliders)
+    {
+        foreach (var c in colliders)
+            if (!c.Leaving) return false;
+        return true;
+    }
+
+    private void RenewWorld()
+    {
+        var old = _world;
+        _world = CreateWorld();
+        HandOverRoom(old.DynamicTree, _world.DynamicTree);
+        foreach (var b in _bodies)
+        {
+            var j = _world.CreateRigidBody();
+            HookContacts(b, j);
+            b.MoveTo(j);
+            // Its contacts went with the old world, without end events.
+            _contacts.Part(b);
+        }
+        old.Dispose();
     }
 
     private void Detach(Collider c, PhysicsBody body)
@@ -708,6 +866,25 @@ public sealed class PhysicsSystem : IDisposable
         Matrix4x4.CreateTranslation(-owner.Position)
         * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(owner.Rotation))
         * Matrix4x4.CreateTranslation(-centerOfMass);
+
+    /// <summary>
+    /// Gives a fresh tree the old one's node table, emptied, for its own: the next scene finds the room the last
+    /// one made.
+    /// </summary>
+    /// <remarks>
+    /// PERF: a new table of a level's size is fresh memory, and its first use paid for every page of it (about
+    /// 6 ms) and for a full collection; emptying the old one, already in memory, takes half a millisecond.
+    /// Emptied, not kept as it is: its stale entries would hold the old scene's shapes and bodies.
+    /// </remarks>
+    private static void HandOverRoom(DynamicTree from, DynamicTree to)
+    {
+        if (TreeNodes?.GetValue(from) is not DynamicTree.Node[] old || TreeNodes.GetValue(to) is not DynamicTree.Node[] fresh) return;
+        if (old.Length <= fresh.Length || to.Proxies.Count > 0) return;
+        Array.Clear(old);
+        // A swap, so the old tree shares nothing with the new one.
+        TreeNodes.SetValue(to, old);
+        TreeNodes.SetValue(from, fresh);
+    }
 
     /// <summary>How many nodes the broad phase's tree has room for before it must grow (for tests).</summary>
     internal int BroadPhaseRoom => (TreeNodes?.GetValue(_world.DynamicTree) as DynamicTree.Node[])?.Length ?? 0;

@@ -235,6 +235,9 @@ public sealed class RigidBody : Attachment
         return false;
     }
 
+    /// <summary>Unregistered during a scene's teardown: the physics system drops it with the rest at the end.</summary>
+    internal bool Leaving { get; set; }
+
     internal override void RaiseActivated() => Host.Physics.Register(this);
     internal override void RaiseDeactivated() => Host.Physics.Unregister(this);
 }

@@ -96,6 +96,18 @@ internal sealed class TriggerTracker
         Drop(events);
     }
 
+    /// <summary>A scene's teardown: the overlaps of every body and trigger collider marked as leaving end now.</summary>
+    public void ForgetLeaving(PhysicsEventQueue events)
+    {
+        if (_previous.Count == 0) return;
+        _scratch.Clear();
+        foreach (var pair in _previous)
+        {
+            if (pair.Other.Leaving || pair.Trigger.Leaving || pair.Trigger.Body is { Leaving: true }) _scratch.Add(pair);
+        }
+        Drop(events);
+    }
+
     private void Drop(PhysicsEventQueue events)
     {
         foreach (var pair in _scratch)

@@ -35,6 +35,9 @@ public abstract class Attachment
     internal bool IsRemoved { get; set; }
     internal bool IsActivated { get; set; }
 
+    /// <summary>Its destruction hooks have run; it has left the lifecycle's records.</summary>
+    internal bool IsRetired { get; set; }
+
     /// <summary>
     /// A new, unattached attachment with this one's settings, for <see cref="SceneObject.Replicate"/>; null (the
     /// default) when it does not travel with a copy, as anything with running state should not.

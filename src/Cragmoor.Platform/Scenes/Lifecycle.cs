@@ -18,11 +18,19 @@ public sealed class Lifecycle
     private readonly List<Script> _firstFrameQueue = new();
     private readonly List<Script> _firstFrameBatch = new();
     private readonly List<Attachment> _all = new();
+    private int _destroyedInAll;
 
     internal Lifecycle(DebugLog log) => _log = log;
 
     /// <summary>Every attachment that exists, in creation order (destroyed ones leave).</summary>
-    public IReadOnlyList<Attachment> All => _all;
+    public IReadOnlyList<Attachment> All
+    {
+        get
+        {
+            DropDestroyed();
+            return _all;
+        }
+    }
 
     /// <summary>Systems (UI, audio, physics) hear about attachments through these.</summary>
     internal event Action<Attachment>? Activated;
@@ -78,8 +86,27 @@ public sealed class Lifecycle
     internal void Destroy(Attachment a)
     {
         Deactivate(a);
-        _all.Remove(a);
+        // PERF: a scene's teardown destroys thousands of attachments; taking each out of the list at once
+        // searched and shifted it every time. They are dropped together, once half the list has gone.
+        if (!a.IsRetired)
+        {
+            a.IsRetired = true;
+            if (++_destroyedInAll * 2 > _all.Count) DropDestroyed();
+        }
         if (a.WasCreated) Guard(a, "destroyed", static x => x.RaiseDestroyed());
+    }
+
+    private void DropDestroyed()
+    {
+        if (_destroyedInAll == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var a = _all[i];
+            if (!a.IsRetired) _all[kept++] = a;
+        }
+        _all.RemoveRange(kept, _all.Count - kept);
+        _destroyedInAll = 0;
     }
 
     internal void RunFirstFrames()

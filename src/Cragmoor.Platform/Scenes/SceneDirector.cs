@@ -81,6 +81,18 @@ public sealed class SceneDirector
         return load;
     }
 
+    /// <summary>
+    /// Starts the named scene's preparation on a worker now, for a load that is coming and should not wait
+    /// for it: an immediate load would otherwise prepare on the main thread, in the frame that changes scene.
+    /// Its next load, at once or in the background, takes what was made.
+    /// </summary>
+    public void PrepareAhead(string name)
+    {
+        int index = _catalog.IndexOf(name);
+        if (index < 0) { _log.Write($"scene '{name}' is not in the build"); return; }
+        _catalog[index].PrepareAhead();
+    }
+
     private void PrepareOffThread(SceneDefinition def, SceneLoad load, MainThreadSlot slot)
     {
         PreparedScene prepared;
@@ -231,7 +243,16 @@ public sealed class SceneDirector
         var def = _catalog[index];
         var old = Active;
         old.IsLive = false;
-        foreach (var root in old.Roots.ToArray()) root.DestroyTree();
+        // The physics takes what leaves all at once, at the end: one at a time made a level's teardown quadratic.
+        _host.Physics.BeginTeardown();
+        try
+        {
+            foreach (var root in old.Roots.ToArray()) root.DestroyTree();
+        }
+        finally
+        {
+            _host.Physics.EndTeardown();
+        }
         _host.Scheduler.Prune();
         var scene = new Scene(_host, def.Name, index);
         PreviousName = old.BuildIndex >= 0 ? old.Name : "";

@@ -160,6 +160,8 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
 
     public void pauseFunction()
     {
+        // The panel's "Main menu" loads at once: what the menu is made from is made now, while the game stands.
+        Scenes.PrepareAhead(SceneNames.MainMenu);
         isPause = true;
         Clock.Scale = 0f;
         pauseMenu?.SetSwitchedOn(true);
@@ -223,6 +225,8 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
         playClickSound();
         Clock.Scale = 1f;
         Loading?.SetSwitchedOn(true);
+        // The moor and the vehicles for the load at the end of the wait, made during it.
+        Scenes.PrepareAhead(SceneNames.FreeMode);
         StartSequence(Wait());
     }
 

@@ -40,6 +40,53 @@ public class LifecycleTests
         Assert.Equal(1, child.FrameCount);
     }
 
+    /// <summary>
+    /// Frame steps run in the order the scripts came to life: one switched off and on again goes to the back,
+    /// and after a load only the kept ones of the old scene run, still in their order, ahead of the new scene's.
+    /// None of the old scene's attachments is left in the lifecycle's records.
+    /// </summary>
+    [Fact]
+    public void Frame_steps_keep_their_order_through_a_switch_and_a_scene_load()
+    {
+        var order = new List<string>();
+        var old = new List<Attachment>();
+        SceneObject? second = null;
+        var kept = new List<SceneObject>();
+        var catalog = new SceneCatalog()
+            .Add("A", scene =>
+            {
+                for (int i = 1; i <= 40; i++)
+                {
+                    var o = scene.Create($"a{i}");
+                    old.Add(o.Add<FrameOrderScript>(s => { s.Label = $"a{i}"; s.Order = order; }));
+                    old.Add(o.Add<Cragmoor.Platform.Physics.BoxCollider>());
+                    if (i == 2) second = o;
+                    if (i is 10 or 20) kept.Add(o);
+                }
+            })
+            .Add("B", scene => scene.Create("b").Add<FrameOrderScript>(s => { s.Label = "b"; s.Order = order; }));
+        using var game = new EngineFixture(catalog);
+        foreach (var k in kept) game.Host.Scenes.KeepAcrossLoads(k);
+        game.Frames(1);
+        order.Clear();
+
+        second!.SetSwitchedOn(false);
+        second.SetSwitchedOn(true);
+        game.Frames(1);
+        var expected = Enumerable.Range(1, 40).Where(i => i != 2).Select(i => $"a{i}").Append("a2");
+        Assert.Equal(expected, order);
+
+        game.Host.Scenes.Load("B");
+        game.Frames(1);
+        order.Clear();
+        game.Frames(2);
+        Assert.Equal(new[] { "a10", "a20", "b", "a10", "a20", "b" }, order);
+        var left = game.Host.Lifecycle.All;
+        Assert.DoesNotContain(left, a => old.Contains(a) && !kept.Contains(a.Owner));
+        Assert.Equal(4, left.Count(a => kept.Contains(a.Owner)));
+        Assert.Equal(2, game.Host.Physics.BodyCount);
+    }
+
     [Fact]
     public void Deactivating_a_parent_silences_children_and_scene_load_destroys_all()
     {
