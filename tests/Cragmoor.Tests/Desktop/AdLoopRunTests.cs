@@ -6,7 +6,7 @@ namespace Cragmoor.Tests.Desktop;
 /// <summary>The real executable, headless, on the house ads: free coins from the showroom, as a player gets them.</summary>
 public sealed class AdLoopRunTests : IDisposable
 {
-    private readonly TempFolder _folder = new(create: false);
+    private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -53,7 +53,6 @@ public sealed class AdLoopRunTests : IDisposable
 
     private JsonElement[] Run(string scriptName, string[] extra, params string[] lines)
     {
-        Directory.CreateDirectory(_folder.Path);
         string script = Path.Combine(_folder.Path, scriptName);
         File.WriteAllLines(script, lines);
         var (exit, stdout, stderr) = DesktopWindowTests.RunHeadless(
