@@ -85,14 +85,7 @@ internal sealed unsafe class TextBlock
             var para = paragraph.TrimEnd('\r');
             if (wrapWidth <= 0)
             {
-                float width = Measure(font, para, scale);
-                if (fitWidth > 0 && width > fitWidth)
-                {
-                    para = Shorten(para, fitWidth, font, scale);
-                    width = Measure(font, para, scale);
-                    Shortened = true;
-                }
-                Emit(para, width);
+                LayOneLine(para, font, scale, fitWidth);
                 continue;
             }
             _line.Clear();
@@ -135,6 +128,7 @@ internal sealed unsafe class TextBlock
         Shortened = true;
     }
 
+    /// <summary>One paragraph on one line, cut with an ellipsis when a fit width is set and it is wider.</summary>
     private void LayOneLine(string para, Font font, float scale, float fitWidth)
     {
         float width = Measure(font, para, scale);

@@ -27,10 +27,6 @@ internal sealed class HouseAdScreen
     private static readonly Rgba BadgeFill = new(250, 204, 64);
     private static readonly Rgba BadgeInk = new(40, 30, 0);
     private static readonly Rgba RoundFill = new(0, 0, 0, 150);
-    private static readonly Rgba Dim = new(0, 0, 0, 170);
-    private static readonly Rgba CardFill = new(20, 24, 32);
-    private static readonly Rgba CardEdge = new(255, 255, 255, 40);
-    private static readonly Rgba Secondary = new(62, 72, 88);
     private static readonly Rgba Track = new(255, 255, 255, 56);
     private static readonly Rgba Gold = new(255, 196, 54);
 
@@ -116,21 +112,8 @@ internal sealed class HouseAdScreen
             i.Rect = UiRect.At(0f, 0.5f, 104f, 104f, 40f + 52f, 0f);
             i.PreserveAspect = true;
         });
-        _headline = scene.Create("Headline", bar).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0f, 0.5f, 700f, 52f, 170f + 350f, -24f);
-            l.FontSize = 42f;
-            l.Align = TextAlign.Left;
-            l.Color = Ink;
-        });
-        _line = scene.Create("Line", bar).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0f, 0.5f, 700f, 34f, 170f + 350f, 26f);
-            l.FontSize = 25f;
-            l.Align = TextAlign.Left;
-            l.Color = SoftInk;
-            l.Shadow = false;
-        });
+        _headline = UiCard.Label(bar, "Headline", "", UiRect.At(0f, 0.5f, 700f, 52f, 170f + 350f, -24f), 42f, Ink, TextAlign.Left);
+        _line = UiCard.Label(bar, "Line", "", UiRect.At(0f, 0.5f, 700f, 34f, 170f + 350f, 26f), 25f, SoftInk, TextAlign.Left, shadow: false);
         _action = scene.Create("Action", bar).Add<UiButton>(b =>
         {
             b.Rect = UiRect.At(1f, 0.5f, 250f, 78f, -40f - 125f, 0f);
@@ -146,33 +129,14 @@ internal sealed class HouseAdScreen
             p.Color = new Rgba(0, 0, 0, 150);
             p.BlocksPointer = false;
         });
-        var end = scene.Create("Card", _endCard);
-        end.Add<UiPanel>(p =>
-        {
-            p.Rect = UiRect.Centered(580f, 400f, 0f, 10f);
-            p.Color = CardFill;
-            p.CornerRadius = 26f;
-            p.Border = CardEdge;
-            p.BorderWidth = 2f;
-        });
+        var end = UiCard.Card(_endCard, "Card", UiRect.Centered(580f, 400f, 0f, 10f), cornerRadius: 26f).Owner;
         _endIcon = scene.Create("Icon", end).Add<UiImage>(i =>
         {
             i.Rect = UiRect.At(0.5f, 0f, 132f, 132f, 0f, 96f);
             i.PreserveAspect = true;
         });
-        _endHeadline = scene.Create("Headline", end).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0.5f, 0f, 540f, 52f, 0f, 196f);
-            l.FontSize = 40f;
-            l.Color = Ink;
-        });
-        _endLine = scene.Create("Line", end).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0.5f, 0f, 540f, 34f, 0f, 240f);
-            l.FontSize = 24f;
-            l.Color = SoftInk;
-            l.Shadow = false;
-        });
+        _endHeadline = UiCard.Label(end, "Headline", "", UiRect.At(0.5f, 0f, 540f, 52f, 0f, 196f), 40f, Ink);
+        _endLine = UiCard.Label(end, "Line", "", UiRect.At(0.5f, 0f, 540f, 34f, 0f, 240f), 24f, SoftInk, shadow: false);
         _endAction = scene.Create("Action", end).Add<UiButton>(b =>
         {
             b.Rect = UiRect.At(0.5f, 1f, 320f, 76f, 0f, -64f);
@@ -224,33 +188,12 @@ internal sealed class HouseAdScreen
         });
 
         _confirm = scene.Create("Confirm", _root);
-        _confirm.Add<UiPanel>(p => p.Color = Dim);
-        var card = scene.Create("Card", _confirm);
-        card.Add<UiPanel>(p =>
-        {
-            p.Rect = UiRect.Centered(760f, 320f);
-            p.Color = CardFill;
-            p.CornerRadius = 22f;
-            p.Border = CardEdge;
-            p.BorderWidth = 2f;
-        });
-        scene.Create("Title", card).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0.5f, 0f, 700f, 50f, 0f, 64f);
-            l.FontSize = 38f;
-            l.Text = "Close the video?";
-            l.Color = Ink;
-        });
-        scene.Create("Text", card).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0.5f, 0f, 700f, 40f, 0f, 124f);
-            l.FontSize = 25f;
-            l.Text = "You will lose your reward.";
-            l.Color = SoftInk;
-            l.Shadow = false;
-        });
-        ConfirmButton(scene, card, "KeepWatching", "Keep watching", -178f, Gold, BadgeInk, handlers, nameof(HouseAdPanel.KeepWatching));
-        ConfirmButton(scene, card, "CloseWithoutReward", "Close and lose the reward", 178f, Secondary, Ink, handlers,
+        UiCard.Cover(_confirm);
+        var card = UiCard.Card(_confirm, "Card", UiRect.Centered(760f, 320f)).Owner;
+        UiCard.Label(card, "Title", "Close the video?", UiRect.At(0.5f, 0f, 700f, 50f, 0f, 64f), 38f, Ink);
+        UiCard.Label(card, "Text", "You will lose your reward.", UiRect.At(0.5f, 0f, 700f, 40f, 0f, 124f), 25f, SoftInk, shadow: false);
+        ConfirmButton(card, "KeepWatching", "Keep watching", -178f, Gold, BadgeInk, handlers, nameof(HouseAdPanel.KeepWatching));
+        ConfirmButton(card, "CloseWithoutReward", "Close and lose the reward", 178f, UiPalette.Secondary, Ink, handlers,
             nameof(HouseAdPanel.CloseWithoutReward));
         _root.SetSwitchedOn(false);
     }
@@ -425,20 +368,9 @@ internal sealed class HouseAdScreen
         label.Text = texts[Math.Clamp(left, 0, texts.Length - 1)];
     }
 
-    private static void ConfirmButton(Scene scene, SceneObject card, string name, string caption, float dx, Rgba color, Rgba ink,
-        HouseAdPanel handlers, string handler)
-    {
-        var button = scene.Create(name, card).Add<UiButton>(b =>
-        {
-            b.Rect = UiRect.At(0.5f, 1f, 330f, 68f, dx, -66f);
-            b.Caption = caption;
-            b.FontSize = 24f;
-            b.Color = color;
-            b.TextColor = ink;
-            b.CornerRadius = 18f;
-        });
-        button.Clicked.Bind(handlers, handler);
-    }
+    private static void ConfirmButton(SceneObject card, string name, string caption, float dx, Rgba color, Rgba ink,
+        HouseAdPanel handlers, string handler) =>
+        UiCard.Button(card, name, caption, UiRect.At(0.5f, 1f, 330f, 68f, dx, -66f), color, 24f, ink).Clicked.Bind(handlers, handler);
 
     private static Rgba Darker(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f));
 

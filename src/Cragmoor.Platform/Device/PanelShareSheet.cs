@@ -12,14 +12,8 @@ namespace Cragmoor.Platform.Device;
 /// </summary>
 public sealed class PanelShareSheet : IShareSheet
 {
-    private static readonly Rgba Dim = new(0, 0, 0, 160);
-    private static readonly Rgba CardFill = new(16, 20, 28);
-    private static readonly Rgba CardEdge = new(255, 255, 255, 40);
     private static readonly Rgba TextBox = new(255, 255, 255, 18);
     private static readonly Rgba Ink = new(226, 230, 236);
-    private static readonly Rgba TitleInk = new(246, 236, 218);
-    private static readonly Rgba Primary = new(214, 118, 44);
-    private static readonly Rgba Secondary = new(62, 72, 88);
 
     private readonly IClipboard _clipboard;
     private GameHost? _host;
@@ -90,32 +84,14 @@ public sealed class PanelShareSheet : IShareSheet
     private void Build(GameHost host)
     {
         _host = host;
-        var scene = host.Scenes.Kept;
-        _root = scene.Create("ShareSheet");
-        _root.Add<UiPanel>(p =>
-        {
-            p.Color = Dim;
-            // Above every screen of the game.
-            p.DrawOrder = 1000;
-        });
+        _root = host.Scenes.Kept.Create("ShareSheet");
+        // Above every screen of the game.
+        UiCard.Cover(_root, drawOrder: 1000);
         var handlers = _root.Add<ShareSheetPanel>(s => s.Sheet = this);
 
-        var card = scene.Create("Card", _root);
-        card.Add<UiPanel>(p =>
-        {
-            p.Rect = UiRect.Centered(860f, 440f);
-            p.Color = CardFill;
-            p.CornerRadius = 22f;
-            p.Border = CardEdge;
-            p.BorderWidth = 2f;
-        });
-        _title = scene.Create("Title", card).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.At(0.5f, 0f, 800f, 56f, 0f, 48f);
-            l.FontSize = 40f;
-            l.Color = TitleInk;
-        });
-        var box = scene.Create("TextBox", card);
+        var card = UiCard.Card(_root, "Card", UiRect.Centered(860f, 440f)).Owner;
+        _title = UiCard.Label(card, "Title", "", UiRect.At(0.5f, 0f, 800f, 56f, 0f, 48f), 40f, UiPalette.TitleInk);
+        var box = UiCard.Child(card, "TextBox");
         box.Add<UiPanel>(p =>
         {
             p.Rect = UiRect.At(0.5f, 0f, 780f, 200f, 0f, 190f);
@@ -123,32 +99,17 @@ public sealed class PanelShareSheet : IShareSheet
             p.CornerRadius = 12f;
             p.BlocksPointer = false;
         });
-        _text = scene.Create("Text", box).Add<UiLabel>(l =>
-        {
-            l.Rect = UiRect.Inset(20f, 16f, 20f, 16f);
-            l.FontSize = 22f;
-            l.Color = Ink;
-            l.Align = TextAlign.Left;
-            l.Wrap = true;
-            l.Shadow = false;
-        });
-        _copy = AddButton(scene, card, "CopyButton", "Copy", -240f, Primary, handlers, nameof(ShareSheetPanel.Copy));
-        AddButton(scene, card, "EmailButton", "E-mail", 0f, Primary, handlers, nameof(ShareSheetPanel.Email));
-        AddButton(scene, card, "CloseButton", "Close", 240f, Secondary, handlers, nameof(ShareSheetPanel.Close));
+        _text = UiCard.Label(box, "Text", "", UiRect.Inset(20f, 16f, 20f, 16f), 22f, Ink, TextAlign.Left, wrap: true, shadow: false);
+        _copy = AddButton(card, "CopyButton", "Copy", -240f, UiPalette.Accent, handlers, nameof(ShareSheetPanel.Copy));
+        AddButton(card, "EmailButton", "E-mail", 0f, UiPalette.Accent, handlers, nameof(ShareSheetPanel.Email));
+        AddButton(card, "CloseButton", "Close", 240f, UiPalette.Secondary, handlers, nameof(ShareSheetPanel.Close));
         _root.SetSwitchedOn(false);
     }
 
-    private static UiButton AddButton(Scene scene, SceneObject card, string name, string caption, float dx, Rgba color,
+    private static UiButton AddButton(SceneObject card, string name, string caption, float dx, Rgba color,
         ShareSheetPanel handlers, string handler)
     {
-        var button = scene.Create(name, card).Add<UiButton>(b =>
-        {
-            b.Rect = UiRect.At(0.5f, 1f, 210f, 68f, dx, -62f);
-            b.Caption = caption;
-            b.FontSize = 30f;
-            b.Color = color;
-            b.CornerRadius = 18f;
-        });
+        var button = UiCard.Button(card, name, caption, UiRect.At(0.5f, 1f, 210f, 68f, dx, -62f), color);
         button.Clicked.Bind(handlers, handler);
         return button;
     }

@@ -10,11 +10,11 @@ public static class UiKit
 {
     public static readonly Rgba Backdrop = new(18, 22, 30);
     public static readonly Rgba PanelFill = new(12, 16, 22, 214);
-    public static readonly Rgba PanelEdge = new(255, 255, 255, 34);
-    public static readonly Rgba Dim = new(0, 0, 0, 150);
-    public static readonly Rgba Accent = new(214, 118, 44);
-    public static readonly Rgba Secondary = new(62, 72, 88);
-    public static readonly Rgba TitleInk = new(246, 236, 218);
+    public static readonly Rgba PanelEdge = UiPalette.CardEdge;
+    public static readonly Rgba Dim = UiPalette.Dim;
+    public static readonly Rgba Accent = UiPalette.Accent;
+    public static readonly Rgba Secondary = UiPalette.Secondary;
+    public static readonly Rgba TitleInk = UiPalette.TitleInk;
     public static readonly Rgba BodyInk = new(214, 220, 228);
     public static readonly Rgba QuietInk = new(150, 160, 174);
     public static readonly Rgba Go = new(70, 168, 92);
@@ -44,41 +44,18 @@ public static class UiKit
             p.BlocksPointer = false;
         });
 
-    /// <summary>The dark, rounded card that holds a screen's content.</summary>
-    public static UiPanel Panel(SceneObject parent, string name, UiRect rect) =>
-        Child(parent, name).Add<UiPanel>(p =>
-        {
-            p.Rect = rect;
-            p.Color = PanelFill;
-            p.CornerRadius = 22f;
-            p.Border = PanelEdge;
-            p.BorderWidth = 2f;
-        });
+    /// <summary>The dark, rounded card that holds a screen's content; the scene shows faintly through it.</summary>
+    public static UiPanel Panel(SceneObject parent, string name, UiRect rect) => UiCard.Card(parent, name, rect, PanelFill);
 
     public static UiLabel Title(SceneObject parent, string name, string text, UiRect rect, float size = TitleSize) =>
         Label(parent, name, text, rect, size, TitleInk);
 
     public static UiLabel Label(SceneObject parent, string name, string text, UiRect rect, float size = BodySize,
         Rgba? color = null, TextAlign align = TextAlign.Center, bool wrap = false) =>
-        Child(parent, name).Add<UiLabel>(l =>
-        {
-            l.Rect = rect;
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color ?? BodyInk;
-            l.Align = align;
-            l.Wrap = wrap;
-        });
+        UiCard.Label(parent, name, text, rect, size, color ?? BodyInk, align, wrap);
 
     public static UiButton Button(SceneObject parent, string name, string caption, UiRect rect, bool primary = true) =>
-        Child(parent, name).Add<UiButton>(b =>
-        {
-            b.Rect = rect;
-            b.Caption = caption;
-            b.FontSize = 30f;
-            b.Color = primary ? Accent : Secondary;
-            b.CornerRadius = 18f;
-        });
+        UiCard.Button(parent, name, caption, rect, primary ? Accent : Secondary);
 
     /// <summary>A square check box; put its caption in a label beside it.</summary>
     public static UiToggle Toggle(SceneObject parent, string name, UiRect rect, bool on = false)
@@ -127,5 +104,5 @@ public static class UiKit
     public static UiRect BottomStrip(float height, float lift = 0f) =>
         new(new Vector2(0, 1), Vector2.One, new Vector2(0, -height - lift), new Vector2(0, -lift));
 
-    public static SceneObject Child(SceneObject parent, string name) => parent.Scene.Create(name, parent);
+    public static SceneObject Child(SceneObject parent, string name) => UiCard.Child(parent, name);
 }

@@ -388,7 +388,7 @@ public sealed class WorldLayout
         return false;
     }
 
-    private bool NearDepot(float x, float z, float margin) => TerrainGenerator.InDepot(_terrain.Depot, x, z, margin);
+    private bool NearDepot(float x, float z, float margin) => DepotYard.InDepot(_terrain.Depot, x, z, margin);
 
     private static float Bend(TrackPath track, float at, float reach)
     {

@@ -5,7 +5,7 @@ using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Timing;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Tests.Storage;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Ads;
 

@@ -1,16 +1,14 @@
 using System.Text.Json;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The real executable, headless, on the house ads: free coins from the showroom, as a player gets them.</summary>
 public sealed class AdLoopRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-adloop-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(true, 1000)]
@@ -55,11 +53,10 @@ public sealed class AdLoopRunTests : IDisposable
 
     private JsonElement[] Run(string scriptName, string[] extra, params string[] lines)
     {
-        Directory.CreateDirectory(_dir);
-        string script = Path.Combine(_dir, scriptName);
+        string script = Path.Combine(_folder.Path, scriptName);
         File.WriteAllLines(script, lines);
         var (exit, stdout, stderr) = DesktopWindowTests.RunHeadless(
-            [.. new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--script", script }, .. extra]);
+            [.. new[] { "--headless", "--data-dir", Path.Combine(_folder.Path, "data"), "--script", script }, .. extra]);
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();

@@ -1,3 +1,5 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The share sheet's Copy in the real window, with other programs asking for the clipboard.</summary>
@@ -34,19 +36,14 @@ public sealed class ClipboardWindowTests : IDisposable
         print("asked, and gone")
         """;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-clipboard-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public ClipboardWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact("python3")]
     public void A_requester_that_vanishes_before_the_answer_leaves_the_game_running_with_one_log_line()
     {
-        using var game = WindowGame.Start(_dir);
+        using var game = WindowGame.Start(_folder.Path);
         game.Send("""{"do":"load","scene":"Main Menu"}""");
         game.Send("""{"do":"advance","frames":3}""");
         game.Send("""{"do":"press","handler":"ShareButton.ShareText"}""");

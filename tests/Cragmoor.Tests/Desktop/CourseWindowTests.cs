@@ -9,21 +9,16 @@ namespace Cragmoor.Tests.Desktop;
 /// <summary>A course as a player sees it at 1280×720: the first gate ahead, the arrow over the vehicle and props on the track.</summary>
 public sealed class CourseWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-course-window", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public CourseWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void Level_1_shows_its_first_gate_ahead_the_arrow_over_the_vehicle_and_props()
     {
-        string shot = Path.Combine(_dir, "gate.png");
+        string shot = Path.Combine(_folder.Path, "gate.png");
         var gate = OffroadWorld.Shared().Routes.ForLevel(1).Checkpoints[0].Position;
-        using (var game = Game.Start(_dir))
+        using (var game = Game.Start(_folder.Path))
         {
             foreach (var line in new[]
             {
@@ -67,8 +62,8 @@ public sealed class CourseWindowTests : IDisposable
     [WindowFact]
     public void The_countdown_reads_on_a_dark_plate_clear_of_the_arrow()
     {
-        string shot = Path.Combine(_dir, "countdown.png");
-        using (var game = Game.Start(_dir))
+        string shot = Path.Combine(_folder.Path, "countdown.png");
+        using (var game = Game.Start(_folder.Path))
         {
             foreach (var line in new[]
             {

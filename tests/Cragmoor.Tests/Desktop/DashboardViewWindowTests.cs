@@ -1,22 +1,19 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The dashboard view in a real window, as a player sees it.</summary>
 public sealed class DashboardViewWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-dash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public DashboardViewWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void The_green_4x4s_dashboard_view_shows_its_bonnet_above_the_dash_and_no_lamp_backs()
     {
-        string shot = Path.Combine(_dir, "dash.png");
-        string script = Path.Combine(_dir, "dash.jsonl");
+        string shot = Path.Combine(_folder.Path, "dash.png");
+        string script = Path.Combine(_folder.Path, "dash.jsonl");
         File.WriteAllLines(script, new[]
         {
             """{"do":"setpref","key":"Vehicle","int":1}""",
@@ -28,7 +25,7 @@ public sealed class DashboardViewWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{shot.Replace("\\", "/")}}"}""",
             """{"do":"quit"}""",
         });
-        var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
 
         var picture = PngPicture.Load(shot);

@@ -6,20 +6,15 @@ namespace Cragmoor.Tests.Desktop;
 /// <summary>The real executable, in a window on a virtual display.</summary>
 public sealed class DesktopWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public DesktopWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void RunsFramesAndSavesAScreenshotWithNothingOnStandardOutput()
     {
-        string shot = Path.Combine(_dir, "shot.png");
-        string data = Path.Combine(_dir, "data");
+        string shot = Path.Combine(_folder.Path, "shot.png");
+        string data = Path.Combine(_folder.Path, "data");
         var (exit, stdout, stderr) = RunGame("--data-dir", data, "--frames", "120", "--screenshot", shot);
 
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
@@ -38,8 +33,8 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void FreeModeShowsTheChosenVehicleOnTheMoor()
     {
-        string shot = Path.Combine(_dir, "free.png");
-        string data = Path.Combine(_dir, "data");
+        string shot = Path.Combine(_folder.Path, "free.png");
+        string data = Path.Combine(_folder.Path, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"format":1,"ints":{"Vehicle":4},"floats":{},"strings":{}}""");
         var (exit, _, stderr) = RunGame("--data-dir", data, "--scene", "FreeMode", "--frames", "90", "--screenshot", shot);
@@ -55,8 +50,8 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void ScreensShowEveryCaptionWholeAndTheSplashBarFull()
     {
-        string script = Path.Combine(_dir, "screens.jsonl");
-        string splash = Path.Combine(_dir, "splash.png");
+        string script = Path.Combine(_folder.Path, "screens.jsonl");
+        string splash = Path.Combine(_folder.Path, "splash.png");
         File.WriteAllLines(script, new[]
         {
             """{"do":"advance","frames":359}""",
@@ -80,7 +75,7 @@ public sealed class DesktopWindowTests : IDisposable
             """{"do":"log"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
 
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         Assert.DoesNotContain("too wide for its button", stdout);
@@ -95,8 +90,8 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void A_level_shows_the_vehicle_on_its_spawn_the_hud_and_the_countdown()
     {
-        string shot = Path.Combine(_dir, "countdown.png");
-        string script = Path.Combine(_dir, "countdown.jsonl");
+        string shot = Path.Combine(_folder.Path, "countdown.png");
+        string script = Path.Combine(_folder.Path, "countdown.jsonl");
         File.WriteAllLines(script, new[]
         {
             """{"do":"setpref","key":"modeSelect","int":1}""",
@@ -109,7 +104,7 @@ public sealed class DesktopWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{shot}}"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, stdout, stderr) = RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
 
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         var answers = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -136,7 +131,7 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void TheStartupProbeQuitsAtItsMarkAndSaysWhen()
     {
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_folder.Path, "data");
         foreach (var (probe, args, line) in new[]
                  {
                      ("frame", new[] { "--data-dir", data }, "startup: first frame after "),

@@ -1,23 +1,20 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>House ads in the real window over the main menu, put up by the harness as QA would, as the player sees them.</summary>
 public sealed class HouseAdWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public HouseAdWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void BannersAnInterstitialAndAReelDrawAsAdsDo()
     {
-        string banners = Path.Combine(_dir, "banners.png"), early = Path.Combine(_dir, "early.png");
-        string interstitial = Path.Combine(_dir, "interstitial.png"), reel = Path.Combine(_dir, "reel.png");
-        string script = Path.Combine(_dir, "ads.jsonl");
+        string banners = Path.Combine(_folder.Path, "banners.png"), early = Path.Combine(_folder.Path, "early.png");
+        string interstitial = Path.Combine(_folder.Path, "interstitial.png"), reel = Path.Combine(_folder.Path, "reel.png");
+        string script = Path.Combine(_folder.Path, "ads.jsonl");
         File.WriteAllLines(script, new[]
         {
             """{"do":"load","scene":"Main Menu"}""",
@@ -37,7 +34,7 @@ public sealed class HouseAdWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{reel}}"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
         Assert.True(exit == 0, stderr);
         Assert.DoesNotContain("\"ok\":false", stdout);
         Assert.DoesNotContain("too wide for its button", stderr);

@@ -1,16 +1,13 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The menus as a player sees them at 1280×720: each screen's picture, read from its screenshot.</summary>
 public sealed class MenuWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-menu-window", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public MenuWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static bool Accent((byte R, byte G, byte B) p) => p.R > 190 && p.G is > 90 and < 150 && p.B < 80;
 
@@ -20,8 +17,8 @@ public sealed class MenuWindowTests : IDisposable
     [WindowFact]
     public void Menu_showroom_levels_and_result_each_show_their_content()
     {
-        string Shot(string name) => Path.Combine(_dir, name + ".png");
-        string script = Path.Combine(_dir, "menus.jsonl");
+        string Shot(string name) => Path.Combine(_folder.Path, name + ".png");
+        string script = Path.Combine(_folder.Path, "menus.jsonl");
         File.WriteAllLines(script, new[]
         {
             // A name far too long for its label: cut on screen, whole in the store.
@@ -50,7 +47,7 @@ public sealed class MenuWindowTests : IDisposable
             """{"do":"quit"}""",
         });
         // The screens themselves: no ad loads, so no interstitial stands over them.
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_folder.Path, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "adFailure": "load" }""");
         var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", data, "--script", script);
@@ -89,8 +86,8 @@ public sealed class MenuWindowTests : IDisposable
     [WindowFact]
     public void A_steady_screen_drawn_from_its_composed_picture_still_shows_a_change()
     {
-        string shot = Path.Combine(_dir, "accepted.png");
-        string script = Path.Combine(_dir, "profile.jsonl");
+        string shot = Path.Combine(_folder.Path, "accepted.png");
+        string script = Path.Combine(_folder.Path, "profile.jsonl");
         File.WriteAllLines(script, new[]
         {
             """{"do":"load","scene":"Profile"}""",
@@ -101,7 +98,7 @@ public sealed class MenuWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{shot}}"}""",
             """{"do":"quit"}""",
         });
-        var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
 
         // The tick in the box and the Confirm button it enables, straight after the change.

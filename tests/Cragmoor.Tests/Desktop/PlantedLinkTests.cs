@@ -15,23 +15,20 @@ public sealed class PlantedLinkTests : IDisposable
 {
     private const string Untouched = "not the game's to write";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "cragmoor-links-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new(create: false);
     private readonly string _data;
     private readonly string _outside;
     private readonly List<string> _serviceLog = new();
 
     public PlantedLinkTests()
     {
-        _data = Path.Combine(_root, "data");
-        _outside = Path.Combine(_root, "outside");
+        _data = Path.Combine(_folder.Path, "data");
+        _outside = Path.Combine(_folder.Path, "outside");
         Directory.CreateDirectory(_outside);
         Directory.CreateDirectory(Path.Combine(_data, ReminderFile.FolderName));
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private string InData(string name) => Path.Combine(_data, name);
 
@@ -126,9 +123,9 @@ public sealed class PlantedLinkTests : IDisposable
     [Fact]
     public void ReminderTimerUnitsAreMadeNewInTheUsersFolderToo()
     {
-        string units = Path.Combine(_root, "units");
+        string units = Path.Combine(_folder.Path, "units");
         Directory.CreateDirectory(units);
-        string fake = Path.Combine(_root, "systemctl");
+        string fake = Path.Combine(_folder.Path, "systemctl");
         File.WriteAllText(fake, "#!/bin/sh\nexit 0\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var targets = new[]

@@ -6,15 +6,13 @@ namespace Cragmoor.Tests.Desktop;
 /// <summary>The main menu's card in a window, with the sample catalogue served on loopback.</summary>
 public sealed class PromoCardWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-card-window", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly LoopbackServer _server = new();
-
-    public PromoCardWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
         _server.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
     private static string SampleFolder()
@@ -37,13 +35,13 @@ public sealed class PromoCardWindowTests : IDisposable
         _server.Text("/catalogue.json", catalogue.Replace("{root}", _server.Root, StringComparison.Ordinal));
         foreach (var icon in Directory.EnumerateFiles(Path.Combine(sample, "icons")))
             _server.Bytes("/icons/" + Path.GetFileName(icon), File.ReadAllBytes(icon), "image/png");
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_folder.Path, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), 
             // No ad may stand over the start-up while the icons come in.
             JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/catalogue.json"), adFailure = "load" }));
-        string shot = Path.Combine(_dir, "menu.png");
-        string script = Path.Combine(_dir, "card.jsonl");
+        string shot = Path.Combine(_folder.Path, "menu.png");
+        string script = Path.Combine(_folder.Path, "card.jsonl");
         File.WriteAllLines(script, new[]
         {
             // The splash starts the downloader; the icons come in while it runs.

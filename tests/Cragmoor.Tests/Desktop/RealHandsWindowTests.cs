@@ -1,13 +1,12 @@
 using System.Text.Json;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The game in its window, played with real X clicks and keys sent by another program.</summary>
 public sealed class RealHandsWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-hands", Guid.NewGuid().ToString("N"));
-
-    public RealHandsWindowTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
@@ -15,12 +14,12 @@ public sealed class RealHandsWindowTests : IDisposable
         if (Environment.GetEnvironmentVariable("CRAGMOOR_TEST_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_dir, "*.png")) File.Copy(png, Path.Combine(keep, "hands-" + Path.GetFileName(png)), true);
+            foreach (var png in Directory.GetFiles(_folder.Path, "*.png")) File.Copy(png, Path.Combine(keep, "hands-" + Path.GetFileName(png)), true);
         }
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
-    private string Shot(string name) => Path.Combine(_dir, name + ".png");
+    private string Shot(string name) => Path.Combine(_folder.Path, name + ".png");
 
     private static int Int(JsonElement prefs, string key) =>
         prefs.GetProperty("prefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
@@ -43,7 +42,7 @@ public sealed class RealHandsWindowTests : IDisposable
     [WindowFact("xdotool")]
     public void A_real_click_buys_a_vehicle_once_there_are_coins_and_a_quick_click_opens_the_profile()
     {
-        using var game = WindowGame.Start(_dir);
+        using var game = WindowGame.Start(_folder.Path);
         game.Send("""{"do":"setpref","key":"TotalEarning","int":0}""");
         game.Send("""{"do":"load","scene":"Main Menu"}""");
         game.Advance(10);

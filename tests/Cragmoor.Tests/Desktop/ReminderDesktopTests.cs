@@ -12,20 +12,15 @@ namespace Cragmoor.Tests.Desktop;
 /// </summary>
 public sealed class ReminderDesktopTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-reminder-run-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public ReminderDesktopTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void TwoStartsInAWindowLeaveOneReminder18HoursAfterTheSecondAndNothingOutsideTheDataFolder()
     {
-        string data = Path.Combine(_dir, "data");
-        string home = Path.Combine(_dir, "home");
+        string data = Path.Combine(_folder.Path, "data");
+        string home = Path.Combine(_folder.Path, "home");
         Directory.CreateDirectory(home);
         var first = Run(home, "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", Dotnet(), Dll(), "--data-dir", data, "--frames", "20");
         Assert.True(first.exit == 0, first.stderr);
@@ -56,7 +51,7 @@ public sealed class ReminderDesktopTests : IDisposable
     public async Task TheDeliveryCommandShowsTheReminderOnTheSessionBusOnce()
     {
         using var daemon = await StandInNotificationDaemon.StartAsync();
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_folder.Path, "data");
         int id;
         using (var service = new DesktopNotificationService(data, new DbusNotifier(daemon.Address), new RecordingTimers(false),
             TimeProvider.System, _ => { }, _ => [], Cragmoor.CragmoorGame.NotificationIcons()))
@@ -83,7 +78,7 @@ public sealed class ReminderDesktopTests : IDisposable
     public async Task AReminderWithANulInItsTextStillReachesTheBus()
     {
         using var daemon = await StandInNotificationDaemon.StartAsync();
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(_folder.Path, "data");
         var schedule = new ReminderSchedule { NextId = 2 };
         schedule.Channels[NotificationSystem.ChannelId] = NotificationSystem.Channel();
         schedule.Reminders.Add(new ScheduledNotification(1, NotificationSystem.ChannelId,
@@ -99,7 +94,7 @@ public sealed class ReminderDesktopTests : IDisposable
     public async Task TheRunningGameShowsADueReminderOverTheBusItself()
     {
         using var daemon = await StandInNotificationDaemon.StartAsync();
-        using var service = new DesktopNotificationService(Path.Combine(_dir, "data"), new DbusNotifier(daemon.Address),
+        using var service = new DesktopNotificationService(Path.Combine(_folder.Path, "data"), new DbusNotifier(daemon.Address),
             new RecordingTimers(false), TimeProvider.System, _ => { }, _ => []);
         service.RegisterChannel(NotificationSystem.Channel());
         int id = service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddMilliseconds(200)), NotificationSystem.ChannelId);

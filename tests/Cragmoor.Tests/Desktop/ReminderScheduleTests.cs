@@ -3,24 +3,22 @@ using Cragmoor.Desktop.Device;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Timing;
 using Cragmoor.Services;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The desktop's reminder schedule, its user timers and its delivery command, in a data folder of the test's own.</summary>
 public sealed class ReminderScheduleTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-reminders-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new(create: false);
     private readonly List<string> _log = new();
     private readonly RecordingNotifier _notifier = new();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private DesktopNotificationService Service(IUserTimers timers, TimeProvider? time = null, TimeSpan? wallClockRecheck = null) =>
-        new(_dir, _notifier, timers, time ?? TimeProvider.System, line => { lock (_log) _log.Add(line); },
-            id => ["cragmoor", "--deliver-reminder", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir],
+        new(_folder.Path, _notifier, timers, time ?? TimeProvider.System, line => { lock (_log) _log.Add(line); },
+            id => ["cragmoor", "--deliver-reminder", id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _folder.Path],
             Cragmoor.CragmoorGame.NotificationIcons(), wallClockRecheck);
 
     /// <summary>What the splash does at a start, on this service.</summary>
@@ -34,7 +32,7 @@ public sealed class ReminderScheduleTests : IDisposable
         service.Send(reminder, NotificationSystem.ChannelId);
     }
 
-    private ReminderSchedule OnDisk() => ReminderFile.Load(_dir, _ => { });
+    private ReminderSchedule OnDisk() => ReminderFile.Load(_folder.Path, _ => { });
 
     [Theory]
     [InlineData(true)]
@@ -49,13 +47,13 @@ public sealed class ReminderScheduleTests : IDisposable
         var pending = Assert.Single(OnDisk().Reminders);
         Assert.Equal((NotificationStatus.Scheduled, now.AddHours(19)), (pending.State, pending.Notification.FireTime));
         Assert.Equal(4, pending.Id);
-        Assert.True(File.Exists(Path.Combine(ReminderFile.Folder(_dir), "icon_1.png")));
+        Assert.True(File.Exists(Path.Combine(ReminderFile.Folder(_folder.Path), "icon_1.png")));
         if (manager)
         {
             var (unit, (at, command)) = Assert.Single(timers.Set);
             Assert.EndsWith("-4", unit, StringComparison.Ordinal);
             Assert.Equal(now.AddHours(19), at);
-            Assert.Equal(["cragmoor", "--deliver-reminder", "4", "--data-dir", _dir], command);
+            Assert.Equal(["cragmoor", "--deliver-reminder", "4", "--data-dir", _folder.Path], command);
             Assert.DoesNotContain(_log, l => l.Contains("service manager", StringComparison.Ordinal));
         }
         else
@@ -74,20 +72,20 @@ public sealed class ReminderScheduleTests : IDisposable
         int id = Assert.Single(OnDisk().Reminders).Id;
 
         _notifier.Works = false;
-        Assert.Equal(1, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(1, ReminderDelivery.Run(_folder.Path, id, _notifier, timers, _log.Add));
         Assert.Equal(NotificationStatus.Scheduled, OnDisk().Find(id)!.State);
 
         Assert.Single(timers.Set);
         _notifier.Works = true;
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, id, _notifier, timers, _log.Add));
         // Its timer has done its work and goes.
         Assert.Empty(timers.Set);
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id + 7, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, id + 7, _notifier, timers, _log.Add));
         var notice = Assert.Single(_notifier.Shown);
         Assert.Equal(("Cragmoor", "Come on! Lets Face The Challenges", (byte)1), (notice.Title, notice.Text, notice.Urgency));
-        Assert.Equal(Path.Combine(ReminderFile.Folder(_dir), "icon_1.png"), notice.IconPath);
-        Assert.Equal(Path.Combine(ReminderFile.Folder(_dir), "icon_2.png"), notice.ImagePath);
+        Assert.Equal(Path.Combine(ReminderFile.Folder(_folder.Path), "icon_1.png"), notice.IconPath);
+        Assert.Equal(Path.Combine(ReminderFile.Folder(_folder.Path), "icon_2.png"), notice.ImagePath);
         Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
 
         // A game started afterwards reads it as delivered, and its cancel takes it away.
@@ -112,7 +110,7 @@ public sealed class ReminderScheduleTests : IDisposable
             Thread.Sleep(20);
         Assert.Equal(NotificationStatus.Delivered, service.Status(id));
         // The timer's own delivery, coming late, finds it shown already.
-        Assert.Equal(0, ReminderDelivery.Run(_dir, id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, id, _notifier, timers, _log.Add));
         Assert.Single(_notifier.Shown);
         Assert.Equal(NotificationStatus.Delivered, OnDisk().Find(id)!.State);
     }
@@ -169,7 +167,7 @@ public sealed class ReminderScheduleTests : IDisposable
     [Fact]
     public void TheDeliveryCommandForAFolderThatIsGoneMakesNothingAndRemovesItsTimer()
     {
-        string gone = Path.Combine(_dir, "gone");
+        string gone = Path.Combine(_folder.Path, "gone");
         var timers = new RecordingTimers(true);
         ((Cragmoor.Desktop.Device.IUserTimers)timers).Set(DesktopNotificationService.UnitPrefix(gone) + "3", DateTimeOffset.UtcNow, []);
         Assert.Equal(0, ReminderDelivery.Run(gone, 3, _notifier, timers, _log.Add));
@@ -184,7 +182,7 @@ public sealed class ReminderScheduleTests : IDisposable
         using var service = Service(new RecordingTimers(false));
         service.RegisterChannel(NotificationSystem.Channel());
         Assert.True(service.Flush(TimeSpan.FromSeconds(10)));
-        var held = ReminderFile.Lock(_dir);
+        var held = ReminderFile.Lock(_folder.Path);
         service.Send(NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(18)), NotificationSystem.ChannelId);
         Assert.False(service.Flush(TimeSpan.FromMilliseconds(300)));
         Assert.Empty(OnDisk().Reminders);
@@ -196,12 +194,12 @@ public sealed class ReminderScheduleTests : IDisposable
     [Fact]
     public void ADamagedScheduleIsSetAsideAndTheGameGoesOn()
     {
-        Directory.CreateDirectory(ReminderFile.Folder(_dir));
-        File.WriteAllText(ReminderFile.PathIn(_dir), "{\"format\":1,\"nextId\":");
+        Directory.CreateDirectory(ReminderFile.Folder(_folder.Path));
+        File.WriteAllText(ReminderFile.PathIn(_folder.Path), "{\"format\":1,\"nextId\":");
         using (var service = Service(new RecordingTimers(false))) Start(service, DateTimeOffset.UtcNow.AddHours(18));
 
         Assert.Single(OnDisk().Reminders);
-        Assert.Single(Directory.GetFiles(ReminderFile.Folder(_dir), "schedule.json.damaged-*"));
+        Assert.Single(Directory.GetFiles(ReminderFile.Folder(_folder.Path), "schedule.json.damaged-*"));
         Assert.Contains(_log, l => l.Contains("is damaged", StringComparison.Ordinal));
     }
 
@@ -211,7 +209,7 @@ public sealed class ReminderScheduleTests : IDisposable
         var schedule = new ReminderSchedule { NextId = nextId };
         schedule.Channels[NotificationSystem.ChannelId] = NotificationSystem.Channel();
         schedule.Reminders.AddRange(reminders);
-        ReminderFile.Save(_dir, schedule);
+        ReminderFile.Save(_folder.Path, schedule);
     }
 
     [Theory]
@@ -232,7 +230,7 @@ public sealed class ReminderScheduleTests : IDisposable
         Assert.EndsWith("-" + pending.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), unit, StringComparison.Ordinal);
         Assert.True(Cragmoor.Desktop.LaunchOptions.TryParse(command.Skip(1).ToArray(), _ => null, out var options, out string error), error);
         Assert.Equal(pending.Id, options.DeliverReminder);
-        Assert.Equal(0, ReminderDelivery.Run(_dir, pending.Id, _notifier, timers, _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, pending.Id, _notifier, timers, _log.Add));
         Assert.Single(_notifier.Shown);
     }
 
@@ -245,7 +243,7 @@ public sealed class ReminderScheduleTests : IDisposable
         var reminder = NotificationSystem.Reminder(DateTimeOffset.UtcNow.AddHours(1)) with { Title = "Crag\0moor\n", Text = text };
         Edited(2, new ScheduledNotification(1, NotificationSystem.ChannelId, reminder, NotificationStatus.Scheduled));
 
-        Assert.Equal(0, ReminderDelivery.Run(_dir, 1, _notifier, new RecordingTimers(false), _log.Add));
+        Assert.Equal(0, ReminderDelivery.Run(_folder.Path, 1, _notifier, new RecordingTimers(false), _log.Add));
         var notice = Assert.Single(_notifier.Shown);
         Assert.Equal(("Cragmoor", shown), (notice.Title, notice.Text));
     }
@@ -260,7 +258,7 @@ public sealed class ReminderScheduleTests : IDisposable
         var schedule = new ReminderSchedule();
         schedule.Channels["c"] = new NotificationChannel { Id = "c", Importance = importance };
         var reminder = new ScheduledNotification(1, "c", NotificationSystem.Reminder(DateTimeOffset.UtcNow), NotificationStatus.Scheduled);
-        Assert.Equal(urgency, DesktopNotificationService.Notice(reminder, schedule, _dir).Urgency);
+        Assert.Equal(urgency, DesktopNotificationService.Notice(reminder, schedule, _folder.Path).Urgency);
     }
 
     [Theory]
@@ -280,10 +278,10 @@ public sealed class ReminderScheduleTests : IDisposable
     [Fact]
     public void UserTimersAreUnitFilesInTheUsersFolderStartedAndRemovedThroughSystemctl()
     {
-        string units = Path.Combine(_dir, "config", "systemd", "user");
-        string calls = Path.Combine(_dir, "systemctl-calls.txt");
-        string fake = Path.Combine(_dir, "systemctl");
-        Directory.CreateDirectory(_dir);
+        string units = Path.Combine(_folder.Path, "config", "systemd", "user");
+        string calls = Path.Combine(_folder.Path, "systemctl-calls.txt");
+        string fake = Path.Combine(_folder.Path, "systemctl");
+        Directory.CreateDirectory(_folder.Path);
         File.WriteAllText(fake, $"#!/bin/sh\necho \"$@\" >> '{calls}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var timers = new SystemdUserTimers(units, _log.Add, fake);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
@@ -46,29 +47,22 @@ public class RepeatRunTests
     private static List<string> RunGame()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-        string dir = Path.Combine(Path.GetTempPath(), "cragmoor-repeat-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder();
+        string dir = folder.Path;
         string script = Path.Combine(dir, "run.jsonl");
-        Directory.CreateDirectory(dir);
-        try
+        File.WriteAllLines(script, Script);
+        var start = new ProcessStartInfo(Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { dll, "--headless", "--data-dir", dir, "--script", script }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
-            File.WriteAllLines(script, Script);
-            var start = new ProcessStartInfo(Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in new[] { dll, "--headless", "--data-dir", dir, "--script", script }) start.ArgumentList.Add(arg);
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not quit on its own");
-            }
-            return stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-                .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"realTime\":[^,}]*,?", "")).ToList();
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit on its own");
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        return stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"realTime\":[^,}]*,?", "")).ToList();
     }
 
     private static string Dotnet()

@@ -1,22 +1,20 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The real executable under a script, headless, with its input left open as a test driver would.</summary>
 public sealed class ScriptedRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-scripted-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new(create: false);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task A_game_that_quits_itself_answers_saves_and_exits_with_its_input_still_open()
     {
-        using var game = Start("--headless", "--data-dir", _dir, "--scene", "Main Menu", "--script", "-");
+        using var game = Start("--headless", "--data-dir", _folder.Path, "--scene", "Main Menu", "--script", "-");
         var answers = new List<string>();
         foreach (var line in new[]
         {
@@ -38,7 +36,7 @@ public sealed class ScriptedRunTests : IDisposable
         await WaitForExit(game);
         Assert.Equal(0, game.ExitCode);
         Assert.Null(await game.StandardOutput.ReadLineAsync());
-        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+        using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder.Path, "prefs.json")));
         Assert.Equal(5, saved.RootElement.GetProperty("ints").GetProperty("Checked").GetInt32());
     }
 
@@ -46,9 +44,9 @@ public sealed class ScriptedRunTests : IDisposable
     public async Task A_stop_signal_ends_a_long_advance_and_the_run()
     {
         // Frames that run the game take time: no app-open ad may hold it (a held frame costs next to nothing).
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "adFailure": "load" }""");
-        using var game = Start("--headless", "--data-dir", _dir, "--script", "-");
+        Directory.CreateDirectory(_folder.Path);
+        File.WriteAllText(Path.Combine(_folder.Path, "settings.json"), """{ "adFailure": "load" }""");
+        using var game = Start("--headless", "--data-dir", _folder.Path, "--script", "-");
         await game.StandardInput.WriteLineAsync("""{"do":"advance","frames":1000000}""");
         await game.StandardInput.FlushAsync();
         // Let it get well into the frames before the signal.
@@ -65,12 +63,12 @@ public sealed class ScriptedRunTests : IDisposable
     public async Task A_headless_run_keeps_its_links_to_the_log_and_never_starts_a_browser()
     {
         // A stand-in browser on the path that leaves a mark if anything runs it.
-        string bin = Path.Combine(_dir, "bin");
+        string bin = Path.Combine(_folder.Path, "bin");
         Directory.CreateDirectory(bin);
-        string opener = Path.Combine(bin, "xdg-open"), mark = Path.Combine(_dir, "browser-ran");
+        string opener = Path.Combine(bin, "xdg-open"), mark = Path.Combine(_folder.Path, "browser-ran");
         File.WriteAllText(opener, $"#!/bin/sh\ntouch '{mark}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        using var game = Start(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Main Menu", "--script", "-"],
+        using var game = Start(["--headless", "--data-dir", Path.Combine(_folder.Path, "data"), "--scene", "Main Menu", "--script", "-"],
             info => info.Environment["PATH"] = bin + ":" + info.Environment["PATH"], null);
         string? log = null;
         foreach (var line in new[]
@@ -99,7 +97,7 @@ public sealed class ScriptedRunTests : IDisposable
     [InlineData("quit")]
     public async Task A_game_ended_under_the_result_screens_ad_keeps_the_coins_and_the_unlock(string ending)
     {
-        using (var game = Start("--headless", "--data-dir", _dir, "--script", "-"))
+        using (var game = Start("--headless", "--data-dir", _folder.Path, "--script", "-"))
         {
             foreach (var line in new[]
             {
@@ -136,7 +134,7 @@ public sealed class ScriptedRunTests : IDisposable
             await WaitForExit(game);
         }
 
-        using var next = Start("--headless", "--data-dir", _dir, "--script", "-");
+        using var next = Start("--headless", "--data-dir", _folder.Path, "--script", "-");
         await next.StandardInput.WriteLineAsync("""{"do":"prefs"}""");
         await next.StandardInput.FlushAsync();
         var prefs = JsonDocument.Parse(await ReadAnswer(next)).RootElement.GetProperty("prefs");
@@ -151,7 +149,7 @@ public sealed class ScriptedRunTests : IDisposable
     [InlineData("--frames 1", 1, "stderr", "xvfb-run -a dotnet run --project src/Cragmoor.Desktop")]
     public async Task The_command_line_answers_before_any_window(string line, int exitCode, string stream, string says)
     {
-        using var game = Start(line.Split(' ').Concat(new[] { "--data-dir", _dir }).ToArray(), noDisplay: true);
+        using var game = Start(line.Split(' ').Concat(new[] { "--data-dir", _folder.Path }).ToArray(), noDisplay: true);
         var stdout = game.StandardOutput.ReadToEndAsync();
         await WaitForExit(game);
         game.WaitForExit();

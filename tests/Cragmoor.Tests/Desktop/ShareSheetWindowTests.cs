@@ -1,22 +1,19 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The share panel in the real window, over the main menu, as the player sees it.</summary>
 public sealed class ShareSheetWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-share-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public ShareSheetWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [WindowFact]
     public void TheSheetLiesOverTheMenuWithItsButtonsAndGoesOnClose()
     {
-        string open = Path.Combine(_dir, "open.png"), closed = Path.Combine(_dir, "closed.png");
-        string script = Path.Combine(_dir, "share.jsonl");
+        string open = Path.Combine(_folder.Path, "open.png"), closed = Path.Combine(_folder.Path, "closed.png");
+        string script = Path.Combine(_folder.Path, "share.jsonl");
         File.WriteAllLines(script, new[]
         {
             """{"do":"load","scene":"Main Menu"}""",
@@ -30,7 +27,7 @@ public sealed class ShareSheetWindowTests : IDisposable
             """{"do":"log"}""",
             """{"do":"quit"}""",
         });
-        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_dir, "data"), "--script", script);
+        var (exit, stdout, stderr) = DesktopWindowTests.RunGame("--data-dir", Path.Combine(_folder.Path, "data"), "--script", script);
         Assert.True(exit == 0, stderr);
         Assert.DoesNotContain("too wide for its button", stdout);
         Assert.DoesNotContain("\"ok\":false", stdout);

@@ -1,3 +1,5 @@
+using Cragmoor.Tests.Support;
+
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>
@@ -9,14 +11,9 @@ public sealed class TextWindowTests : IDisposable
 {
     private const string Greek = "Ωμέγα Водитель";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cragmoor-text-window", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public TextWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     // The welcome-back name on the profile screen, and the driver line under the main menu's title.
     private static readonly (string Screen, int X0, int Y0, int X1, int Y1)[] NameAreas =
@@ -28,8 +25,8 @@ public sealed class TextWindowTests : IDisposable
     /// <summary>Both screens' screenshots with the name set, from one run of the game in a window.</summary>
     private Dictionary<string, PngPicture> Shots(string label, string name)
     {
-        string Shot(string screen) => Path.Combine(_dir, $"{label}-{screen}.png");
-        string script = Path.Combine(_dir, label + ".jsonl");
+        string Shot(string screen) => Path.Combine(_folder.Path, $"{label}-{screen}.png");
+        string script = Path.Combine(_folder.Path, label + ".jsonl");
         string json = System.Text.Json.JsonSerializer.Serialize(name);
         File.WriteAllLines(script, new[]
         {
@@ -44,7 +41,7 @@ public sealed class TextWindowTests : IDisposable
             $$"""{"do":"screenshot","file":"{{Shot("main")}}"}""",
             """{"do":"quit"}""",
         });
-        string data = Path.Combine(_dir, "data-" + label);
+        string data = Path.Combine(_folder.Path, "data-" + label);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "adFailure": "load" }""");
         var (exit, _, stderr) = DesktopWindowTests.RunGame("--data-dir", data, "--script", script);

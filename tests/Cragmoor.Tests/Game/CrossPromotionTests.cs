@@ -407,10 +407,9 @@ public sealed class CrossPromotionTests : IDisposable
     {
         string catalogue = ThreeGames(Own, 1);
         _server.Text("/cat.json", catalogue);
-        string data = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
-        using var game = new TestGame(dataDirectory: data, services: HostServices.Test() with { Http = _http });
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
+        using var game = new TestGame(dataDirectory: data.Path, services: HostServices.Test() with { Http = _http });
 
         RunUntilLogged(game, "Data Loaded");
         game.Host.Scenes.Load(SceneNames.MainMenu);
@@ -451,10 +450,9 @@ public sealed class CrossPromotionTests : IDisposable
                 }
             });
         }
-        string data = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
-        using var game = new TestGame(dataDirectory: data, services: HostServices.Test() with { Http = _http });
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, GameSettings.FileName), JsonSerializer.Serialize(new { catalogueUrl = _server.Url("/cat.json") }));
+        using var game = new TestGame(dataDirectory: data.Path, services: HostServices.Test() with { Http = _http });
         var clock = System.Diagnostics.Stopwatch.StartNew();
         game.Frame();
         game.Host.Scenes.Load(SceneNames.MainMenu);
@@ -484,7 +482,7 @@ public sealed class CrossPromotionTests : IDisposable
         game.Seconds(1);
         Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));
         game.Host.Prefs.Flush();
-        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(data.Path, "*", SearchOption.AllDirectories))
             Assert.DoesNotContain(Marker, File.ReadAllText(file), StringComparison.Ordinal);
     }
 

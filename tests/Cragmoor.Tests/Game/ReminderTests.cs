@@ -84,10 +84,9 @@ public class ReminderTests
     [Fact]
     public void TheSettingsReminderDelayLetsQaSeeOneComeDue()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "reminderDelaySeconds": 30 }""");
-        using (var game = new TestGame(dataDirectory: folder, services: _services))
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, GameSettings.FileName), """{ "reminderDelaySeconds": 30 }""");
+        using (var game = new TestGame(dataDirectory: folder.Path, services: _services))
         {
             game.Frame();
             Assert.Equal(TimeSpan.FromSeconds(30), Assert.Single(_service.Pending).Notification.FireTime - _firstStart);

@@ -9,15 +9,13 @@ namespace Cragmoor.Tests.Game;
 public sealed class SettingsTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly DebugLog _log = new(toStdErr: false);
-
-    public SettingsTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose()
     {
         _log.Dispose();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     [Fact]
@@ -37,7 +35,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void MissingShippedFileFallsBackToDefaultsWithALogLine()
     {
-        var settings = GameSettings.Load(Path.Combine(_folder, "absent.json"), null, _log);
+        var settings = GameSettings.Load(Path.Combine(_folder.Path, "absent.json"), null, _log);
 
         Assert.Equal(Describe(new GameSettings()), Describe(settings));
         Assert.Single(_log.Drain(), l => l.Contains("absent.json", StringComparison.Ordinal));
@@ -117,7 +115,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void AnOverrideThatIsAFolderIsIgnoredWithOneLogLine()
     {
-        string path = Path.Combine(_folder, GameSettings.FileName);
+        string path = Path.Combine(_folder.Path, GameSettings.FileName);
         Directory.CreateDirectory(path);
         var shipped = Describe(GameSettings.Load(Shipped, null, _log));
         _log.Drain();
@@ -134,7 +132,7 @@ public sealed class SettingsTests : IDisposable
     public void BootReadsTheOverrideFromTheDataFolder()
     {
         Write("""{ "promoGameCUrl": "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", "adFillRate": 0.25 }""");
-        using var game = new TestGame(dataDirectory: _folder, services: HostServices.Test() with { Ads = new HouseAdNetwork() });
+        using var game = new TestGame(dataDirectory: _folder.Path, services: HostServices.Test() with { Ads = new HouseAdNetwork() });
 
         Assert.Equal(0.25, ((HouseAdNetwork)game.Host.Ads).Behaviour.FillRate);
         Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.Current.PromoGameCUrl);
@@ -143,7 +141,7 @@ public sealed class SettingsTests : IDisposable
 
     private string Write(string text)
     {
-        string path = Path.Combine(_folder, GameSettings.FileName);
+        string path = Path.Combine(_folder.Path, GameSettings.FileName);
         File.WriteAllText(path, text);
         return path;
     }

@@ -2,6 +2,7 @@ using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Platform;
 
@@ -34,21 +35,15 @@ public class DiagnosticRecordTests
     [Fact]
     public void The_log_file_gets_every_line_in_order_from_the_writer_thread()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "cragmoor-log-" + Guid.NewGuid().ToString("N"));
-        try
+        // Not made beforehand: the log makes its own folder.
+        using var dir = new TempFolder(create: false);
+        string path = Path.Combine(dir.Path, "cragmoor.log");
+        var expected = Enumerable.Range(0, 2000).Select(i => $"line {i}").ToList();
+        using (var log = new DebugLog(path, toStdErr: false))
         {
-            string path = Path.Combine(dir, "cragmoor.log");
-            var expected = Enumerable.Range(0, 2000).Select(i => $"line {i}").ToList();
-            using (var log = new DebugLog(path, toStdErr: false))
-            {
-                foreach (var line in expected) log.Write(line);
-            }
-            Assert.Equal(expected, File.ReadAllLines(path));
+            foreach (var line in expected) log.Write(line);
         }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
+        Assert.Equal(expected, File.ReadAllLines(path));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Storage;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Storage;
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Storage;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Storage;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Storage;
+using Cragmoor.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Cragmoor.Tests.Storage;

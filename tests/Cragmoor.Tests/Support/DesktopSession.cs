@@ -10,7 +10,7 @@ internal static class DesktopSession
 {
     public static void KeepAway(ProcessStartInfo start)
     {
-        string runtime = Path.Combine(Path.GetTempPath(), "cragmoor-tests", "runtime-" + Guid.NewGuid().ToString("N"));
+        string runtime = TempFolder.FreshPath();
         Directory.CreateDirectory(runtime);
         start.Environment["XDG_RUNTIME_DIR"] = runtime;
         start.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");

@@ -28,7 +28,7 @@ internal sealed class TestGame : IDisposable
         _catalog = catalog ?? CragmoorGame.CreateCatalog;
         _width = width;
         _height = height;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cragmoor-tests", Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? TempFolder.FreshPath();
         // A new run of the app: nothing static survives from the last one.
         Privacy.loadNow = false;
         Cragmoor.Ads.DownloadNativeADS.allGames.Clear();
