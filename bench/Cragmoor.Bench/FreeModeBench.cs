@@ -50,6 +50,7 @@ internal static class FreeModeBench
         host.BeforeScripts += _ => { if (measuring) physicsBytes += GC.GetAllocatedBytesForCurrentThread() - phaseMark; };
         int quietFrames = 0, logCount = host.Log.Count;
         bool eventLastFrame = false;
+        var contacts = ContactCounter.OnEveryBody(host.Scenes.Active);
         for (int i = 0; i < warmup + measured; i++)
         {
             var pos = driven.Position;
@@ -73,16 +74,18 @@ internal static class FreeModeBench
             }
             input.Hold(speed < 65f ? 1f : 0.2f, 0f, Math.Clamp(side * 2.5f, -1f, 1f), false);
             if (i == warmup) before = GC.GetAllocatedBytesForCurrentThread();
+            long events = contacts.Events;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             measuring = i >= warmup;
             phaseMark = bytes;
             long t = Stopwatch.GetTimestamp();
             host.RunFrame(step);
             if (i >= warmup) costs[i - warmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            // Frames with no event (no collision, no log line) show the steady state; a dent's collider is
-            // rebuilt at the next step, so the frame after an event is not quiet either.
-            bool quiet = host.Log.Count == logCount && !eventLastFrame;
-            eventLastFrame = host.Log.Count != logCount;
+            // Frames with no event (no collision or trigger, no log line) show the steady state; a dent's collider
+            // is rebuilt at the next step, so the frame after an event is not quiet either.
+            bool eventNow = host.Log.Count != logCount || contacts.Events != events;
+            bool quiet = !eventNow && !eventLastFrame;
+            eventLastFrame = eventNow;
             if (i >= warmup && quiet)
             {
                 quietFrames++;
