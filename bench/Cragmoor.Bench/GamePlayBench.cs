@@ -90,6 +90,7 @@ internal static class GamePlayBench
                 body.Teleport(new Vector3(p.X, world.Terrain.HeightAt(p.X, p.Z) + 1.2f, p.Z), pose.Rotation);
                 stuck = 0;
                 resets++;
+                if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "2") Console.WriteLine($"  frame {i}: reset");
             }
             var aim = course.PoseAt(Math.Min(along, course.Length)).Position - pos;
             float side = Vector3.Dot(Vector3.Normalize(Flat(aim) + new Vector3(0f, 0f, 1e-4f)), car.Right);
