@@ -67,8 +67,8 @@ internal static class AdsBench
         int banners = host.Ads.Banners.Count(b => b.IsVisible && b.IsLoaded);
         string up = host.Ads.OnScreen is { } ad ? ad.Format.ToString() : "no full-screen ad";
         var (costs, allocated) = FrameSampler.Run(host, frames);
-        Array.Sort(costs);
-        Console.WriteLine($"{what}: {frames} frames, mean {costs.Average():F4} ms, p99 {costs[(int)(frames * 0.99)]:F4} ms, " +
+        var cost = new Samples(costs);
+        Console.WriteLine($"{what}: {frames} frames, mean {cost.Mean:F4} ms, p99 {cost.P99:F4} ms, " +
             $"allocated {allocated} bytes ({allocated / (double)frames:F2} per frame); up: {up}, {banners} banners");
     }
 

@@ -110,9 +110,9 @@ internal static class CatalogueBench
                 var (costs, allocated) = FrameSampler.Run(host, 3000);
                 string shown = host.Scenes.Find<MyNativeAD>()?.uiNameText?.Text ?? "";
                 host.Dispose();
-                Array.Sort(costs);
+                var cost = new Samples(costs);
                 Console.WriteLine($"{what}: the card's name is {shown.Length} characters; " +
-                    $"3000 frames: mean {costs.Average():F4} ms, p99 {costs[(int)(costs.Length * 0.99)]:F4} ms, {allocated / 3000.0:F1} bytes a frame");
+                    $"3000 frames: mean {cost.Mean:F4} ms, p99 {cost.P99:F4} ms, {allocated / 3000.0:F1} bytes a frame");
             }
         }
         return 0;

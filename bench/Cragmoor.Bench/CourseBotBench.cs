@@ -81,10 +81,9 @@ internal static class CourseBotBench
                 counted += frames;
             }
         }
-        frameMs.Sort();
-        double mean = frameMs.Count > 0 ? frameMs.Average() : 0, p99 = frameMs.Count > 0 ? frameMs[(int)(frameMs.Count * 0.99)] : 0;
+        var cost = new Samples(frameMs);
         string ending = host.Scenes.Active.Name == SceneNames.GamePlay ? "still driving" : host.Prefs.ReadString(SaveKeys.GameOver);
         return new Outcome(mode, level, vehicle, ending, seconds, host.Prefs.ReadInt(SaveKeys.Time), levelTime, resets,
-            mean, p99, counted > 0 ? Math.Max(0, bytes) / (double)counted : 0);
+            cost.Mean, cost.P99, counted > 0 ? Math.Max(0, bytes) / (double)counted : 0);
     }
 }

@@ -44,9 +44,8 @@ internal static class FrameBench
         var (costs, allocated) = FrameSampler.Run(host, measured);
         host.Dispose();
 
-        Array.Sort(costs);
         Console.WriteLine($"scene '{host.Scenes.Active.Name}', {measured} frames after {warmup} of warm-up");
-        Console.WriteLine($"frame cost: mean {costs.Average():F4} ms, p50 {costs[measured / 2]:F4} ms, p99 {costs[(int)(measured * 0.99)]:F4} ms");
+        Console.WriteLine($"frame cost: {new Samples(costs).Describe("F4")}");
         Console.WriteLine($"allocated: {allocated} bytes in all, {allocated / (double)measured:F2} bytes per frame");
         return 0;
     }

@@ -50,6 +50,7 @@ internal static class FreeModeBench
         host.BeforeScripts += _ => { if (measuring) physicsBytes += GC.GetAllocatedBytesForCurrentThread() - phaseMark; };
         int quietFrames = 0, logCount = host.Log.Count;
         bool eventLastFrame = false;
+        var contacts = ContactCounter.OnEveryBody(host.Scenes.Active);
         for (int i = 0; i < warmup + measured; i++)
         {
             var pos = driven.Position;
@@ -73,16 +74,18 @@ internal static class FreeModeBench
             }
             input.Hold(speed < 65f ? 1f : 0.2f, 0f, Math.Clamp(side * 2.5f, -1f, 1f), false);
             if (i == warmup) before = GC.GetAllocatedBytesForCurrentThread();
+            long events = contacts.Events;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             measuring = i >= warmup;
             phaseMark = bytes;
             long t = Stopwatch.GetTimestamp();
             host.RunFrame(step);
             if (i >= warmup) costs[i - warmup] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            // Frames with no event (no collision, no log line) show the steady state; a dent's collider is
-            // rebuilt at the next step, so the frame after an event is not quiet either.
-            bool quiet = host.Log.Count == logCount && !eventLastFrame;
-            eventLastFrame = host.Log.Count != logCount;
+            // Frames with no event (no collision or trigger, no log line) show the steady state; a dent's collider
+            // is rebuilt at the next step, so the frame after an event is not quiet either.
+            bool eventNow = host.Log.Count != logCount || contacts.Events != events;
+            bool quiet = !eventNow && !eventLastFrame;
+            eventLastFrame = eventNow;
             if (i >= warmup && quiet)
             {
                 quietFrames++;
@@ -98,8 +101,7 @@ internal static class FreeModeBench
         var car = host.Vehicles.Active;
         int collisions = host.Log.Drain().Count(l => l == "Collision Entered");
         Console.WriteLine($"vehicle {vehicle} '{car?.Owner.Name}': {car?.SpeedKmh:F1} km/h after {(warmup + measured) / 60} s ({along / 1000f:F2} km round the ring, top {topSpeed:F0} km/h, {unsticks} resets), at {car?.Owner.Position}, {collisions} collisions");
-        Array.Sort(costs);
-        Console.WriteLine($"physics + scripts per frame: mean {costs.Average():F3} ms, p50 {costs[measured / 2]:F3} ms, p99 {costs[(int)(measured * 0.99)]:F3} ms");
+        Console.WriteLine($"physics + scripts per frame: {new Samples(costs).Describe("F3")}");
         Console.WriteLine($"allocated while driving: {allocated} bytes, {allocated / (double)measured:F2} bytes per frame on average");
         Console.WriteLine($"allocated in the {quietFrames} frames without a new contact (nor the frame after one): {quietBytes} bytes ({physicsBytes} of all bytes before the scripts ran: input, UI, physics)");
 
@@ -119,11 +121,10 @@ internal static class FreeModeBench
                 host.RunFrame(step);
                 dents[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
-            Array.Sort(dents);
-            Array.Sort(vertexWalk);
-            Console.WriteLine($"the dent itself (vertex walk, before the rebuild): median {vertexWalk[20]:F3} ms");
+            var dent = new Samples(dents);
+            Console.WriteLine($"the dent itself (vertex walk, before the rebuild): median {new Samples(vertexWalk).Median:F3} ms");
             int vertices = body.Get<Cragmoor.Platform.Rendering.MeshView>()?.Mesh?.VertexCount ?? 0;
-            Console.WriteLine($"one dent with its collider rebuild and that frame ({vertices} body vertices): median {dents[dents.Length / 2]:F3} ms, worst {dents[^1]:F3} ms");
+            Console.WriteLine($"one dent with its collider rebuild and that frame ({vertices} body vertices): median {dent.Median:F3} ms, worst {dent.Max:F3} ms");
         }
         host.Dispose();
         trace?.Report();

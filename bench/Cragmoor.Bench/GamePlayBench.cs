@@ -29,17 +29,17 @@ internal static class GamePlayBench
         for (int level = 1; level <= CourseRoutes.CourseCount; level++)
         {
             if (only != 0 && level != only) continue;
-            var (mean, p50, p99, max, bytesPerFrame, allocatingFrames, quiet, scripts, resets) = Measure(world, level, vehicle);
-            Console.WriteLine($"level {level,2}: mean {mean:F3} ms, p50 {p50:F3} ms, p99 {p99:F3} ms, max {max:F3} ms; " +
+            var (cost, bytesPerFrame, allocatingFrames, quiet, scripts, resets) = Measure(world, level, vehicle);
+            Console.WriteLine($"level {level,2}: {cost.Describe("F3", withMax: true)}; " +
                               $"{bytesPerFrame:F2} bytes per frame, {allocatingFrames} of {Measured} frames allocated ({quiet} without an event), {scripts} bytes from the scripts on; {resets} resets");
-            if (p99 > worstP99) { worstP99 = p99; worstLevel = level; }
-            worstMean = Math.Max(worstMean, mean);
+            if (cost.P99 > worstP99) { worstP99 = cost.P99; worstLevel = level; }
+            worstMean = Math.Max(worstMean, cost.Mean);
         }
         Console.WriteLine($"worst: mean {worstMean:F3} ms, p99 {worstP99:F3} ms (level {worstLevel})");
         return 0;
     }
 
-    private static (double mean, double p50, double p99, double max, double bytesPerFrame, int allocatingFrames, int quietAllocating, long scriptBytes, int resets)
+    private static (Samples cost, double bytesPerFrame, int allocatingFrames, int quietAllocating, long scriptBytes, int resets)
         Measure(OffroadWorld world, int level, int vehicle)
     {
         using var folder = new BenchFolder("gameplay");
@@ -64,13 +64,16 @@ internal static class GamePlayBench
         manager.mytime = 3600f;
         float along = 0f;
         int stuck = 0, resets = 0;
-        var costs = new double[Measured];
         long bytes = 0;
         int allocating = 0, quietAllocating = 0;
         host.DrainFrameCosts();
         // Where a frame's bytes go: input, UI and physics run before the scripts, the game's scripts after.
         long mark = 0, scriptBytes = 0;
         host.BeforeScripts += _ => mark = GC.GetAllocatedBytesForCurrentThread();
+        // Every collision and trigger of the scene is heard; a dent shows as the body's collider swapped.
+        var contacts = ContactCounter.OnEveryBody(host.Scenes.Active);
+        var damage = car.Get<Cragmoor.Vehicle.MeshDamage>();
+        bool dentLastFrame = false;
         for (int i = 0; i < Warmup + Measured; i++)
         {
             var pos = car.Position;
@@ -87,6 +90,7 @@ internal static class GamePlayBench
                 body.Teleport(new Vector3(p.X, world.Terrain.HeightAt(p.X, p.Z) + 1.2f, p.Z), pose.Rotation);
                 stuck = 0;
                 resets++;
+                if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "2") Console.WriteLine($"  frame {i}: reset");
             }
             var aim = course.PoseAt(Math.Min(along, course.Length)).Position - pos;
             float side = Vector3.Dot(Vector3.Normalize(Flat(aim) + new Vector3(0f, 0f, 1e-4f)), car.Right);
@@ -94,29 +98,38 @@ internal static class GamePlayBench
             if (i % 300 == 0 && Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
                 Console.WriteLine($"  {i}: at {pos}, along {along:F0}, aim {aim.Length():F0} m, side {side:F2}, speed {speed:F0}, yaw {Angles.ToEulerDegrees(car.Rotation).Y:F0} vs {course.PoseAt(along).YawDegrees:F0}");
             int lines = host.Log.Count;
+            long events = contacts.Events;
+            var collider = damage?.Get<MeshCollider>();
             long before = GC.GetAllocatedBytesForCurrentThread();
             driver.RunFrame();
             long after = GC.GetAllocatedBytesForCurrentThread();
             long spent = after - before;
+            // A dent swaps the body's collider for one built from the dented mesh at the next step, so the
+            // frame after a dent is the dent's too.
+            bool dent = damage?.Get<MeshCollider>() != collider;
+            bool dentBuilt = dentLastFrame;
+            dentLastFrame = dent;
             if (i < Warmup) continue;
             bytes += spent;
             scriptBytes += after - mark;
             if (spent == 0) continue;
             allocating++;
-            // A frame with an event (a collision, a dent, a log line) may allocate; a quiet one must not.
-            if (host.Log.Count == lines) quietAllocating++;
-            if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "2") Console.WriteLine($"  frame {i}: {spent} bytes ({after - mark} from the scripts on), {host.Log.Count - lines} log lines");
+            // A frame with an event (a collision, a trigger, a dent, a log line) may allocate; a quiet one must not.
+            bool quiet = host.Log.Count == lines && contacts.Events == events && !dent && !dentBuilt;
+            if (quiet) quietAllocating++;
+            if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "2")
+                Console.WriteLine($"  frame {i}: {spent} bytes ({after - mark} from the scripts on), {host.Log.Count - lines} log lines, " +
+                                  $"{contacts.Events - events} contact events{(dent ? ", a dent" : "")}{(dentBuilt ? ", the dent's collider built" : "")}");
         }
         var measured = host.DrainFrameCosts();
         if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
             Console.WriteLine($"  speed {host.Vehicles.Active?.SpeedKmh:F0} km/h, {along:F0} of {course.Length:F0} m, controls {manager.controls?.IsLive}, scene {host.Scenes.Active.Name}");
-        for (int i = 0; i < Measured; i++) costs[i] = measured[Warmup + i];
+        var cost = new Samples(measured.Skip(Warmup).Take(Measured).Select(ms => (double)ms));
         input.Release();
         if (manager.gameOver || host.Scenes.Active.Name != SceneNames.GamePlay)
             Console.WriteLine($"  level {level}: the level ended while measuring ({host.Scenes.Active.Name})");
         host.Dispose();
-        Array.Sort(costs);
-        return (costs.Average(), costs[Measured / 2], costs[(int)(Measured * 0.99)], costs[^1], bytes / (double)Measured, allocating, quietAllocating, scriptBytes, resets);
+        return (cost, bytes / (double)Measured, allocating, quietAllocating, scriptBytes, resets);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

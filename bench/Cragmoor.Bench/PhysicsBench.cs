@@ -87,10 +87,8 @@ internal static class PhysicsBench
 
     private static void Report(string mode, string what, double[] costs, long? bytes)
     {
-        var sorted = (double[])costs.Clone();
-        Array.Sort(sorted);
         string alloc = bytes is { } b ? $", {b / (double)costs.Length:F1} bytes allocated per step" : "";
-        Console.WriteLine($"{mode}: {what}: mean {sorted.Average():F3} ms, p50 {sorted[sorted.Length / 2]:F3} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F3} ms{alloc}");
+        Console.WriteLine($"{mode}: {what}: {new Samples(costs).Describe("F3")}{alloc}");
     }
 
     /// <summary>Four rays down from the body's corners, each a damped spring with some grip pushing at its corner.</summary>

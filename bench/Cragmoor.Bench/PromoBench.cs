@@ -115,6 +115,7 @@ internal static class PromoBench
     private sealed class Sample
     {
         private readonly List<double> _ms = new();
+        private double _worstMs;
         private long _bytes;
         private long _worstBytes;
 
@@ -124,7 +125,8 @@ internal static class PromoBench
 
         public void Add((double Ms, long Bytes) frame)
         {
-            LastWasWorst = _ms.Count == 0 || frame.Ms > _ms.Max();
+            LastWasWorst = _ms.Count == 0 || frame.Ms > _worstMs;
+            _worstMs = Math.Max(_worstMs, frame.Ms);
             _ms.Add(frame.Ms);
             _bytes += frame.Bytes;
             _worstBytes = Math.Max(_worstBytes, frame.Bytes);
@@ -132,10 +134,9 @@ internal static class PromoBench
 
         public void Print(string what)
         {
-            var sorted = _ms.Order().ToArray();
-            int over = sorted.Count(ms => ms > 2.0);
-            Console.WriteLine($"{what}: {sorted.Length} frames, mean {sorted.Average():F4} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F4} ms, " +
-                $"worst {sorted[^1]:F3} ms, {over} over 2 ms; {_bytes / (double)sorted.Length:F0} bytes a frame (most in one frame {_worstBytes})");
+            var cost = new Samples(_ms);
+            Console.WriteLine($"{what}: {cost.Count} frames, mean {cost.Mean:F4} ms, p99 {cost.P99:F4} ms, " +
+                $"worst {cost.Max:F3} ms, {cost.CountAbove(2.0)} over 2 ms; {_bytes / (double)cost.Count:F0} bytes a frame (most in one frame {_worstBytes})");
             if (WorstLines.Length > 0) Console.WriteLine($"  the worst frame logged: {WorstLines}");
         }
     }

@@ -147,10 +147,10 @@ internal static class SceneChangeBench
 
     private static string Stat(List<Change> list, Func<Change, double> pick, bool max = false)
     {
-        var values = list.Select(pick).OrderBy(v => v).ToArray();
-        if (values.Length == 0) return "-";
-        double shown = max ? values[^1] : values[values.Length / 2];
-        return $"{shown:F2} ({values[0]:F2}-{values[^1]:F2})";
+        var values = new Samples(list.Select(pick));
+        if (values.Count == 0) return "-";
+        double shown = max ? values.Max : values.Median;
+        return $"{shown:F2} ({values.Min:F2}-{values.Max:F2})";
     }
 
     private static string LoadAverage()

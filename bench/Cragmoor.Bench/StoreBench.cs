@@ -95,10 +95,8 @@ internal static class StoreBench
             // Frames are spaced like a fast game loop, so the writer thread really runs alongside.
             Thread.Sleep(1);
         }
-        Array.Sort(samples);
         Console.WriteLine($"{title}, main thread, {frames} frames:");
-        Console.WriteLine($"  mean {samples.Average():0.0000} ms, p50 {samples[frames / 2]:0.0000} ms, " +
-                          $"p99 {samples[frames * 99 / 100]:0.0000} ms, max {samples[^1]:0.0000} ms");
+        Console.WriteLine($"  {new Samples(samples).Describe("0.0000", withMax: true)}");
         Console.WriteLine($"  allocated {allocated} bytes over {frames} frames after warm-up");
     }
 
@@ -138,26 +136,24 @@ internal static class StoreBench
             // Uneven gaps, so some changes land while the writer is pacing itself and some while it is idle.
             Thread.Sleep(trial * 7 % 60);
         }
-        Array.Sort(samples);
+        var latency = new Samples(samples);
         Console.WriteLine($"write-behind, EndFrame to readable on disk, {trials} trials:");
-        Console.WriteLine($"  mean {samples.Average():0.0} ms, p50 {samples[trials / 2]:0.0} ms, max {samples[^1]:0.0} ms (target < 100 ms)");
+        Console.WriteLine($"  mean {latency.Mean:0.0} ms, p50 {latency.Median:0.0} ms, max {latency.Max:0.0} ms (target < 100 ms)");
     }
 
     private static void FlushCost(PreferenceStore store)
     {
         const int trials = 20;
-        var total = 0.0;
-        var worst = 0.0;
+        var samples = new double[trials];
         for (var trial = 0; trial < trials; trial++)
         {
             store.WriteInt("FlushTrial", trial);
             var started = Stopwatch.GetTimestamp();
             store.Flush();
-            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            total += elapsed;
-            worst = Math.Max(worst, elapsed);
+            samples[trial] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        Console.WriteLine($"Flush (write, fsync, rename), {trials} trials: mean {total / trials:0.00} ms, max {worst:0.00} ms");
+        var flush = new Samples(samples);
+        Console.WriteLine($"Flush (write, fsync, rename), {trials} trials: mean {flush.Mean:0.00} ms, max {flush.Max:0.00} ms");
     }
 
     private static bool FileHolds(string path, string marker)

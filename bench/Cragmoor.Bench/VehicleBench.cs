@@ -24,7 +24,7 @@ internal static class VehicleBench
         Console.WriteLine($"  speed at the end: {driving.speed:F1} km/h, gear {driving.gear}");
         Report("driving      ", driving.costs, driving.allocated);
         Report("no controller", bare.costs, bare.allocated);
-        Console.WriteLine($"  the controller's share: about {Mean(driving.costs) - Mean(bare.costs):F4} ms a frame");
+        Console.WriteLine($"  the controller's share: about {new Samples(driving.costs).Mean - new Samples(bare.costs).Mean:F4} ms a frame");
         return 0;
     }
 
@@ -67,16 +67,7 @@ internal static class VehicleBench
 
     private static void Report(string what, double[] costs, long allocated)
     {
-        var sorted = (double[])costs.Clone();
-        Array.Sort(sorted);
-        Console.WriteLine($"  {what}: mean {Mean(costs):F4} ms, p50 {sorted[sorted.Length / 2]:F4} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F4} ms; " +
+        Console.WriteLine($"  {what}: {new Samples(costs).Describe("F4")}; " +
                           $"allocated {allocated} bytes, {allocated / (double)costs.Length:F2} per frame");
-    }
-
-    private static double Mean(double[] values)
-    {
-        double sum = 0;
-        foreach (double v in values) sum += v;
-        return sum / values.Length;
     }
 }
