@@ -179,14 +179,11 @@ public sealed partial class PhysicsSystem
             if (b.Rigid is null && b.Colliders.Count == 0) RemoveBody(b);
             else if (b.ShapesDirty) Rebuild(b);
         }
-        // PERF: static shapes live as long as their scene, and a load brings tens of thousands of them a few
-        // a frame. Left to the collector's own pace they all went to the old generation in one young
-        // collection of 12 to 16 ms in the middle of a drive; taken a batch at a time, each pause is about
-        // half a millisecond.
-        if (_youngStaticShapes >= StaticShapesPerCollection)
+        if (_staticShapesBuilt > 0)
         {
-            _youngStaticShapes = 0;
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            int built = _staticShapesBuilt;
+            _staticShapesBuilt = 0;
+            StaticShapesBuilt?.Invoke(built);
         }
     }
 

@@ -24,9 +24,11 @@ public sealed partial class PhysicsSystem
         return world;
     }
 
-    // The loops compiled optimised at their first call are compiled here on a worker instead, once a run,
-    // so the first frame does not wait for them (several milliseconds).
-    private static void PrepareLoops()
+    /// <summary>
+    /// Compiles the per-body loops of a step (marked to be compiled optimised at their first call) now, so the first
+    /// frame that flushes or steps does not stop to compile them. For a program's start, on a worker thread; once is enough.
+    /// </summary>
+    public static void PrepareLoops()
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic;
         foreach (var name in new[] { nameof(Flush), nameof(FollowScene), nameof(WriteBack) })

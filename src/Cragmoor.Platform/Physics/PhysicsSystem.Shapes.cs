@@ -36,7 +36,7 @@ public sealed partial class PhysicsSystem
             _shapeScratch.AddRange(c.Shapes);
         }
         if (_shapeScratch.Count > 0) j.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
-        if (isStatic) _youngStaticShapes += _shapeScratch.Count;
+        if (isStatic) _staticShapesBuilt += _shapeScratch.Count;
         _shapeScratch.Clear();
         b.IndexShapes();
         ApplyMaterial(b);

@@ -13,9 +13,6 @@ namespace Cragmoor.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsSystem : IDisposable
 {
-    // About sixteen ground tiles' triangles: a young collection of that many costs about half a millisecond.
-    private const int StaticShapesPerCollection = 4096;
-
     private readonly DebugLog _log;
     private World _world;
     private readonly List<PhysicsBody> _bodies = new();
@@ -40,7 +37,7 @@ public sealed partial class PhysicsSystem : IDisposable
     private readonly HashSet<int> _leavingIds = new();
     private double _accumulator;
     private int _nextBodyId;
-    private int _youngStaticShapes;
+    private int _staticShapesBuilt;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = 2;
     private int _maxStepsPerFrame = 5;
@@ -52,10 +49,7 @@ public sealed partial class PhysicsSystem : IDisposable
         _contacts = new ContactTracker(_events);
         _rayFilter = RayFilter;
         _world = CreateWorld();
-        if (Interlocked.Exchange(ref _loopsPrepared, 1) == 0) Task.Run(PrepareLoops);
     }
-
-    private static int _loopsPrepared;
 
     public Vector3 Gravity
     {
@@ -118,6 +112,13 @@ public sealed partial class PhysicsSystem : IDisposable
 
     /// <summary>Raised before every fixed step with its length: apply forces here, they last for that step only.</summary>
     public event Action<float>? BeforeStep;
+
+    /// <summary>
+    /// Raised on the main thread at the end of a flush that built static shapes, with how many. Static shapes live as
+    /// long as their scene and a load brings them on a few a frame: a program that paces its collections by them
+    /// listens here (the desktop's runtime tuning). Nothing here collects by itself.
+    /// </summary>
+    public event Action<int>? StaticShapesBuilt;
 
     public int BodyCount => _bodies.Count;
 
