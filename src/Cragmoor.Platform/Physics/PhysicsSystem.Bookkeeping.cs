@@ -145,8 +145,8 @@ public sealed partial class PhysicsSystem
     /// and rebuilds the shapes of bodies whose colliders changed. Cheap when nothing changed.
     /// </summary>
     // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
-    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
-    // the middle of a drive (2 to 7 ms in one frame).
+    // optimised from the start, since with tiered compilation the runtime recompiled it mid-loop on the main
+    // thread in the middle of a drive, a long frame (docs/performance.md).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void Flush()
     {
@@ -158,7 +158,7 @@ public sealed partial class PhysicsSystem
             rb.Body ??= CreateBody(rb.Owner, rb);
         }
         // PERF: after a load the staged ground and props bring a collider on every frame; walking all of
-        // them (a thousand and more) on each of those frames cost 0.7 ms.
+        // them (a thousand and more) on each of those frames was a cost of its own (docs/performance.md).
         var colliders = _rescan ? _colliders : _unplaced;
         _rescan = false;
         for (int i = 0; i < colliders.Count; i++)

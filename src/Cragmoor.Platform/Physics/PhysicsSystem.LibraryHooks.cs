@@ -43,7 +43,7 @@ public sealed partial class PhysicsSystem
     /// PERF: they never touch, but the tree would pair every ground triangle with its neighbours over a
     /// tile's edge and every prop with the ground under it, and each step walks, sorts and tests those
     /// pairs until the tree prunes them, a 128th of its table a step. With the staged ground and props
-    /// coming on a tile a frame after a load, that was about 2 ms a step for 300 frames and more.
+    /// coming on a tile a frame after a load, that weighed on every step for hundreds of frames (docs/performance.md).
     /// </remarks>
     private static bool PairsThatCanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -58,8 +58,8 @@ public sealed partial class PhysicsSystem
     /// one made.
     /// </summary>
     /// <remarks>
-    /// PERF: a new table of a level's size is fresh memory, and its first use paid for every page of it (about
-    /// 6 ms) and for a full collection; emptying the old one, already in memory, takes half a millisecond.
+    /// PERF: a new table of a level's size is fresh memory, and its first use paid for every page of it and for
+    /// a full collection; emptying the old one, already in memory, is far cheaper (docs/performance.md).
     /// Emptied, not kept as it is: its stale entries would hold the old scene's shapes and bodies.
     /// </remarks>
     private static void HandOverRoom(DynamicTree from, DynamicTree to)
@@ -77,8 +77,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Makes room in the broad phase for this many more shapes, so a load that brings them on a few a frame
-    /// never stops a frame to grow the tree's node table (its doubling to 262,144 nodes copied 8 MB into a
-    /// new 16 MB table: 4.5 ms). The table grows to the size it would have grown to by itself.
+    /// never stops a frame to grow the tree's node table (a doubling copies the whole table into one twice its
+    /// size; docs/performance.md). The table grows to the size it would have grown to by itself.
     /// </summary>
     public void ReserveShapes(int count)
     {

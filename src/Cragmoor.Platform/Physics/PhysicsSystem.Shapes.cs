@@ -56,9 +56,9 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Samples on a worker thread the hulls of the static convex colliders under root, as their bodies
-    /// will be built, for objects that wait switched off and come on later (a hull costs about 0.6 ms of
-    /// the frame that switches it on). One turned or scaled before then builds its hull as usual. The task ends
-    /// when all are made; nothing needs to wait for it.
+    /// will be built, for objects that wait switched off and come on later (sampling a hull is a cost the
+    /// frame that switches it on would feel; docs/performance.md). One turned or scaled before then builds
+    /// its hull as usual. The task ends when all are made; nothing needs to wait for it.
     /// </summary>
     public Task PrepareStaticHulls(SceneObject root)
     {

@@ -100,8 +100,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Objects moved by scripts move their bodies; kinematic bodies head for their object's pose.</summary>
     // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
-    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
-    // the middle of a drive (2 to 7 ms in one frame).
+    // optimised from the start, since with tiered compilation the runtime recompiled it mid-loop on the main
+    // thread in the middle of a drive, a long frame (docs/performance.md).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void FollowScene(int stepsLeft, float dt)
     {
@@ -185,8 +185,8 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Poses of moving bodies onto their objects, keeping the previous one for interpolation.</summary>
     // PERF: its loop runs over every body, a thousand and more once the ground and props are on; compiled
-    // optimised from the start, since the runtime otherwise recompiled it mid-loop on the main thread in
-    // the middle of a drive (2 to 7 ms in one frame).
+    // optimised from the start, since with tiered compilation the runtime recompiled it mid-loop on the main
+    // thread in the middle of a drive, a long frame (docs/performance.md).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteBack()
     {

@@ -17,8 +17,8 @@ public sealed partial class PhysicsSystem
     /// </summary>
     /// <remarks>
     /// PERF: taking a thousand bodies out of Jitter's world one at a time updates its tree for each of their
-    /// tens of thousands of shapes (40 to 50 ms for a level), and each removal from these lists searched and
-    /// shifted them. The new world costs a fraction of a millisecond.
+    /// tens of thousands of shapes, and each removal from these lists searched and shifted them; a new world
+    /// costs next to nothing (docs/performance.md).
     /// </remarks>
     internal void EndTeardown()
     {
