@@ -116,7 +116,7 @@ public sealed partial class PhysicsSystem : IDisposable
     /// <summary>
     /// Raised on the main thread at the end of a flush that built static shapes, with how many. Static shapes live as
     /// long as their scene and a load brings them on a few a frame: a program that paces its collections by them
-    /// listens here (the desktop's runtime tuning). Nothing here collects by itself.
+    /// listens here. Nothing here collects by itself.
     /// </summary>
     public event Action<int>? StaticShapesBuilt;
 
