@@ -20,7 +20,7 @@ internal static class AdsBench
         Console.WriteLine($"{cards} house-ad cards painted in {System.Diagnostics.Stopwatch.GetElapsedTime(paintStart).TotalMilliseconds:F0} ms (first use)");
         using var folder = new BenchFolder("ads");
         var catalog = scene is null ? new SceneCatalog().Add("Empty", _ => { }) : Cragmoor.CragmoorGame.CreateCatalog();
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false }, catalog);
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false }, catalog);
         Cragmoor.CragmoorGame.Boot(host);
         host.Start(scene);
         if (scene is not null && host.Scenes.Active.Name != scene)

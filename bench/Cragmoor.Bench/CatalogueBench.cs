@@ -123,7 +123,7 @@ internal static class CatalogueBench
         var folder = new BenchFolder("catalogue");
         File.WriteAllText(Path.Combine(folder.Path, Cragmoor.GameSettings.FileName),
             JsonSerializer.Serialize(new { catalogueUrl = server.Root + "/c" }));
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         DownloadNativeADS.allGames.Clear();

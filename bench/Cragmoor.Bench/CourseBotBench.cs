@@ -42,7 +42,7 @@ internal static class CourseBotBench
     public static Outcome Drive(int mode, int level, int vehicle, float limitSeconds = 900f)
     {
         using var folder = new BenchFolder("coursebot");
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.ModeSelect, mode);

@@ -21,7 +21,7 @@ internal static class DropsBench
         Console.WriteLine($"lip cells found: {drops.Count} ({drops.Count(d => d.IsDeadly)} with a fall of {TerrainDrops.DeadlyDrop} m or more)");
 
         using var folder = new BenchFolder("drops");
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Info, 1);

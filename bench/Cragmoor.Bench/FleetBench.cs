@@ -30,7 +30,7 @@ internal static class FleetBench
     public static (string name, float mass, float to60, float to100, float top, float roll) Measure(int number, float seconds)
     {
         var catalog = new SceneCatalog().Add("ProvingGround", scene => ProvingGround(scene, number));
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         host.Start();
         float step = host.Options.FixedStep;
         for (int i = 0; i < 90; i++) host.RunFrame(step);

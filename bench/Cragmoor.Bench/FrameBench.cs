@@ -13,7 +13,7 @@ internal static class FrameBench
         string scene = args.Length > 0 ? args[0] : "Main Menu";
         int warmup = 600, measured = 6000;
         using var folder = new BenchFolder("frame");
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         // "frame 'Game Over' complete": the result of a finished level, measured once its count-ups have ended.

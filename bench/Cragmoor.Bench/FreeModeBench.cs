@@ -18,7 +18,7 @@ internal static class FreeModeBench
         int laps = args.Length > 1 && int.TryParse(args[1], out int m) ? m : 1;
         using var trace = Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "alloc" ? new AllocationTrace() : null;
         using var folder = new BenchFolder("freemode");
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);

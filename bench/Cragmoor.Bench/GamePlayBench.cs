@@ -43,7 +43,7 @@ internal static class GamePlayBench
         Measure(OffroadWorld world, int level, int vehicle)
     {
         using var folder = new BenchFolder("gameplay");
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.NormalMode);

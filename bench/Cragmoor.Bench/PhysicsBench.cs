@@ -26,7 +26,7 @@ internal static class PhysicsBench
         var terrain = Terrain();
         for (int i = 0; i < 2; i++)
         {
-            var bare = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, Catalog(terrain, props: false));
+            var bare = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, Catalog(terrain, props: false));
             bare.Start();
             var watch = Stopwatch.StartNew();
             bare.Physics.Flush();
@@ -37,7 +37,7 @@ internal static class PhysicsBench
         foreach (var mode in new[] { "single-threaded", "multi-threaded ", "auto           " })
         {
             bool multi = mode[0] != 's';
-            var host = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = true }, Catalog(terrain, props: true));
+            var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = true }, Catalog(terrain, props: true));
             host.Physics.MultiThreaded = mode[0] == 'm';
             if (mode[0] == 's') host.Physics.ParallelAwakeBodies = 0;
             host.Start();

@@ -40,7 +40,7 @@ internal static class PromoBench
         using var folder = new BenchFolder("promo");
         File.WriteAllText(Path.Combine(folder.Path, Cragmoor.GameSettings.FileName),
             JsonSerializer.Serialize(new { catalogueUrl = server.Root + "/catalogue.json" }));
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         DownloadNativeADS.allGames.Clear();

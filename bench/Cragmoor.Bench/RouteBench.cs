@@ -86,7 +86,7 @@ internal static class RouteBench
     public static Outcome Drive(int vehicle, float limitSeconds = 240f)
     {
         using var folder = new BenchFolder("route");
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);

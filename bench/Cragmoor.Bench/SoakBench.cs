@@ -16,7 +16,7 @@ internal static class SoakBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 216_000;
         using var folder = new BenchFolder("soak");
-        var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, 1);

@@ -75,7 +75,7 @@ internal static class TipBench
     public static float StartStraight(int number, float kmh)
     {
         using var folder = new BenchFolder("tip");
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Vehicle, number);
@@ -125,7 +125,7 @@ internal static class TipBench
                 piece.Add<ConvexCollider>(c => { c.Points = hull; c.Surface = SurfaceKind.Track; });
             }
         });
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         host.Start();
         float step = host.Options.FixedStep;
         for (int i = 0; i < 60; i++) host.RunFrame(step);
@@ -157,7 +157,7 @@ internal static class TipBench
     public static (float startKmh, float maxTilt, float maxSlide) Turn(int number, float steer, float kmh, SurfaceKind surface = SurfaceKind.Track)
     {
         var catalog = new SceneCatalog().Add("ProvingGround", scene => FleetBench.ProvingGround(scene, number, surface));
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         host.Start();
         float step = host.Options.FixedStep;
         for (int i = 0; i < 60; i++) host.RunFrame(step);

@@ -54,7 +54,7 @@ internal static class VehicleBench
             }
             scene.Create("Driving UI").Add<DrivingControls>();
         });
-        using var host = Hosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
+        using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, LogToStdErr = false }, catalog);
         host.Start();
         host.Vehicles.Input.Hold(1f, 0f, 0f, false);
         float step = host.Options.FixedStep;

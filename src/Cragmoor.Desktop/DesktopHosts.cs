@@ -8,7 +8,8 @@ namespace Cragmoor.Desktop;
 
 /// <summary>
 /// The desktop's services: for a window the sound device, the desktop's notifications and the share panel; the
-/// desktop's browser either way. Headless runs keep the in-memory notifications and share sheet.
+/// desktop's browser either way. Headless runs keep the in-memory notifications and share sheet. Both carry the
+/// program's <see cref="RuntimeTuning"/>.
 /// </summary>
 internal static class DesktopHosts
 {
@@ -34,6 +35,7 @@ internal static class DesktopHosts
         });
         if (notifications is not null) RecheckRemindersOnFocus(host, notifications);
         RaylibLog.RouteTo(host.Log.Write);
+        RuntimeTuning.Attach(host);
         audio.Open();
         return host;
     }
@@ -42,7 +44,12 @@ internal static class DesktopHosts
     /// No window, no sound device and no browser: a headless run is a script's or a server's, and a link it follows
     /// goes to the log ("opening …") rather than to a desktop that may not be watching.
     /// </summary>
-    public static GameHost Headless(HostOptions options, SceneCatalog catalog) => Hosts.Create(options, catalog, HostServices.Headless);
+    public static GameHost Headless(HostOptions options, SceneCatalog catalog)
+    {
+        var host = Hosts.Create(options, catalog, HostServices.Headless);
+        RuntimeTuning.Attach(host);
+        return host;
+    }
 
     /// <summary>
     /// A window that gets its focus back may have slept through a reminder's time (the lid shut): what is due is

@@ -5,23 +5,20 @@ namespace Cragmoor.Desktop;
 
 /// <summary>
 /// Compiles the game's own methods on worker threads while the window opens and the first scene is made,
-/// so a scene's first frames run compiled code instead of stopping to compile it (tens of milliseconds a
-/// frame in a build that is not compiled ahead of time). A published build's precompiled code makes this
-/// cheap: the methods are only bound.
+/// so a scene's first frames run compiled code instead of stopping to compile it (in a build that is not
+/// compiled ahead of time). A published build's precompiled code makes this cheap: the methods are only bound.
+/// Started by <see cref="RuntimeTuning"/>.
 /// </summary>
 internal static class JitWarmUp
 {
-    public const string EnvironmentVariable = "CRAGMOOR_JIT_WARMUP";
-
     private const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                             BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts the compiles in the background; CRAGMOOR_JIT_WARMUP=0 turns them off (to measure without).</summary>
+    /// <summary>Starts the compiles in the background, on this many threads below normal priority.</summary>
     public static void Start(int threads)
     {
-        if (Environment.GetEnvironmentVariable(EnvironmentVariable) == "0") return;
         // The physics engine too: its rarer paths (a body removed while in contact, islands split and merged,
-        // an offset shape's mass) were first compiled at a vehicle's first crash, 10 ms into that frame.
+        // an offset shape's mass) were first compiled at a vehicle's first crash, in the middle of that frame.
         var assemblies = new[] { typeof(JitWarmUp).Assembly, typeof(Platform.Hosting.GameHost).Assembly, typeof(Cragmoor.CragmoorGame).Assembly, typeof(Jitter2.World).Assembly };
         for (int t = 0; t < threads; t++)
         {

@@ -31,7 +31,7 @@ internal static partial class Program
             return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), timers, Log);
         }
 
-        if (!options.Headless) JitWarmUp.Start(threads: 2);
+        RuntimeTuning.Start(window: !options.Headless);
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);
         if (options.SceneName is { } scene && catalog.IndexOf(scene) < 0)

@@ -23,8 +23,9 @@ public sealed class ConvexCollider : Collider
         var local = Matrix4x4.CreateTranslation(Center) * placement;
         if (_prepared is { } ready && ReferenceEquals(ready.Points, _points) && ready.Local == local)
         {
-            // PERF: sampling a hull costs about 0.6 ms; made ahead, only the shape is made here, and the
-            // same points give the same shape. A degenerate hull falls through to the build's fallback.
+            // PERF: sampling a hull is the costly part (docs/performance.md); made ahead, only the shape is
+            // made here, and the same points give the same shape. A degenerate hull falls through to the
+            // build's fallback.
             try
             {
                 into.Add(new PointCloudShape(ready.Hull));

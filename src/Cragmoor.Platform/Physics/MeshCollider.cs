@@ -48,7 +48,7 @@ public sealed class MeshCollider : Collider
             var cloud = new Vector3[picked.Length];
             for (int i = 0; i < picked.Length; i++)
                 cloud[i] = (uint)picked[i] < (uint)mesh.Positions.Length ? mesh.Positions[picked[i]] : Vector3.Zero;
-            // PERF: a few dozen hull points keep a rebuild after a dent near a millisecond.
+            // PERF: a few dozen hull points keep a rebuild after a dent cheap (docs/performance.md).
             into.Add(ShapeMath.Cloud(ShapeMath.Transform(cloud, local, this, log), this, log));
             return;
         }

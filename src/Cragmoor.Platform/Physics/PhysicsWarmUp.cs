@@ -7,7 +7,7 @@ namespace Cragmoor.Platform.Physics;
 
 /// <summary>
 /// Runs the physics engine's code once on a scrap world, so the first step of a freshly loaded scene does
-/// not also pay for compiling it (tens of milliseconds). Meant for a scene's preparation, off the main thread.
+/// not also pay for compiling it. For a program's start, on a worker thread; it runs once a process.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -37,8 +37,8 @@ public static class PhysicsWarmUp
             ground.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(vertices, indices.ToArray(), true)), MassInertiaUpdateMode.Preserve);
 
             // Each starts a little into what is under it, so the first step already has contacts: bodies
-            // that only fell towards the ground left the narrow phase (several milliseconds of compiling)
-            // to the first real contact, well into a drive.
+            // that only fell towards the ground left the narrow phase's compiling to the first real contact,
+            // well into a drive.
             var box = world.CreateRigidBody();
             box.AddShape(new BoxShape(1f));
             box.Position = new JVector(0f, 0.45f, 0f);

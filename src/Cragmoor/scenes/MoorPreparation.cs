@@ -20,7 +20,6 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
         // The vehicles do not need the moor: make them alongside it.
         var designs = Task.Run(() =>
         {
-            PhysicsWarmUp.Run();
             var all = VehicleModels.BuildAll();
             foreach (var design in all)
             {

@@ -32,7 +32,7 @@ public sealed class OffroadWorld
         Collision = collision;
         // Everything a build needs, made here off the main thread so the build itself stays short.
         CollisionTiles = World.CollisionTiles.Split(collision, generated.Terrain.Min, generated.Terrain.Size, GroundTilesPerSide);
-        // Their triangles too: a tile that comes on after a load then only makes its shapes (1 ms a tile otherwise).
+        // Their triangles too: a tile that comes on after a load then only makes its shapes (docs/performance.md).
         Parallel.ForEach(CollisionTiles, MeshCollider.PrepareTriangles);
         Waters = generated.Terrain.Lakes.Select((lake, i) => lake.BuildWaterMesh($"Lake{i}")).ToArray();
         var treePieces = new List<PropPiece>();

@@ -50,4 +50,39 @@ public class StagedGroundTests
             Assert.Equal($"tile{i}", hit.Collider.Owner.Name);
         }
     }
+
+    [Fact]
+    public void Each_tile_that_comes_on_reports_its_triangles_once_and_moving_bodies_report_none()
+    {
+        var tiles = new List<SceneObject>();
+        using var game = Start(scene =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var mesh = Grid(Cells, 1f);
+                var tile = scene.Create($"tile{i}");
+                tile.Position = new Vector3(i * Cells, 0f, 0f);
+                tile.Add<MeshCollider>(c => c.Mesh = mesh);
+                tile.SetSwitchedOn(false);
+                tiles.Add(tile);
+            }
+        });
+        game.Frames(1);
+        var reports = new List<int>();
+        game.Host.Physics.StaticShapesBuilt += reports.Add;
+
+        // A moving body and its change of shape build shapes too, but none that stay with the scene.
+        var box = Box(game.Host.Scenes.Active, "box", new Vector3(0f, 5f, 0f));
+        game.Frames(1);
+        box.Get<BoxCollider>()!.Size = new Vector3(2f);
+        game.Frames(1);
+        Assert.Empty(reports);
+
+        foreach (var tile in tiles)
+        {
+            tile.SetSwitchedOn(true);
+            game.Frames(2);
+        }
+        Assert.Equal([Cells * Cells * 2, Cells * Cells * 2, Cells * Cells * 2], reports);
+    }
 }
