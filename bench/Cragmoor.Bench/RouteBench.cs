@@ -57,8 +57,8 @@ internal static class RouteBench
                     for (int k = 0; k < track.SampleCount; k += 2)
                     {
                         var p = track.Sample(k);
-                        float length = Flat(p - lake.Centre).Length();
-                        if (length < bestLength && ClearLine(world, p, lake.Centre)) { best = p; into = lake.Centre; bestLength = length; }
+                        float length = Flat(p - lake.Center).Length();
+                        if (length < bestLength && ClearLine(world, p, lake.Center)) { best = p; into = lake.Center; bestLength = length; }
                     }
             route = TrackRoute.Between(terrain, start, best).ToList();
             for (float f = 0.25f; f <= 1f; f += 0.25f) route.Add(Vector3.Lerp(best, into, f));

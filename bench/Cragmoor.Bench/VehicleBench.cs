@@ -39,7 +39,7 @@ internal static class VehicleBench
             car.Tag = VehicleController.PlayerTag;
             car.LocalPosition = new Vector3(0f, 0.72f, -1500f);
             car.Add<RigidBody>(b => b.NeverSleeps = true);
-            car.Add<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Center = new Vector3(0f, 0.25f, 0f); });
+            car.Add<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.7f, 4.2f); c.Offset = new Vector3(0f, 0.25f, 0f); });
             var tuning = VehicleTuning.FourByFour();
             // Drawn wheels too, as in the game.
             var visuals = tuning.Wheels.Select(w => (SceneObject?)scene.Create(w.Name, car)).ToArray();

@@ -198,7 +198,7 @@ public sealed class GameSettings
         if (v.ValueKind == JsonValueKind.String && v.GetString() is { } name && !int.TryParse(name, out _))
         {
             // Either spelling of the middle.
-            if (name.Equals("center", StringComparison.OrdinalIgnoreCase)) name = nameof(AdPosition.Centre);
+            if (name.Equals("centre", StringComparison.OrdinalIgnoreCase)) name = nameof(AdPosition.Center);
             if (Enum.TryParse<AdPosition>(name, ignoreCase: true, out var p) && Enum.IsDefined(p))
             {
                 set(p);

@@ -27,7 +27,7 @@ internal sealed class UiBackdrop : IDisposable
 
     /// <summary>Everything that decides how one element looks (flags: alignment, switches and control states).</summary>
     private readonly record struct Layer(UiElement Element, ScreenRect Rect, float Opacity, Rgba Color, float CornerRadius,
-        PixelImage? Image, int ImageVersion, float Rotation, string? Text, string? Placeholder, float FontSize, Rgba Ink, Rgba Accent, Rgba Check,
+        PixelImage? Image, int ImageVersion, float Rotation, string? Text, string? Hint, float FontSize, Rgba Ink, Rgba Accent, Rgba Check,
         float LineWidth, int Flags);
 
     /// <summary>True when the list starts with an opaque panel over the whole screen, so nothing drawn before the UI shows.</summary>
@@ -111,13 +111,13 @@ internal sealed class UiBackdrop : IDisposable
             _candidate[n++] = e switch
             {
                 UiPanel p => Plain(p) with { Accent = p.Border, LineWidth = p.BorderWidth },
-                UiImage m => Plain(m) with { Image = m.Image, ImageVersion = m.Image?.Version ?? 0, Rotation = m.RotationDegrees, Flags = Bit(m.PreserveAspect, 0) },
+                UiImage m => Plain(m) with { Image = m.Image, ImageVersion = m.Image?.Version ?? 0, Rotation = m.RotationDegrees, Flags = Bit(m.KeepsProportions, 0) },
                 UiLabel l => Plain(l) with { Text = l.Text, FontSize = l.FontSize, Flags = (int)l.Align | Bit(l.Wrap, 4) | Bit(l.Shadow, 5) | (l.MaxLines << 6) },
                 // A control's state is part of its look: hovering one keeps it and all after it out until it holds still.
                 UiButton b => Control(b),
                 UiToggle t => Control(t) with { Accent = t.BoxColor, Check = t.CheckColor, Flags = Control(t).Flags | Bit(t.IsOn, 3) },
                 // A focused field has a blinking caret: it stays out.
-                UiTextField f when !f.Focused => Control(f) with { Placeholder = f.Placeholder },
+                UiTextField f when !f.Focused => Control(f) with { Hint = f.Hint },
                 _ => default,
             };
             if (_candidate[n - 1].Element is null) { n--; break; }

@@ -95,7 +95,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         var texture = _gpu.Texture(pixels).Texture;
         float w = r.Width, h = r.Height;
-        if (image.PreserveAspect)
+        if (image.KeepsProportions)
         {
             float fit = Math.Min(r.Width / pixels.Width, r.Height / pixels.Height);
             w = pixels.Width * fit;
@@ -202,7 +202,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float pad = 10f * scale;
         var inner = new ScreenRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
         bool empty = field.Text.Length == 0;
-        string shown = empty ? field.Placeholder : field.Text;
+        string shown = empty ? field.Hint : field.Text;
         // While editing, a long text scrolls to keep its end (where the caret is) in view; at rest it
         // shows its start, cut with an ellipsis. The text itself is never cut.
         var block = Block(field, shown, _fonts.Regular, px, 0, field.Focused ? 0 : inner.Width);
@@ -240,7 +240,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         float lineHeight = px * 1.15f;
         float height = block.LineCount * lineHeight;
-        // Centre the lines in the box; a block taller than its box starts at the top.
+        // Center the lines in the box; a block taller than its box starts at the top.
         float y = height <= r.Height ? r.Y + (r.Height - height) / 2 : r.Y;
         y += (lineHeight - px) / 2;
         var tint = RaylibConvert.ToColor(color, opacity);

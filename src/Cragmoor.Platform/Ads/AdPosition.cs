@@ -9,5 +9,5 @@ public enum AdPosition
     TopRight = 3,
     BottomLeft = 4,
     BottomRight = 5,
-    Centre = 6,
+    Center = 6,
 }

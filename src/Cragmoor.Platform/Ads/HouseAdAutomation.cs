@@ -40,7 +40,7 @@ public sealed class HouseAdAutomation : IAutomationExtension
         {
             writer.WriteStartObject();
             writer.WriteString("unit", banner.Unit);
-            writer.WriteString("position", banner.Position.ToString());
+            writer.WriteString("position", PositionName(banner.Position));
             writer.WriteStartArray("size");
             writer.WriteNumberValue(banner.Size.Width);
             writer.WriteNumberValue(banner.Size.Height);
@@ -188,12 +188,22 @@ public sealed class HouseAdAutomation : IAutomationExtension
         var position = kind == "banner" ? AdPosition.Top : AdPosition.BottomLeft;
         if (command.TryGetProperty("position", out var p))
         {
-            if (p.ValueKind != JsonValueKind.String || !Enum.TryParse(p.GetString(), ignoreCase: false, out position) ||
-                !Enum.IsDefined(position) || int.TryParse(p.GetString(), out _))
-                return AutomationSession.Error($"ad: show: \"position\" must be one of {string.Join(", ", Enum.GetNames<AdPosition>())}");
+            if (p.ValueKind != JsonValueKind.String || !TryParsePosition(p.GetString(), out position))
+                return AutomationSession.Error($"ad: show: \"position\" must be one of {string.Join(", ", Enum.GetValues<AdPosition>().Select(PositionName))}");
         }
         network.ShowBannerNow(unit ?? HouseAdNetwork.TestUnitPrefix + "banner",
             kind == "banner" ? AdSize.Banner : AdSize.MediumRectangle, position);
         return AutomationSession.Answer(w => w.WriteBoolean("shown", true));
+    }
+
+    // The harness has always spelt the middle "Centre"; its answers and commands keep that name.
+    private static string PositionName(AdPosition position) => position == AdPosition.Center ? "Centre" : position.ToString();
+
+    private static bool TryParsePosition(string? name, out AdPosition position)
+    {
+        position = default;
+        if (name is null || int.TryParse(name, out _)) return false;
+        if (name == "Centre") name = nameof(AdPosition.Center);
+        return Enum.TryParse(name, ignoreCase: false, out position) && Enum.IsDefined(position);
     }
 }

@@ -110,7 +110,7 @@ internal sealed class HouseAdScreen
         _icon = scene.Create("Icon", bar).Add<UiImage>(i =>
         {
             i.Rect = UiRect.At(0f, 0.5f, 104f, 104f, 40f + 52f, 0f);
-            i.PreserveAspect = true;
+            i.KeepsProportions = true;
         });
         _headline = UiCard.Label(bar, "Headline", "", UiRect.At(0f, 0.5f, 700f, 52f, 170f + 350f, -24f), 42f, Ink, TextAlign.Left);
         _line = UiCard.Label(bar, "Line", "", UiRect.At(0f, 0.5f, 700f, 34f, 170f + 350f, 26f), 25f, SoftInk, TextAlign.Left, shadow: false);
@@ -133,7 +133,7 @@ internal sealed class HouseAdScreen
         _endIcon = scene.Create("Icon", end).Add<UiImage>(i =>
         {
             i.Rect = UiRect.At(0.5f, 0f, 132f, 132f, 0f, 96f);
-            i.PreserveAspect = true;
+            i.KeepsProportions = true;
         });
         _endHeadline = UiCard.Label(end, "Headline", "", UiRect.At(0.5f, 0f, 540f, 52f, 0f, 196f), 40f, Ink);
         _endLine = UiCard.Label(end, "Line", "", UiRect.At(0.5f, 0f, 540f, 34f, 0f, 240f), 24f, SoftInk, shadow: false);

@@ -69,7 +69,7 @@ internal sealed class HouseBannerView
             _picture = scene.Create("Picture", _root).Add<UiImage>();
             Place(_picture, 0, 0, _width, pictureHeight);
             float row = pictureHeight + 6f;
-            _icon = scene.Create("Icon", _root).Add<UiImage>(i => i.PreserveAspect = true);
+            _icon = scene.Create("Icon", _root).Add<UiImage>(i => i.KeepsProportions = true);
             Place(_icon, 8, row, 32, 32);
             _headline = Label(scene, "Headline", Ink);
             Place(_headline, 48, row - 1, _width - 56, 19, font: 15f);
@@ -83,7 +83,7 @@ internal sealed class HouseBannerView
         {
             // Small banner: one row.
             float inner = _height - 10f;
-            _icon = scene.Create("Icon", _root).Add<UiImage>(i => i.PreserveAspect = true);
+            _icon = scene.Create("Icon", _root).Add<UiImage>(i => i.KeepsProportions = true);
             Place(_icon, 5, 5, inner, inner);
             float textX = inner + 13f, buttonWidth = 74f;
             _headline = Label(scene, "Headline", Ink);

@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
     {
-        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        var local = Matrix4x4.CreateTranslation(Offset) * placement;
         ShapeMath.Split(local, this, log, out var scale, out var rotation, out var offset);
         var size = _size * scale;
         size = new Vector3(

@@ -25,7 +25,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
     {
-        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        var local = Matrix4x4.CreateTranslation(Offset) * placement;
         ShapeMath.Split(local, this, log, out var scale, out var rotation, out var offset);
         float radius = ShapeMath.Extent(_radius * MathF.Max(scale.X, scale.Z), 0.5f, "radius", this, log);
         float height = float.IsFinite(_height * scale.Y) ? _height * scale.Y : 2f * radius;

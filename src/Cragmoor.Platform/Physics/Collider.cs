@@ -11,28 +11,28 @@ namespace Cragmoor.Platform.Physics;
 /// </summary>
 public abstract class Collider : Attachment
 {
-    private bool _isTrigger;
-    private Vector3 _center;
+    private bool _overlapOnly;
+    private Vector3 _offset;
     private float _friction = 0.8f;
     private float _restitution;
 
     /// <summary>Reports entries and exits to scripts and pushes nothing.</summary>
-    public bool IsTrigger
+    public bool OverlapOnly
     {
-        get => _isTrigger;
+        get => _overlapOnly;
         set
         {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
+            if (_overlapOnly == value) return;
+            _overlapOnly = value;
             if (IsActivated) Host.Physics.OnTriggerFlagChanged(this);
         }
     }
 
     /// <summary>Offset of the shape in its object's local space.</summary>
-    public Vector3 Center
+    public Vector3 Offset
     {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
+        get => _offset;
+        set { _offset = value; ShapeChanged(); }
     }
 
     /// <summary>A body with several colliders uses the highest friction and bounce among them.</summary>
@@ -66,8 +66,8 @@ public abstract class Collider : Attachment
     /// <summary>The settings every collider shares, onto a fresh copy.</summary>
     protected T CopyCommon<T>(T copy) where T : Collider
     {
-        copy._isTrigger = _isTrigger;
-        copy._center = _center;
+        copy._overlapOnly = _overlapOnly;
+        copy._offset = _offset;
         copy._friction = _friction;
         copy._restitution = _restitution;
         copy.Surface = Surface;

@@ -20,7 +20,7 @@ public sealed class ConvexCollider : Collider
 
     internal override void BuildShapes(in Matrix4x4 placement, bool staticBody, List<RigidBodyShape> into, DebugLog log)
     {
-        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        var local = Matrix4x4.CreateTranslation(Offset) * placement;
         if (_prepared is { } ready && ReferenceEquals(ready.Points, _points) && ready.Local == local)
         {
             // PERF: sampling a hull is the costly part (docs/performance.md); made ahead, only the shape is
@@ -48,7 +48,7 @@ public sealed class ConvexCollider : Collider
     {
         var source = _points;
         if (source is not { Length: >= 4 }) return;
-        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        var local = Matrix4x4.CreateTranslation(Offset) * placement;
         var points = new JVector[source.Length];
         for (int i = 0; i < source.Length; i++)
         {

@@ -41,7 +41,7 @@ public sealed class MeshCollider : Collider
             Warn(log, "has no mesh (none set and no MeshView mesh); it collides with nothing");
             return;
         }
-        var local = Matrix4x4.CreateTranslation(Center) * placement;
+        var local = Matrix4x4.CreateTranslation(Offset) * placement;
         if (!staticBody)
         {
             var picked = HullVertices.GetValue(mesh, m => ShapeMath.HullVertexIndices(m.Positions));

@@ -81,7 +81,7 @@ internal sealed class PhysicsBody
     {
         if (!HasTriggers) return null;
         var c = ColliderOf(shape);
-        return c is { IsTrigger: true } ? c : null;
+        return c is { OverlapOnly: true } ? c : null;
     }
 
     /// <summary>Records which collider owns which shape, after a rebuild.</summary>
@@ -98,7 +98,7 @@ internal sealed class PhysicsBody
     private void RefreshTriggerFlag()
     {
         bool triggers = false;
-        foreach (var c in Colliders) triggers |= c.IsTrigger;
+        foreach (var c in Colliders) triggers |= c.OverlapOnly;
         HasTriggers = triggers;
     }
 

@@ -247,7 +247,7 @@ public sealed partial class PhysicsSystem
         body.ShapesDirty = true;
         c.Body = null;
         c.Shapes.Clear();
-        if (c.IsTrigger) _triggers.ForgetCollider(c, _events);
+        if (c.OverlapOnly) _triggers.ForgetCollider(c, _events);
     }
 
     private void RemoveBody(PhysicsBody b)

@@ -89,7 +89,7 @@ public sealed partial class PhysicsSystem
         bool solid = false;
         foreach (var c in b.Colliders)
         {
-            if (c.IsTrigger) continue;
+            if (c.OverlapOnly) continue;
             solid = true;
             if (float.IsFinite(c.Friction)) friction = MathF.Max(friction, c.Friction);
             if (float.IsFinite(c.Restitution)) restitution = MathF.Max(restitution, c.Restitution);
@@ -124,7 +124,7 @@ public sealed partial class PhysicsSystem
         volume = 0f;
         foreach (var c in b.Colliders)
         {
-            if (c.IsTrigger) continue;
+            if (c.OverlapOnly) continue;
             foreach (var s in c.Shapes)
             {
                 s.CalculateMassInertia(out var shapeInertia, out _, out float shapeVolume);

@@ -67,7 +67,7 @@ public sealed class RigidBody : Attachment
         }
     }
 
-    /// <summary>Centre of mass in the object's local frame (unscaled); vehicles lower it for stability.</summary>
+    /// <summary>Center of mass in the object's local frame (unscaled); vehicles lower it for stability.</summary>
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;
@@ -156,7 +156,7 @@ public sealed class RigidBody : Attachment
     {
         if (!Usable(force) || !Usable(worldPoint)) return;
         PendingForce += force;
-        PendingTorque += Vector3.Cross(worldPoint - WorldCenterOfMass, force);
+        PendingTorque += Vector3.Cross(worldPoint - MassCenterInWorld, force);
         HasPendingForce = true;
     }
 
@@ -182,10 +182,10 @@ public sealed class RigidBody : Attachment
     }
 
     /// <summary>Velocity of the body's material at a world point.</summary>
-    public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+    public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - MassCenterInWorld);
 
     /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Body is { } b ? b.Position : Owner.Position + Vector3.Transform(_centerOfMass, Owner.Rotation);
+    public Vector3 MassCenterInWorld => Body is { } b ? b.Position : Owner.Position + Vector3.Transform(_centerOfMass, Owner.Rotation);
 
     /// <summary>Moves object and body at once, without sweeping through what lies between.</summary>
     public void Teleport(Vector3 position, Quaternion rotation, bool keepVelocity = false)

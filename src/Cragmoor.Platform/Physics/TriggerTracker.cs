@@ -59,7 +59,7 @@ internal sealed class TriggerTracker
             var box = ts.WorldBoundingBox;
             foreach (var c in other.Colliders)
             {
-                if (c.IsTrigger) continue;
+                if (c.OverlapOnly) continue;
                 var os = c.Shapes;
                 for (int k = 0; k < os.Count; k++)
                 {

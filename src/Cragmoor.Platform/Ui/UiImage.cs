@@ -10,7 +10,7 @@ public sealed class UiImage : UiElement
     public PixelImage? Image { get; set; }
 
     /// <summary>Keeps the picture's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool KeepsProportions { get; set; }
 
     /// <summary>Turns the picture about its centre, in degrees clockwise.</summary>
     public float RotationDegrees { get; set; }

@@ -6,7 +6,7 @@ namespace Cragmoor.Platform.Ui;
 /// Where a UI element sits inside its parent: anchors as fractions of the parent (0,0 top-left, 1,1
 /// bottom-right) and offsets in reference pixels of a 1280×720 screen, scaled with the window.
 /// </summary>
-public readonly record struct UiRect(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 OffsetMin, Vector2 OffsetMax)
+public readonly record struct UiRect(Vector2 TopLeftFraction, Vector2 BottomRightFraction, Vector2 TopLeftOffset, Vector2 BottomRightOffset)
 {
     public static UiRect Fill => new(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
@@ -32,10 +32,10 @@ public readonly record struct UiRect(Vector2 AnchorMin, Vector2 AnchorMax, Vecto
 
     public ScreenRect Resolve(in ScreenRect parent, float scale)
     {
-        float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X * scale;
-        float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y * scale;
-        float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X * scale;
-        float y1 = parent.Y + AnchorMax.Y * parent.Height + OffsetMax.Y * scale;
+        float x0 = parent.X + TopLeftFraction.X * parent.Width + TopLeftOffset.X * scale;
+        float y0 = parent.Y + TopLeftFraction.Y * parent.Height + TopLeftOffset.Y * scale;
+        float x1 = parent.X + BottomRightFraction.X * parent.Width + BottomRightOffset.X * scale;
+        float y1 = parent.Y + BottomRightFraction.Y * parent.Height + BottomRightOffset.Y * scale;
         return new ScreenRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 }

@@ -18,7 +18,7 @@ public sealed class UiSlider : UiControl
 
     public float Min { get; set; }
     public float Max { get; set; } = 1f;
-    public bool WholeNumbers { get; set; }
+    public bool WholeSteps { get; set; }
     public Rgba FillColor { get; set; } = new(70, 170, 90);
 
     /// <summary>Shows a handle the player can drag; a loading bar has none.</summary>
@@ -35,7 +35,7 @@ public sealed class UiSlider : UiControl
     public void SetValue(float value)
     {
         float v = Math.Clamp(float.IsNaN(value) ? Min : value, Min, Max);
-        if (WholeNumbers) v = MathF.Round(v);
+        if (WholeSteps) v = MathF.Round(v);
         if (v == _value) return;
         _value = v;
         if (Owner is not null) Host.Ui.Raise(Changed, v);
@@ -56,7 +56,7 @@ public sealed class UiSlider : UiControl
 
     internal override bool Nudge(UiSystem ui, int direction)
     {
-        float step = WholeNumbers ? 1f : (Max - Min) / 20f;
+        float step = WholeSteps ? 1f : (Max - Min) / 20f;
         SetValue(_value + direction * step);
         return true;
     }

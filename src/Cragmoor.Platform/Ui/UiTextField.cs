@@ -19,7 +19,7 @@ public sealed class UiTextField : UiControl
     public UiEvent Submitted { get; } = new();
     public override UiEvent PrimaryEvent => Changed;
 
-    public string Placeholder { get; set; } = "";
+    public string Hint { get; set; } = "";
 
     /// <summary>0 means no limit.</summary>
     public int MaxLength { get; set; }

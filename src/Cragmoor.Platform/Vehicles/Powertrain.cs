@@ -72,7 +72,7 @@ public sealed class Powertrain
         float launchRpm = tuning.IdleRpm + (tuning.RedlineRpm - tuning.IdleRpm) * 0.35f * drive;
         float engineRpm = MathF.Max(wheelRpm, launchRpm);
 
-        float torque = tuning.TorqueCurve.Evaluate(engineRpm) * drive;
+        float torque = tuning.TorqueCurve.ValueAt(engineRpm) * drive;
         if (wheelRpm >= tuning.RedlineRpm || _shiftTimer > 0f) torque = 0f;
         float top = Gear == Reverse ? MathF.Min(ReverseTopSpeedKmh, tuning.TopSpeedKmh) : tuning.TopSpeedKmh;
         torque *= Math.Clamp((top - MathF.Abs(speedKmh)) / 4f, 0f, 1f);

@@ -20,7 +20,7 @@ internal static class TyreModel
     /// Advances the wheel's spin over dt and returns the mean tyre force over it: x along the tyre
     /// (positive forward), y across it (positive right).
     /// </summary>
-    public static Vector2 Solve(ref float spin, in TyreInput t, KeyframeCurve slipCurve, float dt)
+    public static Vector2 Solve(ref float spin, in TyreInput t, TuningCurve slipCurve, float dt)
     {
         float d = MathF.Max(MathF.Abs(t.Vx), MinSlipSpeed);
         float sy = t.Vy / d / t.PeakSlipTan;
@@ -36,7 +36,7 @@ internal static class TyreModel
             float fx = 0f, fy = 0f;
             if (s > 1e-5f)
             {
-                float share = slipCurve.Evaluate(s) / s;
+                float share = slipCurve.ValueAt(s) / s;
                 fx = t.MaxLong * share * sx;
                 fy = -t.MaxLat * share * sy;
             }

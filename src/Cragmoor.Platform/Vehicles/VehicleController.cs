@@ -193,7 +193,7 @@ public sealed class VehicleController : Attachment
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _rotation = rotation;
         _gravity = Host.Physics.Gravity;
-        _centreOfMass = body.WorldCenterOfMass;
+        _centreOfMass = body.MassCenterInWorld;
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, _forward);
         SpeedKmh = forwardSpeed * 3.6f;
@@ -696,7 +696,7 @@ public sealed class VehicleController : Attachment
             }
             if (_wheels[i].Partner >= 0) _wheels[_wheels[i].Partner].Partner = i;
         }
-        _slipSlope = MathF.Max(0.5f, (_tuning.SlipCurve.Evaluate(0.05f) - _tuning.SlipCurve.Evaluate(0f)) / 0.05f);
+        _slipSlope = MathF.Max(0.5f, (_tuning.SlipCurve.ValueAt(0.05f) - _tuning.SlipCurve.ValueAt(0f)) / 0.05f);
         _powertrain.Reset(_tuning);
         _bodyConfigured = false;
         _hasHistory = false;

@@ -52,7 +52,7 @@ public sealed class VehicleTuning
     // ---- engine ----
 
     /// <summary>Engine torque (N·m) against rpm at full throttle.</summary>
-    public KeyframeCurve TorqueCurve { get; set; } = SmoothCurve(
+    public TuningCurve TorqueCurve { get; set; } = SmoothCurve(
         (800f, 190f), (2000f, 260f), (3500f, 310f), (4500f, 305f), (5500f, 275f), (6500f, 220f));
 
     public float IdleRpm { get; set; } = 850f;
@@ -134,8 +134,8 @@ public sealed class VehicleTuning
     /// Share of the peak force against combined slip, where 1 is the peak slip: rises to 1, then falls
     /// to what a sliding tyre keeps.
     /// </summary>
-    public KeyframeCurve SlipCurve { get; set; } = new(
-        new CurveKey(0f, 0f, 1.9f, 1.9f), new CurveKey(1f, 1f), new CurveKey(2.5f, 0.82f, -0.05f, -0.05f), new CurveKey(6f, 0.72f));
+    public TuningCurve SlipCurve { get; set; } = new(
+        new CurvePoint(0f, 0f, 1.9f, 1.9f), new CurvePoint(1f, 1f), new CurvePoint(2.5f, 0.82f, -0.05f, -0.05f), new CurvePoint(6f, 0.72f));
 
     /// <summary>How each kind of ground grips and drags these tyres.</summary>
     public SurfaceTable Surfaces { get; set; } = SurfaceTable.Default;
@@ -274,16 +274,16 @@ public sealed class VehicleTuning
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>A curve through the points with slopes taken from their neighbours, so it bends gently.</summary>
-    public static KeyframeCurve SmoothCurve(params (float time, float value)[] points)
+    public static TuningCurve SmoothCurve(params (float time, float value)[] points)
     {
-        var keys = new CurveKey[points.Length];
+        var keys = new CurvePoint[points.Length];
         for (int i = 0; i < points.Length; i++)
         {
             var a = points[Math.Max(0, i - 1)];
             var b = points[Math.Min(points.Length - 1, i + 1)];
             float slope = b.time > a.time ? (b.value - a.value) / (b.time - a.time) : 0f;
-            keys[i] = new CurveKey(points[i].time, points[i].value, slope, slope);
+            keys[i] = new CurvePoint(points[i].time, points[i].value, slope, slope);
         }
-        return new KeyframeCurve(keys);
+        return new TuningCurve(keys);
     }
 }

@@ -83,7 +83,7 @@ public static class PromoCard
         {
             i.Rect = Box(x, y, side, side);
             i.Image = DefaultGameIcon.Image;
-            i.PreserveAspect = true;
+            i.KeepsProportions = true;
         });
 
     private static void GetIt(SceneObject card, MyNativeAD ad, UiRect rect)

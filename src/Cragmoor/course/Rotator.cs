@@ -6,14 +6,14 @@ namespace Cragmoor.Courses;
 /// <summary>Spins its object about the vertical: the curve's value times speed, in degrees per frame.</summary>
 public sealed class Rotator : Script
 {
-    public KeyframeCurve curve = KeyframeCurve.Constant(1f);
+    public TuningCurve curve = TuningCurve.Flat(1f);
     public float speed;
     private float time;
 
     protected override void OnFrame()
     {
         time += Clock.Delta;
-        float a = curve.Evaluate(time);
+        float a = curve.ValueAt(time);
         float yaw = YawDegrees(Owner.Rotation) + a * speed;
         Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Angles.DegreesToRadians);
     }

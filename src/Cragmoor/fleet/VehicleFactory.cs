@@ -23,7 +23,7 @@ public static class VehicleFactory
         // The dents reshape this hull; its centre follows the body's place on the root.
         var bodyMesh = bodyView?.Mesh;
         var bodyOffset = body.LocalPosition;
-        root.Add<MeshCollider>(c => { c.Mesh = bodyMesh; c.Center = bodyOffset; c.Friction = 0.5f; });
+        root.Add<MeshCollider>(c => { c.Mesh = bodyMesh; c.Offset = bodyOffset; c.Friction = 0.5f; });
 
         var tuning = Tuning(design);
         root.Add<SoundEmitter>();
@@ -105,7 +105,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A torque curve that peaks at the given torque and never makes more than the given power.</summary>
-    private static KeyframeCurve TorqueCurve(float peakTorque, float peakPowerKw, float redline)
+    private static TuningCurve TorqueCurve(float peakTorque, float peakPowerKw, float redline)
     {
         var points = new (float, float)[7];
         float[] at = { 0.13f, 0.3f, 0.45f, 0.6f, 0.75f, 0.9f, 1.05f };

@@ -25,7 +25,7 @@ public sealed record VehicleHandling
 
     public required float SuspensionTravel { get; init; }
 
-    /// <summary>Centre of mass above the ground at rest.</summary>
+    /// <summary>Center of mass above the ground at rest.</summary>
     public required float CentreOfMassHeight { get; init; }
 
     /// <summary>Underside of the body above the ground at rest.</summary>

@@ -56,7 +56,7 @@ public sealed class WorldTag : Script
         // Behind: along the bottom, on the side it lies.
         if (!inFront) at = new Vector2(at.X < 0.5f ? 0f : 1f, 1f);
 
-        var size = (panel.Rect.OffsetMax - panel.Rect.OffsetMin) * scale;
+        var size = (panel.Rect.BottomRightOffset - panel.Rect.TopLeftOffset) * scale;
         var half = size * 0.5f + new Vector2(Gap * scale);
         var min = Vector2.Max(new Vector2(EdgeX * screen.Width, EdgeTop * screen.Height), half);
         var max = Vector2.Max(min, Vector2.Min(new Vector2((1f - EdgeX) * screen.Width, (1f - EdgeBottom) * screen.Height),

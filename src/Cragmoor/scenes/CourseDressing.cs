@@ -74,7 +74,7 @@ public static class CourseDressing
             ball.Add<RigidBody>(b => { b.FollowsTransform = true; b.Mass = 8f; b.LinearDamping = 0.2f; });
             ball.Add<SphereCollider>(c => { c.Radius = BallRadius; c.Restitution = 0.5f; });
             // Larger than the ball: the vehicle is in it before it touches the still kinematic ball.
-            ball.Add<SphereCollider>(c => { c.Radius = BallRadius + 0.9f; c.IsTrigger = true; });
+            ball.Add<SphereCollider>(c => { c.Radius = BallRadius + 0.9f; c.OverlapOnly = true; });
         }
     }
 
@@ -121,7 +121,7 @@ public static class CourseDressing
         card.Tag = CourseTags.Card;
         card.Position = at + new Vector3(0f, 1.2f, 0f);
         card.Rotation = facing;
-        card.Add<BoxCollider>(c => { c.Size = new Vector3(3.4f, 2.4f, 1.5f); c.IsTrigger = true; });
+        card.Add<BoxCollider>(c => { c.Size = new Vector3(3.4f, 2.4f, 1.5f); c.OverlapOnly = true; });
         for (int k = 0; k < 4; k++)
         {
             var piece = scene.Create("cards", parent);
@@ -146,11 +146,11 @@ public static class CourseDressing
         ball.Add<MeshView>(v => v.Mesh = Meshes.Football.Value);
         ball.Add<RigidBody>(b => { b.FollowsTransform = true; b.Mass = 2f; });
         ball.Add<SphereCollider>(c => { c.Radius = 0.35f; c.Restitution = 0.6f; });
-        ball.Add<SphereCollider>(c => { c.Radius = 1.1f; c.IsTrigger = true; });
+        ball.Add<SphereCollider>(c => { c.Radius = 1.1f; c.OverlapOnly = true; });
         // The goal mouth on the verge: whatever football rolls in is set loose there too.
         var goal = scene.Create("Goal", parent);
         goal.Position = at + across * (0.5f * width + 3f) + new Vector3(0f, 1f, 0f);
-        goal.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2f, 5f); c.IsTrigger = true; });
+        goal.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2f, 5f); c.OverlapOnly = true; });
         goal.Add<items>();
     }
 
@@ -163,11 +163,11 @@ public static class CourseDressing
         trigger.Tag = CourseTags.Balloon;
         trigger.Position = at + new Vector3(0f, 2f, 0f);
         trigger.Rotation = facing;
-        trigger.Add<BoxCollider>(c => { c.Size = new Vector3(width + 2f, 4f, 3f); c.IsTrigger = true; });
+        trigger.Add<BoxCollider>(c => { c.Size = new Vector3(width + 2f, 4f, 3f); c.OverlapOnly = true; });
         var balloon = scene.Create($"Balloon {index + 1}", balloons);
         balloon.Position = at + across * (0.5f * width + 2f) + new Vector3(0f, 5f, 0f);
         balloon.Add<MeshView>(v => v.Mesh = Meshes.Balloon.Value);
-        balloon.Add<Rotator>(r => { r.curve = KeyframeCurve.Constant(1f); r.speed = 1.2f; });
+        balloon.Add<Rotator>(r => { r.curve = TuningCurve.Flat(1f); r.speed = 1.2f; });
         balloon.SetSwitchedOn(false);
         holder.ballons.Add(balloon);
     }
@@ -178,11 +178,11 @@ public static class CourseDressing
         foreach (var lake in world.Terrain.Lakes)
         {
             float side = lake.Radius * 1.2f;
-            if (!ClearOfRoutes(world, lake.Centre, lake.MaxRadius + 8f, side * 0.75f)) continue;
+            if (!ClearOfRoutes(world, lake.Center, lake.MaxRadius + 8f, side * 0.75f)) continue;
             var zone = scene.Create("Fail", parent);
             zone.Tag = CourseTags.Fail;
-            zone.Position = lake.Centre - new Vector3(0f, 1.3f, 0f);
-            zone.Add<BoxCollider>(c => { c.Size = new Vector3(side, 1f, side); c.IsTrigger = true; });
+            zone.Position = lake.Center - new Vector3(0f, 1.3f, 0f);
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(side, 1f, side); c.OverlapOnly = true; });
         }
     }
 
@@ -210,13 +210,13 @@ public static class CourseDressing
             float sign = side % 2 == 0 ? 1f : -1f;
             zone.Position = alongX ? new Vector3(0f, middle, sign * (half + 6f)) : new Vector3(sign * (half + 6f), middle, 0f);
             var size = alongX ? new Vector3(terrain.Size + 40f, tall, 8f) : new Vector3(8f, tall, terrain.Size + 40f);
-            zone.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+            zone.Add<BoxCollider>(c => { c.Size = size; c.OverlapOnly = true; });
         }
         var drop = scene.Create("GameOver", parent);
         drop.Tag = CourseTags.GameOver;
         // Deep enough that even the lowest spawn is over 100 m above it.
         drop.Position = new Vector3(0f, low - 130f, 0f);
-        drop.Add<BoxCollider>(c => { c.Size = new Vector3(terrain.Size + 200f, 20f, terrain.Size + 200f); c.IsTrigger = true; });
+        drop.Add<BoxCollider>(c => { c.Size = new Vector3(terrain.Size + 200f, 20f, terrain.Size + 200f); c.OverlapOnly = true; });
     }
 
     /// <summary>Lateral room left between a route's centre-line and a drop zone: the track and a wide verge.</summary>
@@ -238,8 +238,8 @@ public static class CourseDressing
             float depth = MathF.Min(drop.Fall * 0.6f, 10f);
             var zone = scene.Create(drop.IsDeadly ? "Drop" : "CliffEdge", parent);
             zone.Tag = drop.IsDeadly ? CourseTags.GameOver : CourseTags.Fail;
-            zone.Position = new Vector3(drop.Centre.X, drop.Lip - 1f - depth * 0.5f, drop.Centre.Y);
-            zone.Add<BoxCollider>(c => { c.Size = new Vector3(drop.Side, depth, drop.Side); c.IsTrigger = true; });
+            zone.Position = new Vector3(drop.Center.X, drop.Lip - 1f - depth * 0.5f, drop.Center.Y);
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(drop.Side, depth, drop.Side); c.OverlapOnly = true; });
         }
     }
 
@@ -254,7 +254,7 @@ public static class CourseDressing
         var kept = new List<TerrainDrop>();
         foreach (var drop in TerrainDrops.Find(world.Terrain, world.Routes))
         {
-            var at = new Vector3(drop.Centre.X, drop.Lip, drop.Centre.Y);
+            var at = new Vector3(drop.Center.X, drop.Lip, drop.Center.Y);
             float corner = drop.Side * 0.71f;
             if (!ClearOfRoutes(world, at, DropRouteClearance + corner, corner)) continue;
             bool nearLanding = false;

@@ -38,7 +38,7 @@ public static class CourseObjects
             gate.Position = OnGround(world, pose.Position);
             gate.Rotation = pose.Rotation;
             gate.Add<MeshView>(v => { v.Mesh = GateMesh(width); v.CastsShadow = false; });
-            gate.Add<BoxCollider>(c => { c.Size = new Vector3(width + 4f, GateHeight, GateDepth); c.Center = new Vector3(0f, GateHeight * 0.5f, 0f); c.IsTrigger = true; });
+            gate.Add<BoxCollider>(c => { c.Size = new Vector3(width + 4f, GateHeight, GateDepth); c.Offset = new Vector3(0f, GateHeight * 0.5f, 0f); c.OverlapOnly = true; });
             gate.SetSwitchedOn(i == 0);
             gates[i] = gate;
         }
@@ -49,7 +49,7 @@ public static class CourseObjects
         {
             float width = course.WidthAt(course.Length);
             end.Tag = CourseTags.Finish;
-            end.Add<BoxCollider>(c => { c.Size = new Vector3(width + 6f, 8f, GateDepth); c.Center = new Vector3(0f, 4f, 0f); c.IsTrigger = true; });
+            end.Add<BoxCollider>(c => { c.Size = new Vector3(width + 6f, 8f, GateDepth); c.Offset = new Vector3(0f, 4f, 0f); c.OverlapOnly = true; });
             end.SetSwitchedOn(gates.Length == 0);
             var marker = scene.Create("EndPoint", parent);
             marker.Tag = Tags.EndPoint;
@@ -65,7 +65,7 @@ public static class CourseObjects
             m.Position = OnGround(world, at.Position) + new Vector3(0f, 2.2f, 0f);
             m.Layer = OffroadWorld.SmallPropLayer;
             m.Add<MeshView>(v => { v.Mesh = MarkerMesh.Value; v.Unlit = true; v.CastsShadow = false; });
-            m.Add<SphereCollider>(c => { c.Radius = 2.5f; c.IsTrigger = true; });
+            m.Add<SphereCollider>(c => { c.Radius = 2.5f; c.OverlapOnly = true; });
             m.Add<NextPosition>();
         }
     }

@@ -47,7 +47,7 @@ public static class FreeModeScene
         cloth.Add<MeshView>(v => { v.Mesh = FlagMeshes.Cloth; v.Unlit = true; });
         var beacon = scene.Create("Beacon", flag);
         beacon.Add<MeshView>(v => { v.Mesh = FlagMeshes.Beacon; v.Unlit = true; v.CastsShadow = false; v.Color = new Rgba(255, 255, 255, 175); });
-        flag.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(14f, 8f, 14f); b.Center = new Vector3(0f, 3f, 0f); });
+        flag.Add<BoxCollider>(b => { b.OverlapOnly = true; b.Size = new Vector3(14f, 8f, 14f); b.Offset = new Vector3(0f, 3f, 0f); });
         flag.Add<SoundEmitter>();
         var flagScript = flag.Add<FreeDriveFlag>(f => { f.banner = cloth; f.fanfare = SoundLibrary.Fanfare; });
 

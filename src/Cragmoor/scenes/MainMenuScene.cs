@@ -142,7 +142,7 @@ public static class MainMenuScene
     /// Where a vehicle stands on the turntable: the middle of what it shows (its drawn, lit parts as it starts:
     /// lamps and beams are light, not body), its lowest point, and the scale that fits it to the stand.
     /// </summary>
-    private static (Vector3 Centre, float Bottom, float Scale) StandFit(VehicleDesign design)
+    private static (Vector3 Center, float Bottom, float Scale) StandFit(VehicleDesign design)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

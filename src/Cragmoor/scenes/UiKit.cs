@@ -74,7 +74,7 @@ public static class UiKit
         Child(parent, name).Add<UiTextField>(f =>
         {
             f.Rect = rect;
-            f.Placeholder = placeholder;
+            f.Hint = placeholder;
             f.FontSize = 32f;
             f.CornerRadius = 12f;
         });

@@ -68,7 +68,7 @@ public static class WorldPreviewScene
         var start = d.World.Routes.FreeDriveStart;
         var rowMiddle = start.Position + start.Forward * (RowStart + RowSpacing * 2.5f);
         var right = new Vector3(start.Forward.Z, 0f, -start.Forward.X);
-        float side = Vector3.Dot(terrain.Depot.Centre - rowMiddle, right) > 0f ? -1f : 1f;
+        float side = Vector3.Dot(terrain.Depot.Center - rowMiddle, right) > 0f ? -1f : 1f;
         var eye = rowMiddle + start.Forward * 4f + right * side * 32f;
         eye.Y = MathF.Max(terrain.HeightAt(eye.X, eye.Z), rowMiddle.Y) + 7f;
         var camera = scene.Create("Camera");

@@ -143,7 +143,7 @@ public sealed class MeshDamage : Script
         Owner.Add<MeshCollider>(m =>
         {
             m.Mesh = mesh;
-            m.Center = center;
+            m.Offset = center;
             m.Friction = friction;
             m.Restitution = restitution;
             m.Surface = surface;
@@ -152,7 +152,7 @@ public sealed class MeshDamage : Script
 
     private void Remember(MeshCollider c)
     {
-        _colliderCenter = c.Center;
+        _colliderCenter = c.Offset;
         _colliderFriction = c.Friction;
         _colliderRestitution = c.Restitution;
         _colliderSurface = c.Surface;

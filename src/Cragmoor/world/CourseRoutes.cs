@@ -41,7 +41,7 @@ public sealed class CourseRoutes
     {
         var random = new RandomNumbers(unchecked(terrain.Seed * 31 + 977));
         var walker = new RouteWalker(terrain, random);
-        var depot = new Vector2(terrain.Depot.Centre.X, terrain.Depot.Centre.Z);
+        var depot = new Vector2(terrain.Depot.Center.X, terrain.Depot.Center.Z);
 
         // Starting grids: straight, clear of junctions and the depot.
         var candidates = new List<(int Track, float At, Vector3 Position)>();
@@ -136,7 +136,7 @@ public sealed class CourseRoutes
     /// </summary>
     private static WorldPose FreeDriveStartOf(TerrainData terrain)
     {
-        var depot = terrain.Depot.Centre;
+        var depot = terrain.Depot.Center;
         WorldPose best = default;
         float bestScore = float.MinValue;
         foreach (var track in terrain.Tracks)

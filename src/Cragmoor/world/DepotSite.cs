@@ -6,4 +6,4 @@ namespace Cragmoor.World;
 /// A levelled yard beside a track for the concrete pad: centre on the ground, heading of its long side
 /// (along the track), and its size across (x) and along (z).
 /// </summary>
-public sealed record DepotSite(Vector3 Centre, float YawDegrees, float Width, float Length, int Track, float TrackDistance);
+public sealed record DepotSite(Vector3 Center, float YawDegrees, float Width, float Length, int Track, float TrackDistance);

@@ -38,7 +38,7 @@ internal static class DepotYard
                 var c = p + right * side * (ring.HalfWidth + DepotGap + TerrainGenerator.DepotWidth * 0.5f);
                 bool wet = false;
                 foreach (var lake in lakes)
-                    if (Vector2.Distance(c, lake.Centre2) < lake.InfluenceRadius + 40f) wet = true;
+                    if (Vector2.Distance(c, lake.Center2) < lake.InfluenceRadius + 40f) wet = true;
                 if (wet || ModelMath.Squircle(c.X, c.Y) > 400f) continue;
                 if (!OnlyTrackNear(near, c, ring.Index, 30f)) continue;
                 float low = float.MaxValue, high = float.MinValue;
@@ -84,7 +84,7 @@ internal static class DepotYard
         float yaw = depot.YawDegrees * Angles.DegreesToRadians;
         var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         var right = ModelMath.RightOf(along);
-        var c = new Vector2(depot.Centre.X, depot.Centre.Z);
+        var c = new Vector2(depot.Center.X, depot.Center.Z);
         const float blend = 14f;
         float reach = depot.Length * 0.5f + spacing + 1f + blend;
         for (int j = 0; j < n; j++)
@@ -100,7 +100,7 @@ internal static class DepotYard
             int v = j * n + i;
             // Dead level under the pad; beyond it, ease back to the ground, leaving the track's corridor to the track.
             float w = MathF.Max(1f - ModelMath.SmoothStep(0f, 3f, e), (1f - ModelMath.SmoothStep(0f, blend, e)) * (1f - trackWeight[v]));
-            heights[v] += (depot.Centre.Y - 0.02f - heights[v]) * w;
+            heights[v] += (depot.Center.Y - 0.02f - heights[v]) * w;
         }
     }
 
@@ -108,7 +108,7 @@ internal static class DepotYard
     {
         float yaw = depot.YawDegrees * Angles.DegreesToRadians;
         var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
-        var d = new Vector2(x - depot.Centre.X, z - depot.Centre.Z);
+        var d = new Vector2(x - depot.Center.X, z - depot.Center.Z);
         return MathF.Abs(Vector2.Dot(d, along)) <= depot.Length * 0.5f + margin
             && MathF.Abs(Vector2.Dot(d, ModelMath.RightOf(along))) <= depot.Width * 0.5f + margin;
     }

@@ -14,7 +14,7 @@ public sealed class Lake
 
     internal Lake(Vector2 centre, float radius, float waterLevel, float depth, float[] shoreScale)
     {
-        Centre2 = centre;
+        Center2 = centre;
         Radius = radius;
         WaterLevel = waterLevel;
         Depth = depth;
@@ -24,10 +24,10 @@ public sealed class Lake
         MaxRadius = radius * max;
     }
 
-    internal Vector2 Centre2 { get; }
+    internal Vector2 Center2 { get; }
 
-    /// <summary>Centre at the water surface.</summary>
-    public Vector3 Centre => new(Centre2.X, WaterLevel, Centre2.Y);
+    /// <summary>Center at the water surface.</summary>
+    public Vector3 Center => new(Center2.X, WaterLevel, Center2.Y);
 
     /// <summary>Mean shore radius; the real shore wanders around it.</summary>
     public float Radius { get; }
@@ -41,7 +41,7 @@ public sealed class Lake
     /// <summary>Distance from the centre over the shore distance in that direction: 1 on the shoreline.</summary>
     public float Reach(float x, float z)
     {
-        float dx = x - Centre2.X, dz = z - Centre2.Y;
+        float dx = x - Center2.X, dz = z - Center2.Y;
         float r = MathF.Sqrt(dx * dx + dz * dz);
         return r / ShoreRadius(MathF.Atan2(dz, dx));
     }
@@ -59,7 +59,7 @@ public sealed class Lake
     }
 
     /// <summary>
-    /// The water surface, relative to <see cref="Centre"/>: a disc a little past the furthest shore, so
+    /// The water surface, relative to <see cref="Center"/>: a disc a little past the furthest shore, so
     /// the rising beach hides its rim. Blue and partly see-through.
     /// </summary>
     public PlacedMesh BuildWaterMesh(string name)
@@ -92,7 +92,7 @@ public sealed class Lake
         }
         var normals = new Vector3[positions.Count];
         Array.Fill(normals, Vector3.UnitY);
-        return new PlacedMesh(new MeshData(name, positions.ToArray(), indices.ToArray(), normals, colors.ToArray()), Centre);
+        return new PlacedMesh(new MeshData(name, positions.ToArray(), indices.ToArray(), normals, colors.ToArray()), Center);
     }
 
     private static void AddUp(List<int> indices, List<Vector3> p, int a, int b, int c)

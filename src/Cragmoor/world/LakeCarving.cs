@@ -50,7 +50,7 @@ internal static class LakeCarving
         {
             bool apart = true;
             foreach (var other in lakes)
-                if (Vector2.Distance(lake.Centre2, other.Centre2) < MathF.Max(300f, lake.InfluenceRadius + other.InfluenceRadius + 40f)) apart = false;
+                if (Vector2.Distance(lake.Center2, other.Center2) < MathF.Max(300f, lake.InfluenceRadius + other.InfluenceRadius + 40f)) apart = false;
             if (!apart) continue;
             lakes.Add(lake);
             if (lakes.Count == 2) break;
@@ -64,10 +64,10 @@ internal static class LakeCarving
         int n = grid.VerticesPerSide;
         float spacing = grid.Spacing, min = grid.Min;
         float reach = lake.InfluenceRadius;
-        int i0 = Math.Max(0, (int)((lake.Centre2.X - reach - min) / spacing));
-        int i1 = Math.Min(n - 1, (int)((lake.Centre2.X + reach - min) / spacing) + 1);
-        int j0 = Math.Max(0, (int)((lake.Centre2.Y - reach - min) / spacing));
-        int j1 = Math.Min(n - 1, (int)((lake.Centre2.Y + reach - min) / spacing) + 1);
+        int i0 = Math.Max(0, (int)((lake.Center2.X - reach - min) / spacing));
+        int i1 = Math.Min(n - 1, (int)((lake.Center2.X + reach - min) / spacing) + 1);
+        int j0 = Math.Max(0, (int)((lake.Center2.Y - reach - min) / spacing));
+        int j1 = Math.Min(n - 1, (int)((lake.Center2.Y + reach - min) / spacing) + 1);
         for (int j = j0; j <= j1; j++)
         for (int i = i0; i <= i1; i++)
         {

@@ -43,8 +43,8 @@ internal static class MudDigging
         var right = ModelMath.RightOf(Vector2.Normalize(new Vector2(track.DirectionAt(along).X, track.DirectionAt(along).Z)));
         var centre = p + right * lateral;
         foreach (var lake in lakes)
-            if (Vector2.Distance(centre, lake.Centre2) < lake.InfluenceRadius + 15f) return;
-        if (Vector2.Distance(centre, new Vector2(depot.Centre.X, depot.Centre.Z)) < 45f) return;
+            if (Vector2.Distance(centre, lake.Center2) < lake.InfluenceRadius + 15f) return;
+        if (Vector2.Distance(centre, new Vector2(depot.Center.X, depot.Center.Z)) < 45f) return;
         // The patch is laid out in this track's frame, so this track must own the ground there.
         int fineN = near.SamplesPerSide;
         int i = (int)MathF.Round((centre.X - near.Min) / near.Spacing);

@@ -249,13 +249,13 @@ public sealed class OffroadWorld
         switch (c.Shape)
         {
             case ColliderShape.Box:
-                obj.Add<BoxCollider>(b => { b.Center = c.Center; b.Size = c.Size; b.Surface = surface; });
+                obj.Add<BoxCollider>(b => { b.Offset = c.Center; b.Size = c.Size; b.Surface = surface; });
                 break;
             case ColliderShape.Sphere:
-                obj.Add<SphereCollider>(s => { s.Center = c.Center; s.Radius = c.Radius; s.Surface = surface; });
+                obj.Add<SphereCollider>(s => { s.Offset = c.Center; s.Radius = c.Radius; s.Surface = surface; });
                 break;
             case ColliderShape.Capsule:
-                obj.Add<CapsuleCollider>(s => { s.Center = c.Center; s.Radius = c.Radius; s.Height = c.Height; s.Surface = surface; });
+                obj.Add<CapsuleCollider>(s => { s.Offset = c.Center; s.Radius = c.Radius; s.Height = c.Height; s.Surface = surface; });
                 break;
             case ColliderShape.Convex when c.Points is { Count: > 3 }:
                 var points = c.Points.ToArray();

@@ -117,7 +117,7 @@ public sealed class PropBreakage : Script
         var size = c.Shape == ColliderShape.Box ? c.Size : new Vector3(c.Radius * 2f, c.Height, c.Radius * 2f);
         var centre = c.Center;
         loose.Add<RigidBody>(b => { b.Mass = tree ? 120f : 35f; b.CenterOfMass = centre; });
-        loose.Add<BoxCollider>(b => { b.Center = centre; b.Size = size; b.Surface = SurfaceKind.Grass; });
+        loose.Add<BoxCollider>(b => { b.Offset = centre; b.Size = size; b.Surface = SurfaceKind.Grass; });
         var flat = new Vector3(push.X, 0f, push.Z);
         var body = loose.Get<RigidBody>()!;
         body.Velocity = flat * 0.6f + new Vector3(0f, 1.5f, 0f);

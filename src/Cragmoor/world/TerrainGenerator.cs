@@ -85,7 +85,7 @@ public sealed class TerrainGenerator
             var p = c.Position;
             junctions.Add(c with { Position = new Vector3(p.X, grid.Sample(p.X, p.Z), p.Z) });
         }
-        depot = depot with { Centre = new Vector3(depot.Centre.X, grid.Sample(depot.Centre.X, depot.Centre.Z), depot.Centre.Z) };
+        depot = depot with { Center = new Vector3(depot.Center.X, grid.Sample(depot.Center.X, depot.Center.Z), depot.Center.Z) };
         var terrain = new TerrainData(Seed, WorldSize, Cells, ChunksPerSide, heights, normals, colors, surface, fineN,
             tracks, junctions, lakes, mud, depot);
         foreach (var track in tracks)

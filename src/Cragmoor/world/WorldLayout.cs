@@ -65,9 +65,9 @@ public sealed class WorldLayout
         var along = Vector3.Transform(Vector3.UnitZ, rotation);
         var track = _terrain.Tracks[depot.Track];
         // Which local side faces the track: the barriers go on the others.
-        float trackSide = MathF.Sign(Vector3.Dot(track.PointAt(depot.TrackDistance) - depot.Centre, right));
+        float trackSide = MathF.Sign(Vector3.Dot(track.PointAt(depot.TrackDistance) - depot.Center, right));
         float hw = depot.Width * 0.5f, hl = depot.Length * 0.5f;
-        var centre = depot.Centre;
+        var centre = depot.Center;
 
         Add(new PropPlacement(PropKind.ConcretePad, 0, centre, depot.YawDegrees, Vector3.One,
             PropCollision.Box(new Vector3(0f, 0.14f - 0.5f, 0f), new Vector3(depot.Width, 1f, depot.Length))) { IsConcrete = true },
@@ -107,7 +107,7 @@ public sealed class WorldLayout
         }
         var free = _routes.FreeDriveStart;
         for (float d = 0f; d <= 150f; d += 25f) keepClear.Add((free.Position + free.Forward * d, 30f));
-        keepClear.Add((_terrain.Depot.Centre, 40f));
+        keepClear.Add((_terrain.Depot.Center, 40f));
 
         var candidates = new List<(TrackPath Track, float At)>();
         foreach (var track in _terrain.Tracks)

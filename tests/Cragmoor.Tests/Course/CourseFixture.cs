@@ -119,7 +119,7 @@ internal sealed class CourseFixture : IDisposable
         var o = scene.Create(name, parent);
         o.Tag = tag;
         o.Position = NextSlot();
-        o.Add<BoxCollider>(c => { c.Size = new Vector3(4f); c.IsTrigger = true; });
+        o.Add<BoxCollider>(c => { c.Size = new Vector3(4f); c.OverlapOnly = true; });
         return o;
     }
 

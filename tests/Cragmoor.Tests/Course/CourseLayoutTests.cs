@@ -36,7 +36,7 @@ public class CourseLayoutTests
     private static float Outside(SceneObject zone, Vector3 point)
     {
         var box = zone.Get<BoxCollider>()!;
-        var local = zone.WorldToLocal(point + new Vector3(0f, 1f, 0f)) - box.Center;
+        var local = zone.WorldToLocal(point + new Vector3(0f, 1f, 0f)) - box.Offset;
         var half = box.Size * 0.5f + new Vector3(0f, 1f, 0f);
         var gap = Vector3.Max(Vector3.Zero, Vector3.Abs(local) - half);
         return gap.Length();
@@ -85,8 +85,8 @@ public class CourseLayoutTests
         Assert.NotEmpty(zones);
         var route = world.Routes.ForLevel(6);
         var drop = TerrainDrops.Find(world.Terrain, world.Routes)
-            .Where(d => zones.Any(z => Vector2.Distance(z, d.Centre) < 0.1f))
-            .MinBy(d => Enumerable.Range(0, (int)(route.Length / 10f)).Min(k => Vector2.Distance(Flat(route.PoseAt(k * 10f).Position), d.Centre)));
+            .Where(d => zones.Any(z => Vector2.Distance(z, d.Center) < 0.1f))
+            .MinBy(d => Enumerable.Range(0, (int)(route.Length / 10f)).Min(k => Vector2.Distance(Flat(route.PoseAt(k * 10f).Position), d.Center)));
         Assert.Equal(kind == "Drop", drop.IsDeadly);
 
         game.Seconds(4.2);

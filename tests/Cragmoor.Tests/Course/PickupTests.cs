@@ -17,7 +17,7 @@ public class PickupTests
         ball.Position = f.NextSlot();
         ball.Add<RigidBody>(b => { b.FollowsTransform = true; b.HasGravity = false; });
         ball.Add<SphereCollider>(c => c.Radius = 0.5f);
-        ball.Add<SphereCollider>(c => { c.Radius = 1.2f; c.IsTrigger = true; });
+        ball.Add<SphereCollider>(c => { c.Radius = 1.2f; c.OverlapOnly = true; });
         return ball;
     }
 
@@ -201,7 +201,7 @@ public class PickupTests
     public void A_rotator_turns_by_the_curve_times_speed_every_frame_also_while_paused()
     {
         using var f = new CourseFixture(dress: (f, s) =>
-            f.Named(s.Create("spinner")).Add<Rotator>(r => { r.curve = KeyframeCurve.Constant(1f); r.speed = 2f; }));
+            f.Named(s.Create("spinner")).Add<Rotator>(r => { r.curve = TuningCurve.Flat(1f); r.speed = 2f; }));
         var spinner = f["spinner"];
         spinner.Rotation = Quaternion.Identity;
         f.Game.Frames(30);

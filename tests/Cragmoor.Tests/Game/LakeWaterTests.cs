@@ -48,7 +48,7 @@ public class LakeWaterTests
         var lake = terrain.Lakes[0];
         // On the beach, heading for the middle at speed.
         var (shore, _) = InLake(terrain, 0f);
-        var toMiddle = Vector3.Normalize(new Vector3(lake.Centre.X - shore.X, 0f, lake.Centre.Z - shore.Z));
+        var toMiddle = Vector3.Normalize(new Vector3(lake.Center.X - shore.X, 0f, lake.Center.Z - shore.Z));
         var start = shore - toMiddle * 6f;
         float yaw = MathF.Atan2(toMiddle.X, toMiddle.Z) * Angles.RadiansToDegrees;
         var body = car.Get<RigidBody>()!;
@@ -68,7 +68,7 @@ public class LakeWaterTests
     private static (Vector3 At, float Yaw) InLake(TerrainData terrain, float depth)
     {
         var lake = terrain.Lakes[0];
-        var c = lake.Centre;
+        var c = lake.Center;
         for (float r = 0f; r < lake.MaxRadius * 1.3f; r += 0.25f)
         {
             var p = new Vector3(c.X + r, 0f, c.Z);

@@ -159,7 +159,7 @@ public class MeshDamageTests
             c.Friction = 0.5f;
             c.Restitution = 0.2f;
             c.Surface = SurfaceKind.Rock;
-            c.Center = new Vector3(0f, 0.1f, 0f);
+            c.Offset = new Vector3(0f, 0.1f, 0f);
         });
         for (int dent = 0; dent < 2; dent++)
         {
@@ -168,7 +168,7 @@ public class MeshDamageTests
             car.Host.RunFrame(1 / 60f);
         }
         var rebuilt = Assert.Single(car.Damage.Owner.Attachments.OfType<MeshCollider>());
-        Assert.Equal((0.5f, 0.2f, SurfaceKind.Rock, new Vector3(0f, 0.1f, 0f)), (rebuilt.Friction, rebuilt.Restitution, rebuilt.Surface, rebuilt.Center));
+        Assert.Equal((0.5f, 0.2f, SurfaceKind.Rock, new Vector3(0f, 0.1f, 0f)), (rebuilt.Friction, rebuilt.Restitution, rebuilt.Surface, rebuilt.Offset));
         // What the body slides with, not only what the collider says.
         Assert.Equal(0.5f, rebuilt.Body!.Jitter.Friction);
     }

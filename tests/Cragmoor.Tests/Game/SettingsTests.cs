@@ -53,7 +53,7 @@ public sealed class SettingsTests : IDisposable
         expected["StorePageUrl"] = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.beta";
         expected["TestMode"] = "False";
         expected["SmallBannerPosition"] = nameof(AdPosition.BottomRight);
-        expected["RectBannerPosition"] = nameof(AdPosition.Centre);
+        expected["RectBannerPosition"] = nameof(AdPosition.Center);
         expected["VehiclePrices"] = "0,10,20,30,40,50";
         expected["AdBehaviour"] = (HouseAdBehaviour.Default with { MinLatencySeconds = 0, MaxLatencySeconds = 0.2505, Failure = HouseAdFailure.Show }).ToString();
 

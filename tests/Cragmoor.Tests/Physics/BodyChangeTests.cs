@@ -131,7 +131,7 @@ public class BodyChangeTests
         {
             plain = Box(scene, "plain", new Vector3(-5f, 5f, 0f), mass: 300f);
             sensing = Box(scene, "sensing", new Vector3(5f, 5f, 0f), mass: 300f);
-            sensing.Add<SphereCollider>(c => { c.Radius = 6f; c.IsTrigger = true; });
+            sensing.Add<SphereCollider>(c => { c.Radius = 6f; c.OverlapOnly = true; });
         });
         game.Frames(1);
 

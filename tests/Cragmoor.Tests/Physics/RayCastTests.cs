@@ -23,7 +23,7 @@ public class RayCastTests
             crate.Get<RigidBody>()!.FollowsTransform = true;
             var zone = scene.Create("zone");
             zone.LocalPosition = new Vector3(0f, 8f, 0f);
-            zone.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 1f, 3f); c.IsTrigger = true; });
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 1f, 3f); c.OverlapOnly = true; });
         });
         game.Frames(1);
         var ignore = ignoreCrate ? crate!.Get<RigidBody>() : null;

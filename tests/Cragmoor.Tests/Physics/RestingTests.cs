@@ -35,7 +35,7 @@ public class RestingTests
                 o.Get<RigidBody>()!.CenterOfMass = new Vector3(0.1f, -0.4f, 0f);
                 o.Add<BoxCollider>();
                 break;
-            case "box on a child": scene.Create("part", o).Add<BoxCollider>(c => c.Center = new Vector3(0f, 0.5f, 0f)); break;
+            case "box on a child": scene.Create("part", o).Add<BoxCollider>(c => c.Offset = new Vector3(0f, 0.5f, 0f)); break;
         }
         return o;
     }

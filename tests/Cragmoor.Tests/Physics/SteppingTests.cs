@@ -48,7 +48,7 @@ public class SteppingTests
         Near(1f, body.Velocity.X, 1e-3f, "and no more after it");
 
         int steps = 0;
-        game.Host.Physics.BeforeStep += dt => { steps++; body.AddForceAt(new Vector3(0f, 0f, 6f), body.WorldCenterOfMass + Vector3.UnitX); };
+        game.Host.Physics.BeforeStep += dt => { steps++; body.AddForceAt(new Vector3(0f, 0f, 6f), body.MassCenterInWorld + Vector3.UnitX); };
         game.Frames(30);
         Assert.Equal(30, steps);
         Assert.True(body.AngularVelocity.Y < -0.1f, $"a push on the right side toward +z turns it left, got {body.AngularVelocity}");

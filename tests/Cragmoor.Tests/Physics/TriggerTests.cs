@@ -16,7 +16,7 @@ public class TriggerTests
         using var game = Start(scene =>
         {
             var g = scene.Create("gate");
-            g.Add<BoxCollider>(c => { c.Size = new Vector3(2f, 4f, 4f); c.IsTrigger = true; });
+            g.Add<BoxCollider>(c => { c.Size = new Vector3(2f, 4f, 4f); c.OverlapOnly = true; });
             gate = g.Add<PhysicsJournal>();
             var b = scene.Create("ball");
             b.LocalPosition = new Vector3(-6f, 0f, 0f);
@@ -52,7 +52,7 @@ public class TriggerTests
             Floor(scene);
             var z = scene.Create("zone");
             z.LocalPosition = new Vector3(0f, 1f, 0f);
-            z.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 2f, 4f); c.IsTrigger = true; });
+            z.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 2f, 4f); c.OverlapOnly = true; });
             zone = z.Add<PhysicsJournal>();
             box = Box(scene, "box", new Vector3(0f, 1.2f, 0f));
         });
@@ -79,7 +79,7 @@ public class TriggerTests
         using var game = Start(scene =>
         {
             var z = scene.Create("zone");
-            z.Add<BoxCollider>(c => { c.Size = new Vector3(40f, 1f, 40f); c.IsTrigger = true; });
+            z.Add<BoxCollider>(c => { c.Size = new Vector3(40f, 1f, 40f); c.OverlapOnly = true; });
             zone = z.Add<PhysicsJournal>();
             for (int i = 0; i < 20; i++)
             {

@@ -17,7 +17,7 @@ public class WorldLifetimeTests
             scene.Create("terrain").Add<MeshCollider>(c => c.Mesh = Grid(30, 1f));
             for (int i = 0; i < 5; i++) Box(scene, $"crate {i}", new Vector3(i * 2f - 4f, 1f, 3f));
             var zone = scene.Create("zone");
-            zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 6f); c.IsTrigger = true; });
+            zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 6f); c.OverlapOnly = true; });
             kept = Box(scene, "player", new Vector3(0f, 0.6f, 0f));
             keptJournal = kept.Add<PhysicsJournal>();
         });
@@ -61,7 +61,7 @@ public class WorldLifetimeTests
                 for (int i = 0; i < 4; i++) Box(scene, $"high crate {i}", new Vector3(9f + i % 2 * 1.5f, 5.5f, 9f + i / 2 * 1.5f));
                 zone = scene.Create("zone");
                 zone.LocalPosition = new Vector3(-8f, 1.5f, 0f);
-                zone.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 3f, 4f); c.IsTrigger = true; });
+                zone.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 3f, 4f); c.OverlapOnly = true; });
                 zone.Add<PhysicsJournal>();
                 car = Box(scene, "car", new Vector3(-8.5f, 0.5f, -0.8f));
                 car.Add<PhysicsJournal>();

@@ -22,7 +22,7 @@ public class VehicleDataTests
         {
             case Damage.NaNMass: tuning.Mass = float.NaN; break;
             case Damage.NoGears: tuning.GearRatios = System.Array.Empty<float>(); break;
-            case Damage.NoTorqueCurve: tuning.TorqueCurve = new KeyframeCurve(); break;
+            case Damage.NoTorqueCurve: tuning.TorqueCurve = new TuningCurve(); break;
             case Damage.NegativeWheelRadius: tuning.Wheels[0].Radius = -1f; break;
             case Damage.GearsUpsideDown: tuning.GearRatios = new[] { 0.9f, 1.5f, 3.6f }; break;
             case Damage.NoWheels: tuning.Wheels.Clear(); break;

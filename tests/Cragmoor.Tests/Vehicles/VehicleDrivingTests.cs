@@ -280,15 +280,15 @@ public class VehicleDrivingTests
         return frames / (float)Second;
     }
 
-    private static KeyframeCurve Scaled(KeyframeCurve curve, float factor)
+    private static TuningCurve Scaled(TuningCurve curve, float factor)
     {
-        var keys = new CurveKey[curve.Count];
+        var keys = new CurvePoint[curve.Count];
         for (int i = 0; i < keys.Length; i++)
         {
             var k = curve[i];
-            keys[i] = k with { Value = k.Value * factor, InTangent = k.InTangent * factor, OutTangent = k.OutTangent * factor };
+            keys[i] = k with { Value = k.Value * factor, SlopeIn = k.SlopeIn * factor, SlopeOut = k.SlopeOut * factor };
         }
-        return new KeyframeCurve(keys);
+        return new TuningCurve(keys);
     }
 
     private sealed class PaintedGround : Cragmoor.Platform.Scenes.Attachment, ISurfaceMap

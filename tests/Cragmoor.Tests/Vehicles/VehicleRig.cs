@@ -43,7 +43,7 @@ internal sealed class VehicleRig : IDisposable
             Car.Add<BoxCollider>(c =>
             {
                 c.Size = new Vector3(1.8f, 0.7f, 4.2f);
-                c.Center = new Vector3(0f, 0.25f, 0f);
+                c.Offset = new Vector3(0f, 0.25f, 0f);
             });
             Controller = Car.Add<VehicleController>(v =>
             {

@@ -192,16 +192,16 @@ public class TerrainMeshTests
         Assert.InRange(terrain.Lakes.Count, 1, 2);
         foreach (var lake in terrain.Lakes)
         {
-            Assert.Equal(GroundKind.Water, terrain.SurfaceAt(lake.Centre.X, lake.Centre.Z));
-            Assert.True(terrain.HeightAt(lake.Centre.X, lake.Centre.Z) < lake.WaterLevel - 1f, "the lake has no depth");
-            Assert.True(terrain.TryGetWaterLevel(lake.Centre.X, lake.Centre.Z, out float level) && level == lake.WaterLevel);
+            Assert.Equal(GroundKind.Water, terrain.SurfaceAt(lake.Center.X, lake.Center.Z));
+            Assert.True(terrain.HeightAt(lake.Center.X, lake.Center.Z) < lake.WaterLevel - 1f, "the lake has no depth");
+            Assert.True(terrain.TryGetWaterLevel(lake.Center.X, lake.Center.Z, out float level) && level == lake.WaterLevel);
             int sand = 0;
             for (int a = 0; a < 64; a++)
             {
                 float angle = a * MathF.Tau / 64f;
                 // Just past the shoreline the ground is dry and, most of the way round, sandy.
                 float r = lake.ShoreRadius(angle) * 1.1f;
-                float x = lake.Centre.X + MathF.Cos(angle) * r, z = lake.Centre.Z + MathF.Sin(angle) * r;
+                float x = lake.Center.X + MathF.Cos(angle) * r, z = lake.Center.Z + MathF.Sin(angle) * r;
                 Assert.True(terrain.HeightAt(x, z) > lake.WaterLevel, $"water spills past the shore at {angle:F2}");
                 if (terrain.SurfaceAt(x, z) == GroundKind.Sand) sand++;
             }

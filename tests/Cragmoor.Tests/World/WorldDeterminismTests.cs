@@ -28,7 +28,7 @@ public class WorldDeterminismTests
                 Assert.Equal(a.Terrain.SurfaceAt(x, z), b.Terrain.SurfaceAt(x, z));
 
         Assert.Equal(a.Terrain.Tracks.Select(t => (t.Name, t.Length)), b.Terrain.Tracks.Select(t => (t.Name, t.Length)));
-        Assert.Equal(a.Terrain.Lakes.Select(l => (l.Centre, l.Radius)), b.Terrain.Lakes.Select(l => (l.Centre, l.Radius)));
+        Assert.Equal(a.Terrain.Lakes.Select(l => (l.Center, l.Radius)), b.Terrain.Lakes.Select(l => (l.Center, l.Radius)));
         Assert.Equal(a.Layout.Props.Select(p => (p.Kind, p.Variant, p.Position, p.YawDegrees, p.Scale)),
             b.Layout.Props.Select(p => (p.Kind, p.Variant, p.Position, p.YawDegrees, p.Scale)));
         Assert.Equal(a.Routes.Courses.Select(c => (c.Start, c.Finish, c.Length)), b.Routes.Courses.Select(c => (c.Start, c.Finish, c.Length)));
