@@ -14,6 +14,9 @@ internal struct DrawItem
     public bool DoubleSided;
     public bool IsGround;
 
+    /// <summary>Reaches into the sun's shadowed area, so it is drawn with the shadow lookup.</summary>
+    public bool Shadowed;
+
     /// <summary>Distance along the view, for sorting.</summary>
     public float Depth;
 }

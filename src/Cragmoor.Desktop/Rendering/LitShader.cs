@@ -91,7 +91,7 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = base;
                 return;
             }
-            float visible = (shadowOn > 0.5 && fragDiffuse > 0.0) ? sunVisible(fragDiffuse) : 1.0;
+            float visible = SUN_VISIBLE;
             vec3 rgb = base.rgb * (ambientColor + sunColor * fragDiffuse * visible);
             finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
         }
@@ -108,10 +108,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// Whether nearly transparent pixels are thrown away and the texture is read (sprites, see-through and
     /// textured meshes); the other program is for the plain opaque meshes, which are most of the world.
     /// </param>
-    public LitShader(bool cutOut)
+    /// <param name="shadowed">
+    /// Whether the program looks the sun's shadow map up. Software GL runs both sides of a branch for every
+    /// pixel, so meshes that lie wholly outside the shadowed area go through a program without the lookup.
+    /// </param>
+    public LitShader(bool cutOut, bool shadowed = true)
     {
         string fragment = FragmentSource.Replace("CUT_OUT", cutOut ? CutOut : "", StringComparison.Ordinal)
-            .Replace("TEXEL", cutOut ? "texture(texture0, fragTexCoord) *" : "", StringComparison.Ordinal);
+            .Replace("TEXEL", cutOut ? "texture(texture0, fragTexCoord) *" : "", StringComparison.Ordinal)
+            .Replace("SUN_VISIBLE", shadowed ? "(shadowOn > 0.5 && fragDiffuse > 0.0) ? sunVisible(fragDiffuse) : 1.0" : "1.0", StringComparison.Ordinal);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");

@@ -22,6 +22,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly LitShader _lit;
     private readonly LitShader _cutOut;
+    private readonly LitShader _litPlain;
+    private readonly LitShader _cutOutPlain;
     private readonly ShadowMap? _shadow;
     private readonly MeshData _quad;
     private readonly List<DrawItem> _opaque = new(256);
@@ -45,7 +47,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _gpu = gpu;
         _lit = new LitShader(cutOut: false);
         _cutOut = new LitShader(cutOut: true);
-        if (!_lit.IsValid || !_cutOut.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
+        _litPlain = new LitShader(cutOut: false, shadowed: false);
+        _cutOutPlain = new LitShader(cutOut: true, shadowed: false);
+        if (!_lit.IsValid || !_cutOut.IsValid || !_litPlain.IsValid || !_cutOutPlain.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -62,8 +66,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Set while the frame's phases are being timed one at a time.</summary>
     public DrawPhases? Phases { get; set; }
 
-    /// <summary>Draws every mesh at full detail (set on alternate frames to measure what the levels save).</summary>
-    public bool WithoutLevels { get; set; }
+    /// <summary>Savings left out this frame (on alternate frames, to measure what each saves).</summary>
+    public DrawFeature Off { get; set; }
 
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
@@ -77,7 +81,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var env = scenes.Active.Environment;
         if (env.UiOnly)
         {
-            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            ScreenClear.Whole(RaylibConvert.ToColor(env.SkyTop), (Off & DrawFeature.WholeClear) == 0);
             DrawnCount = TriangleCount = 0;
             return;
         }
@@ -87,7 +91,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FindCamera(scenes.Kept.Roots);
         if (_camera is null)
         {
-            SkyRenderer.Draw(env, width, height, null, Vector3.Zero, Vector3.UnitZ);
+            SkyRenderer.Draw(env, width, height, null, Vector3.Zero, Vector3.UnitZ, Off);
             DrawnCount = TriangleCount = 0;
             return;
         }
@@ -112,14 +116,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (hidden)
         {
-            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            ScreenClear.Whole(RaylibConvert.ToColor(env.SkyTop), (Off & DrawFeature.WholeClear) == 0);
             _shadowsThisFrame = false;
             CollectAll(scenes);
             WarmUnseen();
             DrawnCount = TriangleCount = 0;
             return;
         }
-        SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
+        SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward, Off);
         Phases?.End(DrawPhases.Phase.Sky);
 
         _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
@@ -144,7 +148,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fogEnd = env.FogEnd > 0 ? env.FogEnd : 0f;
         var sun = Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY);
         var lightViewProjection = _shadowsThisFrame ? RaylibConvert.ToRaylib(_shadow!.LightViewProjection) : Matrix4x4.Identity;
-        foreach (var lit in (ReadOnlySpan<LitShader>)[_lit, _cutOut])
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_lit, _cutOut, _litPlain, _cutOutPlain])
         {
             lit.SetFrame(sun, RaylibConvert.ToVector3(env.SunColor), RaylibConvert.ToVector3(env.Ambient), RaylibConvert.ToVector3(env.FogColor),
                 env.FogStart, fogEnd, _cameraPosition);
@@ -153,7 +157,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[LitShader.ShadowMapSlot].Texture = _shadowsThisFrame ? _shadow!.DepthTexture : default;
 
         int triangles = 0;
+        bool unblended = (Off & DrawFeature.OpaqueUnblended) == 0;
+        if (unblended) Rlgl.DisableColorBlend();
         triangles += DrawList(_opaque, cutOut: false);
+        if (unblended) Rlgl.EnableColorBlend();
         triangles += DrawList(_blended, cutOut: true);
         _particles.Draw(_emitters, _cameraPosition, rotation);
         Phases?.End(DrawPhases.Phase.World);
@@ -197,7 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LitShader? program = null;
         foreach (ref var item in CollectionsMarshal.AsSpan(items))
         {
-            var wanted = cutOut || item.Texture is not null ? _cutOut : _lit;
+            var wanted = cutOut || item.Texture is not null ? (item.Shadowed ? _cutOut : _cutOutPlain) : (item.Shadowed ? _lit : _litPlain);
             if (wanted != program)
             {
                 program = wanted;
@@ -319,7 +326,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Unseen(mesh, view.Levels);
             return;
         }
-        var drawn = view.Levels is { Count: > 0 } levels && !WithoutLevels ? Level(mesh, levels, world) : mesh;
+        var drawn = view.Levels is { Count: > 0 } levels && (Off & DrawFeature.Levels) == 0 ? Level(mesh, levels, world) : mesh;
         // Not on the GPU yet and over this frame's upload budget: drawn from a later frame, or for a
         // level, the full mesh stands in while it waits.
         var gpu = _gpu.TryMesh(drawn);
@@ -336,6 +343,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Texture = view.Texture,
             Unlit = view.Unlit,
             IsGround = view.IsGround,
+            Shadowed = Receives(center, radius),
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
@@ -376,9 +384,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Texture = sprite.Image,
             Unlit = true,
             DoubleSided = true,
+            Shadowed = Receives(center, radius),
             Depth = depth,
         });
     }
+
+    private bool Receives(Vector3 center, float radius) =>
+        _shadowsThisFrame && ((Off & DrawFeature.ShadowWhereReached) != 0 || _shadow!.Covers(center, radius));
 
     private bool WithinLayerDistance(int layer, Vector3 center, out float depth)
     {
@@ -404,5 +416,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles.Dispose();
         _lit.Dispose();
         _cutOut.Dispose();
+        _litPlain.Dispose();
+        _cutOutPlain.Dispose();
     }
 }
