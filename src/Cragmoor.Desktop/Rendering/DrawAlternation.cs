@@ -23,6 +23,8 @@ internal sealed class DrawAlternation
         ("clear", DrawFeature.WholeClear),
         ("unblended", DrawFeature.OpaqueUnblended),
         ("shadowarea", DrawFeature.ShadowWhereReached),
+        ("soft", DrawFeature.SoftShadow),
+        ("all", DrawFeature.Levels | DrawFeature.WholeClear | DrawFeature.OpaqueUnblended | DrawFeature.ShadowWhereReached),
     ];
 
     private readonly Action<string> _log;

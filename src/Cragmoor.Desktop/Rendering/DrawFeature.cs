@@ -17,4 +17,7 @@ internal enum DrawFeature
 
     /// <summary>Only the meshes that reach the sun's shadowed area go through the program with the shadow lookup.</summary>
     ShadowWhereReached = 8,
+
+    /// <summary>The pixels round the shadow of the vehicle (any small caster) drawn again with a soft edge.</summary>
+    SoftShadow = 16,
 }
