@@ -24,7 +24,8 @@ internal sealed class DrawAlternation
         ("unblended", DrawFeature.OpaqueUnblended),
         ("shadowarea", DrawFeature.ShadowWhereReached),
         ("soft", DrawFeature.SoftShadow),
-        ("all", DrawFeature.Levels | DrawFeature.WholeClear | DrawFeature.OpaqueUnblended | DrawFeature.ShadowWhereReached),
+        ("flush", DrawFeature.Unflushed),
+        ("all", DrawFeature.Levels | DrawFeature.WholeClear | DrawFeature.OpaqueUnblended | DrawFeature.ShadowWhereReached | DrawFeature.Unflushed),
     ];
 
     private readonly Action<string> _log;

@@ -20,4 +20,7 @@ internal enum DrawFeature
 
     /// <summary>The pixels round the shadow of the vehicle (any small caster) drawn again with a soft edge.</summary>
     SoftShadow = 16,
+
+    /// <summary>No flush every few draws (see <see cref="DrawFlush"/>).</summary>
+    Unflushed = 32,
 }

@@ -31,7 +31,11 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         _gpu.BeginFrame();
-        if (_alternation is not null) _world.Off = _alternation.BeginFrame() ? _alternation.Feature : DrawFeature.None;
+        if (_alternation is not null)
+        {
+            _world.Off = _alternation.BeginFrame() ? _alternation.Feature : DrawFeature.None;
+            DrawFlush.Interval = (_world.Off & DrawFeature.Unflushed) != 0 ? DrawFlush.Every : int.MaxValue;
+        }
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();
         // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.
