@@ -3,13 +3,15 @@
 # interleaved, and prints each run's last timings line (median, p99, worst) with the load average.
 # The machine is shared: compare medians of the runs, not single runs.
 #   bench/scripts/draw-compare.sh ROUNDS SCRIPT BUILD_DIR...   (a BUILD_DIR holds Cragmoor.Desktop.dll)
+# SIZE=1920x1080 draws in a window of that size (1280x720 unless told).
 set -e
 rounds=$1; script=$(realpath "$2"); shift 2
 here=$(dirname "$(realpath "$0")")
+size=${SIZE:-1280x720}
 for round in $(seq "$rounds"); do
   for build in "$@"; do
     data=$(mktemp -d)
-    line=$(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$build/Cragmoor.Desktop.dll" --data-dir "$data" --script "$script" \
+    line=$(xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$build/Cragmoor.Desktop.dll" --size "$size" --data-dir "$data" --script "$script" \
       2>/dev/null | python3 "$here/median.py" | tail -1)
     rm -rf "$data"
     echo "$build: $line (load $(cut -d' ' -f1 /proc/loadavg))"

@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Cragmoor.Desktop.Rendering;
 
 /// <summary>
-/// Measures a drawing feature against its absence in one run: with CRAGMOOR_DRAW_ALTERNATE=levels every
-/// second frame is drawn without the ground's coarser levels, and the log gets both kinds' median frame
-/// time (start of one frame's drawing to the next's, so swap, update and physics are in it) once per
+/// Measures a drawing feature against its absence in one run: with CRAGMOOR_DRAW_ALTERNATE=FEATURE every
+/// second frame is drawn without it (levels: the ground's coarser levels; the others in <see cref="Names"/>),
+/// and the log gets both kinds' median frame time (start of one frame's drawing to the next's, so swap, update and physics are in it) once per
 /// <see cref="Window"/> frames. Neighbouring frames see the same machine load, which a shared machine's
 /// runs from separate builds never do.
 /// </summary>
@@ -17,21 +17,42 @@ internal sealed class DrawAlternation
 
     private readonly float[] _with = new float[Window / 2];
     private readonly float[] _without = new float[Window / 2];
+    private static readonly (string Name, DrawFeature Feature)[] Names =
+    [
+        ("levels", DrawFeature.Levels),
+        ("clear", DrawFeature.WholeClear),
+        ("unblended", DrawFeature.OpaqueUnblended),
+        ("shadowarea", DrawFeature.ShadowWhereReached),
+        ("soft", DrawFeature.SoftShadow),
+        ("flush", DrawFeature.Unflushed),
+        ("all", DrawFeature.Levels | DrawFeature.WholeClear | DrawFeature.OpaqueUnblended | DrawFeature.ShadowWhereReached | DrawFeature.Unflushed),
+    ];
+
     private readonly Action<string> _log;
+    private readonly string _name;
     private long _last;
     private int _frame;
     private int _withCount;
     private int _withoutCount;
 
-    private DrawAlternation(Action<string> log) => _log = log;
+    private DrawAlternation(Action<string> log, string name, DrawFeature feature)
+    {
+        _log = log;
+        _name = name;
+        Feature = feature;
+    }
+
+    /// <summary>What every second frame goes without.</summary>
+    public DrawFeature Feature { get; }
 
     /// <summary>Null unless the environment asks for it; an unknown feature is logged and ignored.</summary>
     public static DrawAlternation? FromEnvironment(Action<string> log)
     {
         var feature = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (string.IsNullOrEmpty(feature)) return null;
-        if (feature == "levels") return new DrawAlternation(log);
-        log($"{EnvironmentVariable}={feature}: unknown feature (known: levels); drawing as usual");
+        foreach (var (name, flag) in Names)
+            if (name == feature) return new DrawAlternation(log, name, flag);
+        log($"{EnvironmentVariable}={feature}: unknown feature (known: {string.Join(", ", Names.Select(n => n.Name))}); drawing as usual");
         return null;
     }
 
@@ -55,7 +76,7 @@ internal sealed class DrawAlternation
     {
         float with = Median(_with, _withCount), without = Median(_without, _withoutCount);
         _log(string.Create(CultureInfo.InvariantCulture,
-            $"alternate frames: median {with:0.00} ms with levels, {without:0.00} ms without, ratio {with / without:0.000}"));
+            $"alternate frames: median {with:0.00} ms with {_name}, {without:0.00} ms without, ratio {with / without:0.000}"));
         _withCount = _withoutCount = 0;
     }
 

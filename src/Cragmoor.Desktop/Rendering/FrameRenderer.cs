@@ -33,7 +33,11 @@ internal sealed class FrameRenderer : IDisposable
         _gpu.BeginFrame();
         // Before anything is drawn: an atlas with new glyphs replaces the old one here.
         _fonts.BeginFrame();
-        if (_alternation is not null) _world.WithoutLevels = _alternation.BeginFrame();
+        if (_alternation is not null)
+        {
+            _world.Off = _alternation.BeginFrame() ? _alternation.Feature : DrawFeature.None;
+            DrawFlush.Interval = (_world.Off & DrawFeature.Unflushed) != 0 ? DrawFlush.Every : int.MaxValue;
+        }
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();
         // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.

@@ -75,7 +75,7 @@ internal sealed unsafe class LitShader : IDisposable
             float slope = 1.0 - clamp(diffuse, 0.0, 1.0);
             float bias = 0.0006 + 0.0025 * slope;
             // The GL compares and filters: one lookup is already a soft blend of four texels.
-            float lit = texture(shadowMap, vec3(p.xy, p.z - bias)) * 4.0;
+            float lit = SHADOW_LOOKUP;
             // Fade out towards the edge of the shadowed area rather than ending in a hard line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -91,7 +91,7 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = base;
                 return;
             }
-            float visible = (shadowOn > 0.5 && fragDiffuse > 0.0) ? sunVisible(fragDiffuse) : 1.0;
+            float visible = SUN_VISIBLE;
             vec3 rgb = base.rgb * (ambientColor + sunColor * fragDiffuse * visible);
             finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
         }
@@ -104,14 +104,34 @@ internal sealed unsafe class LitShader : IDisposable
     // may discard keeps software GL from its early depth test, which cost a sixth of the frame.
     private const string CutOut = "if (base.a < 0.01) discard;";
 
+    // Four filtered lookups half a texel off the middle: a 3x3-texel tent of the depth comparisons.
+    private const string SoftLookup =
+        """
+        (texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * shadowTexel, p.z - bias)) +
+             texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * shadowTexel, p.z - bias)) +
+             texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * shadowTexel, p.z - bias)) +
+             texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * shadowTexel, p.z - bias)))
+        """;
+
+
     /// <param name="cutOut">
     /// Whether nearly transparent pixels are thrown away and the texture is read (sprites, see-through and
     /// textured meshes); the other program is for the plain opaque meshes, which are most of the world.
     /// </param>
-    public LitShader(bool cutOut)
+    /// <param name="shadowed">
+    /// Whether the program looks the sun's shadow map up. Software GL runs both sides of a branch for every
+    /// pixel, so meshes that lie wholly outside the shadowed area go through a program without the lookup.
+    /// </param>
+    /// <param name="soft">
+    /// Four lookups instead of one, for an edge without stair steps; only for the few pixels
+    /// round the vehicle's shadow, since software GL pays for them at every pixel drawn with it.
+    /// </param>
+    public LitShader(bool cutOut, bool shadowed = true, bool soft = false)
     {
         string fragment = FragmentSource.Replace("CUT_OUT", cutOut ? CutOut : "", StringComparison.Ordinal)
-            .Replace("TEXEL", cutOut ? "texture(texture0, fragTexCoord) *" : "", StringComparison.Ordinal);
+            .Replace("TEXEL", cutOut ? "texture(texture0, fragTexCoord) *" : "", StringComparison.Ordinal)
+            .Replace("SHADOW_LOOKUP", soft ? SoftLookup : "texture(shadowMap, vec3(p.xy, p.z - bias)) * 4.0", StringComparison.Ordinal)
+            .Replace("SUN_VISIBLE", shadowed ? "(shadowOn > 0.5 && fragDiffuse > 0.0) ? sunVisible(fragDiffuse) : 1.0" : "1.0", StringComparison.Ordinal);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");

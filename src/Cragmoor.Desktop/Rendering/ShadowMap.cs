@@ -141,6 +141,14 @@ internal sealed unsafe class ShadowMap : IDisposable
         return MathF.Abs(Vector3.Dot(d, Right)) < h && MathF.Abs(Vector3.Dot(d, Up)) < h && MathF.Abs(Vector3.Dot(d, Forward)) < DepthRange;
     }
 
+    /// <summary>Whether a bounding sphere reaches into the area, so its surface may be in shadow.</summary>
+    public bool Covers(Vector3 center, float radius)
+    {
+        var d = center - Focus;
+        float h = Extent * 0.5f + radius;
+        return MathF.Abs(Vector3.Dot(d, Right)) < h && MathF.Abs(Vector3.Dot(d, Up)) < h && MathF.Abs(Vector3.Dot(d, Forward)) < DepthRange + radius;
+    }
+
     public void Begin()
     {
         Raylib.BeginTextureMode(_target);

@@ -11,7 +11,7 @@ namespace Cragmoor.Desktop.Rendering;
 internal static class SkyRenderer
 {
     /// <summary>Draws the sky for a camera; viewProjection is null when there is none (plain gradient).</summary>
-    public static void Draw(SceneEnvironment env, int width, int height, in Matrix4x4? viewProjection, Vector3 cameraPosition, Vector3 cameraForward)
+    public static void Draw(SceneEnvironment env, int width, int height, in Matrix4x4? viewProjection, Vector3 cameraPosition, Vector3 cameraForward, DrawFeature off = DrawFeature.None)
     {
         var top = RaylibConvert.ToColor(env.SkyTop);
         var horizon = RaylibConvert.ToColor(env.SkyHorizon);
@@ -31,21 +31,25 @@ internal static class SkyRenderer
                 if (clip.W > 1e-4f) horizonY = (1f - clip.Y / clip.W) * 0.5f * height;
             }
         }
-        if (horizonY <= 0)
+        ScreenClear.Whole(horizon, (off & DrawFeature.WholeClear) == 0);
+        if (horizonY <= 0) return;
+        // Opaque: blending would only read back the pixels it covers.
+        bool unblended = (off & DrawFeature.OpaqueUnblended) == 0;
+        if (unblended)
         {
-            Raylib.ClearBackground(horizon);
-            return;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
         }
-        Raylib.ClearBackground(horizon);
-        if (horizonY <= height)
+        if (horizonY <= height) Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), top, horizon);
+        else
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonY), top, horizon);
-            return;
+            // Horizon below the screen: the gradient stops part way.
+            float t = height / horizonY;
+            Raylib.DrawRectangleGradientV(0, 0, width, height, top, Lerp(top, horizon, t));
         }
-        // Horizon below the screen: the gradient stops part way.
-        float t = height / horizonY;
-        var bottom = Lerp(top, horizon, t);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        if (!unblended) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static Color Lerp(Color a, Color b, float t) => new(

@@ -22,6 +22,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly LitShader _lit;
     private readonly LitShader _cutOut;
+    private readonly LitShader _litPlain;
+    private readonly LitShader _cutOutPlain;
+    private readonly LitShader _soft;
     private readonly ShadowMap? _shadow;
     private readonly MeshData _quad;
     private readonly List<DrawItem> _opaque = new(256);
@@ -40,12 +43,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ViewFrustum _frustum;
     private bool _shadowsThisFrame;
 
+    // Casters up to this size (a vehicle and its parts, small props) get the soft edge; how far below
+    // the lowest of them the ground may lie.
+    private const float SoftCasterRadius = 5f;
+    private const float SoftDrop = 0.5f;
+    private const int SoftMaxPixels = 1_100_000;
+    private int _softLeft, _softTop, _softRight, _softBottom;
+
     public WorldRenderer(GpuResources gpu, Action<string> log, bool shadows)
     {
         _gpu = gpu;
         _lit = new LitShader(cutOut: false);
         _cutOut = new LitShader(cutOut: true);
-        if (!_lit.IsValid || !_cutOut.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
+        _litPlain = new LitShader(cutOut: false, shadowed: false);
+        _cutOutPlain = new LitShader(cutOut: true, shadowed: false);
+        _soft = new LitShader(cutOut: false, soft: true);
+        if (!_lit.IsValid || !_cutOut.IsValid || !_litPlain.IsValid || !_cutOutPlain.IsValid) log("the world shader did not compile: lighting falls back to raylib's default");
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -62,8 +75,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Set while the frame's phases are being timed one at a time.</summary>
     public DrawPhases? Phases { get; set; }
 
-    /// <summary>Draws every mesh at full detail (set on alternate frames to measure what the levels save).</summary>
-    public bool WithoutLevels { get; set; }
+    /// <summary>Savings left out this frame (on alternate frames, to measure what each saves).</summary>
+    public DrawFeature Off { get; set; }
 
     /// <summary>Meshes and sprites drawn in the last frame (after culling), for diagnostics.</summary>
     public int DrawnCount { get; private set; }
@@ -77,7 +90,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var env = scenes.Active.Environment;
         if (env.UiOnly)
         {
-            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            ScreenClear.Whole(RaylibConvert.ToColor(env.SkyTop), (Off & DrawFeature.WholeClear) == 0);
             DrawnCount = TriangleCount = 0;
             return;
         }
@@ -87,7 +100,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FindCamera(scenes.Kept.Roots);
         if (_camera is null)
         {
-            SkyRenderer.Draw(env, width, height, null, Vector3.Zero, Vector3.UnitZ);
+            SkyRenderer.Draw(env, width, height, null, Vector3.Zero, Vector3.UnitZ, Off);
             DrawnCount = TriangleCount = 0;
             return;
         }
@@ -112,14 +125,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (hidden)
         {
-            Raylib.ClearBackground(RaylibConvert.ToColor(env.SkyTop));
+            ScreenClear.Whole(RaylibConvert.ToColor(env.SkyTop), (Off & DrawFeature.WholeClear) == 0);
             _shadowsThisFrame = false;
             CollectAll(scenes);
             WarmUnseen();
             DrawnCount = TriangleCount = 0;
             return;
         }
-        SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward);
+        SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward, Off);
         Phases?.End(DrawPhases.Phase.Sky);
 
         _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
@@ -144,7 +157,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fogEnd = env.FogEnd > 0 ? env.FogEnd : 0f;
         var sun = Vector3.Normalize(env.SunDirection.LengthSquared() > 0 ? env.SunDirection : -Vector3.UnitY);
         var lightViewProjection = _shadowsThisFrame ? RaylibConvert.ToRaylib(_shadow!.LightViewProjection) : Matrix4x4.Identity;
-        foreach (var lit in (ReadOnlySpan<LitShader>)[_lit, _cutOut])
+        foreach (var lit in (ReadOnlySpan<LitShader>)[_lit, _cutOut, _litPlain, _cutOutPlain, _soft])
         {
             lit.SetFrame(sun, RaylibConvert.ToVector3(env.SunColor), RaylibConvert.ToVector3(env.Ambient), RaylibConvert.ToVector3(env.FogColor),
                 env.FogStart, fogEnd, _cameraPosition);
@@ -153,7 +166,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[LitShader.ShadowMapSlot].Texture = _shadowsThisFrame ? _shadow!.DepthTexture : default;
 
         int triangles = 0;
-        triangles += DrawList(_opaque, cutOut: false);
+        bool unblended = (Off & DrawFeature.OpaqueUnblended) == 0;
+        if (unblended) Rlgl.DisableColorBlend();
+        // The soft edge costs by the pixel: measured 0.2 ms a frame at 1280x720 but 0.55 at 1920x1080.
+        bool soft = _shadowsThisFrame && _soft.IsValid && (Off & DrawFeature.SoftShadow) == 0 && width * height <= SoftMaxPixels &&
+            PlaceSoftShadows(viewProjection, sun, width, height);
+        if (soft)
+        {
+            triangles += DrawList(_opaque, cutOut: false, Pass.Unmarked);
+            triangles += DrawSoftShadows(height);
+            DepthTest.Strict(true);
+            triangles += DrawList(_opaque, cutOut: false, Pass.Marked);
+            DepthTest.Strict(false);
+        }
+        else triangles += DrawList(_opaque, cutOut: false);
+        if (unblended) Rlgl.EnableColorBlend();
         triangles += DrawList(_blended, cutOut: true);
         _particles.Draw(_emitters, _cameraPosition, rotation);
         Phases?.End(DrawPhases.Phase.World);
@@ -188,8 +215,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (levels[i].Mesh != drawn) _unseen.Add(levels[i].Mesh);
     }
 
+    private enum Pass { All, Unmarked, Marked }
+
     /// <param name="cutOut">The whole list goes through the cut-out program; otherwise only textured items do.</param>
-    private int DrawList(List<DrawItem> items, bool cutOut)
+    private int DrawList(List<DrawItem> items, bool cutOut, Pass pass = Pass.All)
     {
         int triangles = 0;
         bool culling = true;
@@ -197,7 +226,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         LitShader? program = null;
         foreach (ref var item in CollectionsMarshal.AsSpan(items))
         {
-            var wanted = cutOut || item.Texture is not null ? _cutOut : _lit;
+            if (pass != Pass.All && item.SoftReceiver != (pass == Pass.Marked)) continue;
+            var wanted = cutOut || item.Texture is not null ? (item.Shadowed ? _cutOut : _cutOutPlain) : (item.Shadowed ? _lit : _litPlain);
             if (wanted != program)
             {
                 program = wanted;
@@ -228,6 +258,100 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!culling) Rlgl.EnableBackfaceCulling();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         return triangles;
+    }
+
+    /// <summary>
+    /// Finds the screen box round the small casters' shadows (the vehicle's) and marks the opaque surfaces
+    /// they fall on; false when there is none.
+    /// </summary>
+    private bool PlaceSoftShadows(in Matrix4x4 viewProjection, Vector3 sun, int width, int height)
+    {
+        // The small casters' boxes, with where their tops fall along the sun on the ground they stand on
+        // (the lowest of them, a wheel, is on it; a little below, for a slope).
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        foreach (ref var c in CollectionsMarshal.AsSpan(_casters))
+        {
+            if (c.Radius > SoftCasterRadius) continue;
+            low = Vector3.Min(low, c.Center - c.Extent);
+            high = Vector3.Max(high, c.Center + c.Extent);
+        }
+        if (low.X > high.X) return false;
+        float ground = low.Y - SoftDrop;
+        float drop = (high.Y - ground) / Math.Max(0.2f, -sun.Y);
+        var shadowLow = new Vector3(low.X, ground, low.Z) + new Vector3(sun.X, 0, sun.Z) * drop;
+        var shadowHigh = new Vector3(high.X, ground, high.Z) + new Vector3(sun.X, 0, sun.Z) * drop;
+        low = Vector3.Min(low, Vector3.Min(shadowLow, shadowHigh));
+        high = Vector3.Max(high, Vector3.Max(shadowLow, shadowHigh));
+        if (!ScreenBox(low, high, viewProjection, width, height, out _softLeft, out _softTop, out _softRight, out _softBottom)) return false;
+
+        bool any = false;
+        foreach (ref var item in CollectionsMarshal.AsSpan(_opaque))
+        {
+            if (!item.Shadowed || item.Texture is not null || item.Unlit || item.DoubleSided) continue;
+            // The casters themselves keep their own look.
+            if (item.Radius <= SoftCasterRadius) continue;
+            var nearest = Vector3.Clamp(item.Center, low, high);
+            if (Vector3.DistanceSquared(nearest, item.Center) > item.Radius * item.Radius) continue;
+            item.SoftReceiver = true;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The marked surfaces inside the box, through the soft program. Drawn after everything else opaque
+    /// that is not marked (so depth keeps the soft lookups off what the vehicle hides) and before the rest
+    /// of the marked surfaces, which then draw with a strict depth test and leave the box's pixels alone:
+    /// each pixel is shaded once, and only the box pays for the extra lookups.
+    /// </summary>
+    private int DrawSoftShadows(int height)
+    {
+        int triangles = 0;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_softLeft, height - _softBottom, _softRight - _softLeft, _softBottom - _softTop);
+        _material.Shader = _soft.Shader;
+        _soft.SetUnlit(false);
+        foreach (ref var item in CollectionsMarshal.AsSpan(_opaque))
+        {
+            if (!item.SoftReceiver) continue;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(item.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            var transform = RaylibConvert.ToRaylib(item.World);
+            for (int c = 0; c < item.Mesh.ChunkCount; c++)
+            {
+                var chunk = item.Mesh.Chunk(c);
+                Raylib.DrawMesh(chunk, _material, transform);
+                triangles += chunk.TriangleCount;
+                DrawFlush.Drew();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        return triangles;
+    }
+
+    /// <summary>The pixel box a world box covers, false when it is off screen or reaches behind the camera.</summary>
+    private static bool ScreenBox(Vector3 low, Vector3 high, in Matrix4x4 viewProjection, int width, int height,
+        out int left, out int top, out int right, out int bottom)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        left = top = right = bottom = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y, (i & 4) == 0 ? low.Z : high.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W < 0.05f) return false;
+            float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            float y = (0.5f - clip.Y / clip.W * 0.5f) * height;
+            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+        }
+        left = Math.Clamp((int)MathF.Floor(minX) - 2, 0, width);
+        right = Math.Clamp((int)MathF.Ceiling(maxX) + 2, 0, width);
+        top = Math.Clamp((int)MathF.Floor(minY) - 2, 0, height);
+        bottom = Math.Clamp((int)MathF.Ceiling(maxY) + 2, 0, height);
+        return right > left && bottom > top;
     }
 
     private void DrawShadowMap()
@@ -319,14 +443,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Unseen(mesh, view.Levels);
             return;
         }
-        var drawn = view.Levels is { Count: > 0 } levels && !WithoutLevels ? Level(mesh, levels, world) : mesh;
+        var drawn = view.Levels is { Count: > 0 } levels && (Off & DrawFeature.Levels) == 0 ? Level(mesh, levels, world) : mesh;
         // Not on the GPU yet and over this frame's upload budget: drawn from a later frame, or for a
         // level, the full mesh stands in while it waits.
         var gpu = _gpu.TryMesh(drawn);
         if (gpu is null && drawn != mesh && mesh.DeviceHandle is not null) gpu = _gpu.TryMesh(mesh);
         if (gpu is null) return;
         if (view.Levels is not null) Unseen(mesh, view.Levels, gpu.Data);
-        if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world });
+        if (casts) _casters.Add(new DrawItem { Mesh = gpu, World = world, Center = center, Radius = radius, Extent = WorldExtent(mesh, world) });
         if (!seen) return;
         var item = new DrawItem
         {
@@ -336,9 +460,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Texture = view.Texture,
             Unlit = view.Unlit,
             IsGround = view.IsGround,
+            Shadowed = Receives(center, radius),
+            Center = center,
+            Radius = radius,
             Depth = depth,
         };
         if (view.Color.A < 255) _blended.Add(item); else _opaque.Add(item);
+    }
+
+    /// <summary>Half the size of the world box round a mesh's transformed bounds.</summary>
+    private static Vector3 WorldExtent(MeshData mesh, in Matrix4x4 world)
+    {
+        var half = mesh.BoundsSize * 0.5f;
+        return new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
     }
 
     /// <summary>The coarsest level whose distance the mesh's bounds are beyond (the full mesh when none).</summary>
@@ -376,9 +513,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Texture = sprite.Image,
             Unlit = true,
             DoubleSided = true,
+            Shadowed = Receives(center, radius),
             Depth = depth,
         });
     }
+
+    private bool Receives(Vector3 center, float radius) =>
+        _shadowsThisFrame && ((Off & DrawFeature.ShadowWhereReached) != 0 || _shadow!.Covers(center, radius));
 
     private bool WithinLayerDistance(int layer, Vector3 center, out float depth)
     {
@@ -404,5 +545,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particles.Dispose();
         _lit.Dispose();
         _cutOut.Dispose();
+        _litPlain.Dispose();
+        _cutOutPlain.Dispose();
+        _soft.Dispose();
     }
 }
