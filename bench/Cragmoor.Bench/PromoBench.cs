@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
@@ -152,13 +151,7 @@ internal static class PromoBench
         public SlowServer(byte[][] icons)
         {
             _icons = icons;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Root = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(Root + "/");
-            _listener.Start();
+            Root = Loopback.Start(_listener);
             _ = Task.Run(Serve);
         }
 
