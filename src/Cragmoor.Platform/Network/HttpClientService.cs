@@ -13,9 +13,13 @@ public sealed class HttpClientService : IHttpService, IDisposable
     public const int MaxRedirects = 5;
 
     private readonly HttpClient _client;
+    private readonly TimeSpan _longestWait;
 
-    public HttpClientService()
+    /// <param name="longestWait">A cap on every download's timeout: tests give a short one, so a server that never
+    /// answers costs them seconds, not the limits' full wait.</param>
+    public HttpClientService(TimeSpan? longestWait = null)
     {
+        _longestWait = longestWait is { } cap && cap > TimeSpan.Zero ? cap : Timeout.InfiniteTimeSpan;
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
@@ -40,6 +44,7 @@ public sealed class HttpClientService : IHttpService, IDisposable
 
     public async Task<DownloadResult> GetAsync(Uri address, DownloadLimits limits, CancellationToken cancel)
     {
+        if (_longestWait != Timeout.InfiniteTimeSpan && limits.Timeout > _longestWait) limits = limits with { Timeout = _longestWait };
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(limits.Timeout);
         try

@@ -18,7 +18,8 @@ public sealed class CrossPromotionTests : IDisposable
     private const string Own = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game";
 
     private readonly LoopbackServer _server = new();
-    private readonly HttpClientService _http = new();
+    // Downloads give up after 3 s here rather than 10 s: the slow-server tests wait for that.
+    private readonly HttpClientService _http = new(TimeSpan.FromSeconds(3));
 
     public void Dispose()
     {
@@ -429,7 +430,7 @@ public sealed class CrossPromotionTests : IDisposable
     [Theory]
     [InlineData("catalogue")]
     [InlineData("icon")]
-    public void A_server_that_never_answers_or_trickles_costs_the_menu_nothing_and_is_given_up_after_ten_seconds(string slow)
+    public void A_server_that_never_answers_or_trickles_costs_the_menu_nothing_and_is_given_up_at_its_timeout(string slow)
     {
         const string Marker = "Slowpoke Rally";
         if (slow == "catalogue")
@@ -438,7 +439,7 @@ public sealed class CrossPromotionTests : IDisposable
         {
             _server.Text("/cat.json", "[" + Entry(Marker, _server.Url("/slow.png"), "https://store.example/slow") + "]");
             var png = PictureBytes.Png(64, 64, new Rgba(200, 40, 40));
-            // Headers at once, then a byte every quarter second: the whole icon would take far longer than 10 s.
+            // Headers at once, then a byte every quarter second: the whole icon would take far longer than the timeout.
             _server.Route("/slow.png", async c =>
             {
                 c.Response.ContentLength64 = png.Length;
@@ -472,10 +473,10 @@ public sealed class CrossPromotionTests : IDisposable
 
         // The menu went on answering while the download hung: Play led to the showroom on time.
         Assert.True(showroomUp < gaveUp, $"the showroom came up at {showroomUp}, the download ended at {gaveUp}");
-        Assert.InRange(gaveUp.TotalSeconds, 9.5, 15);
+        Assert.InRange(gaveUp.TotalSeconds, 2.8, 10);
         var lines = game.Host.Log.Peek();
         // One line for the failure, with its address and its reason.
-        var line = Assert.Single(lines, l => l.Contains("no answer within 10 s", StringComparison.Ordinal));
+        var line = Assert.Single(lines, l => l.Contains("no answer within 3 s", StringComparison.Ordinal));
         Assert.StartsWith(failure, line, StringComparison.Ordinal);
         Assert.Contains(slow == "catalogue" ? "/cat.json" : "/slow.png", line, StringComparison.Ordinal);
         Assert.False(MyNativeAD.areLinkLoaded);
