@@ -246,14 +246,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(item.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture is { } image ? _gpu.Texture(image).Texture : _white;
-            var transform = RaylibConvert.ToRaylib(item.World);
-            for (int c = 0; c < item.Mesh.ChunkCount; c++)
-            {
-                var chunk = item.Mesh.Chunk(c);
-                Raylib.DrawMesh(chunk, _material, transform);
-                triangles += chunk.TriangleCount;
-                DrawFlush.Drew();
-            }
+            triangles += DrawChunks(item.Mesh, _material, RaylibConvert.ToRaylib(item.World));
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
@@ -317,14 +310,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (!item.SoftReceiver) continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(item.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-            var transform = RaylibConvert.ToRaylib(item.World);
-            for (int c = 0; c < item.Mesh.ChunkCount; c++)
-            {
-                var chunk = item.Mesh.Chunk(c);
-                Raylib.DrawMesh(chunk, _material, transform);
-                triangles += chunk.TriangleCount;
-                DrawFlush.Drew();
-            }
+            triangles += DrawChunks(item.Mesh, _material, RaylibConvert.ToRaylib(item.World));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -354,6 +340,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return right > left && bottom > top;
     }
 
+    /// <summary>Draws every chunk of a mesh with one material and transform; the triangles drawn.</summary>
+    private static int DrawChunks(GpuMesh mesh, Material material, System.Numerics.Matrix4x4 transform)
+    {
+        int triangles = 0;
+        for (int c = 0; c < mesh.ChunkCount; c++)
+        {
+            var chunk = mesh.Chunk(c);
+            Raylib.DrawMesh(chunk, material, transform);
+            triangles += chunk.TriangleCount;
+            DrawFlush.Drew();
+        }
+        return triangles;
+    }
+
     private void DrawShadowMap()
     {
         var shadow = _shadow!;
@@ -361,12 +361,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var material = shadow.DepthMaterial;
         foreach (ref var item in CollectionsMarshal.AsSpan(_casters))
         {
-            var transform = RaylibConvert.ToRaylib(item.World);
-            for (int c = 0; c < item.Mesh.ChunkCount; c++)
-            {
-                Raylib.DrawMesh(item.Mesh.Chunk(c), material, transform);
-                DrawFlush.Drew();
-            }
+            DrawChunks(item.Mesh, material, RaylibConvert.ToRaylib(item.World));
         }
         ShadowMap.End();
     }

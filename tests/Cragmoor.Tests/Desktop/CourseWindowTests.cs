@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using Cragmoor.Tests.Support;
 using Cragmoor.World;
 
@@ -18,7 +16,7 @@ public sealed class CourseWindowTests : IDisposable
     {
         string shot = Path.Combine(_folder.Path, "gate.png");
         var gate = OffroadWorld.Shared().Routes.ForLevel(1).Checkpoints[0].Position;
-        using (var game = Game.Start(_folder.Path))
+        using (var game = WindowGame.Start(_folder.Path))
         {
             foreach (var line in new[]
             {
@@ -34,15 +32,15 @@ public sealed class CourseWindowTests : IDisposable
             float gap = float.MaxValue;
             for (int i = 0; i < 120 && gap > 60f; i++)
             {
-                using var drove = game.Send("""{"do":"autodrive","seconds":0.5}""");
-                Assert.Equal("CheckPoint 1", drove.RootElement.GetProperty("target").GetString());
-                using var state = game.Send("""{"do":"state"}""");
-                var p = state.RootElement.GetProperty("vehicle").GetProperty("position");
+                var drove = game.Send("""{"do":"autodrive","seconds":0.5}""");
+                Assert.Equal("CheckPoint 1", drove.GetProperty("target").GetString());
+                var state = game.Send("""{"do":"state"}""");
+                var p = state.GetProperty("vehicle").GetProperty("position");
                 gap = Vector2.Distance(new Vector2(p[0].GetSingle(), p[2].GetSingle()), new Vector2(gate.X, gate.Z));
             }
             Assert.True(gap <= 60f, $"the bot never came within 60 m of the first gate ({gap:F0} m)");
-            game.Send($$"""{"do":"screenshot","file":"{{shot}}"}""").Dispose();
-            game.Send("""{"do":"quit"}""").Dispose();
+            game.Send($$"""{"do":"screenshot","file":"{{shot}}"}""");
+            game.Send("""{"do":"quit"}""");
         }
 
         var picture = PngPicture.Load(shot);
@@ -63,7 +61,7 @@ public sealed class CourseWindowTests : IDisposable
     public void The_countdown_reads_on_a_dark_plate_clear_of_the_arrow()
     {
         string shot = Path.Combine(_folder.Path, "countdown.png");
-        using (var game = Game.Start(_folder.Path))
+        using (var game = WindowGame.Start(_folder.Path))
         {
             foreach (var line in new[]
             {
@@ -77,7 +75,7 @@ public sealed class CourseWindowTests : IDisposable
                 $$"""{"do":"screenshot","file":"{{shot}}"}""",
                 """{"do":"quit"}""",
             })
-                game.Send(line).Dispose();
+                game.Send(line);
         }
 
         var picture = PngPicture.Load(shot);
@@ -109,55 +107,5 @@ public sealed class CourseWindowTests : IDisposable
         // The arrow's unlit yellow and orange stay out of the digit and its surround.
         int arrow = picture.Count(x0 - band, y0 - band, x1 + band, y1 + band, p => p.R > 245 && p.G > 110 && p.B < 70);
         Assert.True(arrow == 0, $"the arrow ({arrow} pixels) lies on the countdown");
-    }
-
-    /// <summary>The game under a virtual screen, driven one command and answer at a time.</summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly Process _process;
-        private readonly Task<string> _stderr;
-
-        private Game(Process process)
-        {
-            _process = process;
-            _stderr = process.StandardError.ReadToEndAsync();
-        }
-
-        public static Game Start(string dir)
-        {
-            string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
-            var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
-            {
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            DesktopSession.KeepAway(start);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data-dir", Path.Combine(dir, "data"), "--script", "-" })
-                start.ArgumentList.Add(a);
-            return new Game(Process.Start(start)!);
-        }
-
-        public JsonDocument Send(string command)
-        {
-            _process.StandardInput.WriteLine(command);
-            _process.StandardInput.Flush();
-            var read = _process.StandardOutput.ReadLineAsync();
-            if (!read.Wait(TimeSpan.FromMinutes(1)) || read.Result is null)
-                Assert.Fail($"no answer to {command}; standard error:\n{Stderr()}");
-            var answer = JsonDocument.Parse(read.Result!);
-            Assert.True(answer.RootElement.GetProperty("ok").GetBoolean(), $"{command} answered {read.Result}");
-            return answer;
-        }
-
-        private string Stderr() => _stderr.Wait(TimeSpan.FromSeconds(5)) ? _stderr.Result : "(still running)";
-
-        public void Dispose()
-        {
-            _process.StandardInput.Close();
-            if (!_process.WaitForExit(TimeSpan.FromMinutes(1))) _process.Kill(entireProcessTree: true);
-            _process.Dispose();
-        }
     }
 }
