@@ -390,11 +390,7 @@ public sealed class AdPlacementTests
                 game.Seconds(3);
                 break;
             case "pause":
-                game.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
-                game.Prefs.WriteInt(SaveKeys.Level, 1);
-                game.Prefs.WriteInt(SaveKeys.Vehicle, 1);
-                game.Prefs.WriteInt(SaveKeys.Info, 1);
-                game.Host.Scenes.Load(SceneNames.GamePlay);
+                game.LoadLevelOne();
                 game.Seconds(5);
                 game.Press("GameManagerScript.pauseFunction");
                 break;

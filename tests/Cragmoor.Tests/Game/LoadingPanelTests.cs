@@ -20,11 +20,7 @@ public class LoadingPanelTests
         switch (way)
         {
             case "level restart" or "level menu":
-                game.Prefs.WriteInt(SaveKeys.ModeSelect, 1);
-                game.Prefs.WriteInt(SaveKeys.Level, 1);
-                game.Prefs.WriteInt(SaveKeys.Vehicle, 1);
-                game.Prefs.WriteInt(SaveKeys.Info, 1);
-                game.Host.Scenes.Load(SceneNames.GamePlay);
+                game.LoadLevelOne();
                 game.Seconds(5);
                 game.Press("GameManagerScript.pauseFunction");
                 game.Press(way == "level restart" ? "GameManagerScript.restart" : "GameManagerScript.Menu");
