@@ -26,21 +26,22 @@ public sealed class AudioSystem : IDisposable
     public bool Paused
     {
         get => _paused || _held;
-        set
-        {
-            _paused = value;
-            _output.SetPaused(_paused || _held);
-        }
+        set => Apply(value, _held);
     }
 
     /// <summary>The host's own hold on the sound, apart from the game's pause, so neither undoes the other.</summary>
     internal bool HeldByHost
     {
-        set
-        {
-            _held = value;
-            _output.SetPaused(_paused || _held);
-        }
+        set => Apply(_paused, value);
+    }
+
+    // The device hears only a change of what it plays: a pause set again, or under a hold, is nothing to it.
+    private void Apply(bool paused, bool held)
+    {
+        bool before = _paused || _held;
+        _paused = paused;
+        _held = held;
+        if ((paused || held) != before) _output.SetPaused(paused || held);
     }
 
     /// <summary>Master volume, 0 to 1.</summary>
