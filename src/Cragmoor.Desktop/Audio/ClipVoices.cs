@@ -1,3 +1,4 @@
+using Cragmoor.Platform;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop.Audio;
@@ -6,7 +7,7 @@ namespace Cragmoor.Desktop.Audio;
 /// A clip loaded on the sound device: the sound itself plus aliases that share its samples, because
 /// one raylib sound is one voice and playing it again restarts it.
 /// </summary>
-internal sealed class ClipVoices
+internal sealed class ClipVoices : IDeviceHandle
 {
     public const int MaxVoices = 8;
 

@@ -1,3 +1,4 @@
+using Cragmoor.Platform;
 using System.Numerics;
 using Cragmoor.Platform.Rendering;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Cragmoor.Desktop.Rendering;
 /// chunks, each with its own vertex subset; the map back to the source vertices lets a deformed
 /// mesh be re-uploaded chunk by chunk.
 /// </summary>
-internal sealed unsafe class GpuMesh
+internal sealed unsafe class GpuMesh : IDeviceHandle
 {
     public const int MaxChunkVertices = 65535;
 

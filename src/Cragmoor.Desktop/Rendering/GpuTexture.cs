@@ -1,3 +1,4 @@
+using Cragmoor.Platform;
 using System.Runtime.InteropServices;
 using Cragmoor.Platform.Rendering;
 using Raylib_cs;
@@ -5,7 +6,7 @@ using Raylib_cs;
 namespace Cragmoor.Desktop.Rendering;
 
 /// <summary>A PixelImage on the GPU, re-sent when the image's pixels change.</summary>
-internal sealed unsafe class GpuTexture
+internal sealed unsafe class GpuTexture : IDeviceHandle
 {
     private Texture2D _texture;
 

@@ -16,7 +16,7 @@ public sealed class SoundClip
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>The output device's handle for this clip, set when the device first loads it.</summary>
-    internal object? DeviceHandle { get; set; }
+    public IDeviceHandle? DeviceHandle { get; set; }
 
     public override string ToString() => Name;
 }

@@ -73,6 +73,6 @@ public sealed class MeshData
     }
 
     /// <summary>Renderer-side handle, owned by the renderer.</summary>
-    internal object? DeviceHandle { get; set; }
+    public IDeviceHandle? DeviceHandle { get; set; }
     internal int DeviceVersion { get; set; } = -1;
 }

@@ -36,6 +36,6 @@ public sealed class PixelImage
     }
 
     /// <summary>Renderer-side handle (a GPU texture), owned by the renderer.</summary>
-    internal object? DeviceHandle { get; set; }
+    public IDeviceHandle? DeviceHandle { get; set; }
     internal int DeviceVersion { get; set; } = -1;
 }
