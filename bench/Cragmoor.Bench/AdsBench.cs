@@ -16,7 +16,7 @@ internal static class AdsBench
         string? scene = args.Length > 0 ? args[0] : null;
         // The cards are painted once a run, off the main thread; how long that takes, cold.
         long paintStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        int cards = Cragmoor.Ads.HouseAdCreatives.All(new Cragmoor.GameSettings()).Count;
+        int cards = Cragmoor.Ads.HouseAdCreatives.All(new Cragmoor.Common.GameSettings()).Count;
         Console.WriteLine($"{cards} house-ad cards painted in {System.Diagnostics.Stopwatch.GetElapsedTime(paintStart).TotalMilliseconds:F0} ms (first use)");
         using var folder = new BenchFolder("ads");
         var catalog = scene is null ? new SceneCatalog().Add("Empty", _ => { }) : Cragmoor.CragmoorGame.CreateCatalog();

@@ -120,7 +120,7 @@ internal static class CatalogueBench
     private static (GameHost Host, BenchFolder Folder) Menu(Server server)
     {
         var folder = new BenchFolder("catalogue");
-        File.WriteAllText(Path.Combine(folder.Path, Cragmoor.GameSettings.FileName),
+        File.WriteAllText(Path.Combine(folder.Path, Cragmoor.Common.GameSettings.FileName),
             JsonSerializer.Serialize(new { catalogueUrl = server.Root + "/c" }));
         var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
@@ -137,7 +137,7 @@ internal static class CatalogueBench
     private static void StartDownloader(GameHost host) =>
         host.Scenes.Active.Create("NativeAdsDownloader").Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = Cragmoor.GameSettings.Current.CatalogueUrl;
+            d.jsonURL = Cragmoor.Common.GameSettings.Current.CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
 

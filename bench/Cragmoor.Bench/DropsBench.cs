@@ -1,8 +1,7 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Courses;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Bench;

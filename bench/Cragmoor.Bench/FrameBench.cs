@@ -19,9 +19,9 @@ internal static class FrameBench
         // "frame 'Game Over' complete": the result of a finished level, measured once its count-ups have ended.
         if (args.Length > 1 && args[1] == "complete")
         {
-            host.Prefs.WriteString(Cragmoor.Level.SaveKeys.GameOver, Cragmoor.Level.SaveKeys.Outcome.LevelComplete);
-            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Earning, 150);
-            host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Time, 90);
+            host.Prefs.WriteString(Cragmoor.Common.SaveKeys.GameOver, Cragmoor.Common.SaveKeys.Outcome.LevelComplete);
+            host.Prefs.WriteInt(Cragmoor.Common.SaveKeys.Earning, 150);
+            host.Prefs.WriteInt(Cragmoor.Common.SaveKeys.Time, 90);
         }
         host.Start(scene);
         if (host.Scenes.Active.Name != scene)

@@ -1,6 +1,6 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Numerics;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Vehicle;
 
@@ -23,7 +23,7 @@ internal static class FreeModeBench
         Cragmoor.CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
         var load = Stopwatch.StartNew();
-        host.Start(Cragmoor.Scenes.SceneNames.FreeMode);
+        host.Start(Cragmoor.Common.SceneNames.FreeMode);
         Console.WriteLine($"FreeMode built in {load.Elapsed.TotalMilliseconds:F0} ms (world generation included)");
         float step = host.Options.FixedStep;
         var input = host.Vehicles.Input;

@@ -1,9 +1,9 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
-using Cragmoor.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Bench;

@@ -37,7 +37,7 @@ internal static class PromoBench
     {
         using var server = new SlowServer(icons);
         using var folder = new BenchFolder("promo");
-        File.WriteAllText(Path.Combine(folder.Path, Cragmoor.GameSettings.FileName),
+        File.WriteAllText(Path.Combine(folder.Path, Cragmoor.Common.GameSettings.FileName),
             JsonSerializer.Serialize(new { catalogueUrl = server.Root + "/catalogue.json" }));
         var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
@@ -52,7 +52,7 @@ internal static class PromoBench
         var downloader = host.Scenes.Active.Create("NativeAdsDownloader");
         downloader.Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = Cragmoor.GameSettings.Current.CatalogueUrl;
+            d.jsonURL = Cragmoor.Common.GameSettings.Current.CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
         var loading = new Sample();

@@ -1,8 +1,8 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Vehicles;
@@ -90,7 +90,7 @@ internal static class RouteBench
             CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
-        host.Start(Scenes.SceneNames.FreeMode);
+        host.Start(SceneNames.FreeMode);
         var session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null);
         session.Extend(new VehicleAutomation(host));
         var world = OffroadWorld.Shared();
@@ -113,7 +113,7 @@ internal static class RouteBench
             using var state = JsonDocument.Parse(harness("""{"do":"state"}"""));
             var root = state.RootElement;
             string scene = root.GetProperty("scene").GetString() ?? "";
-            if (scene != Scenes.SceneNames.FreeMode)
+            if (scene != SceneNames.FreeMode)
                 return new Outcome(vehicle, name, false, seconds, top, deadStops, $"scene {scene} before the flag");
             using (var flag = JsonDocument.Parse(harness("""{"do":"inspect","script":"FreeDriveFlag"}""")))
             {

@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Reflection;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Bench;
 

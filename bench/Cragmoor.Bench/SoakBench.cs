@@ -1,6 +1,6 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Numerics;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Physics;
 
@@ -20,7 +20,7 @@ internal static class SoakBench
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
         host.Prefs.WriteInt(SaveKeys.Vehicle, 1);
-        host.Start(Cragmoor.Scenes.SceneNames.FreeMode);
+        host.Start(Cragmoor.Common.SceneNames.FreeMode);
         float step = host.Options.FixedStep;
         var world = Cragmoor.World.OffroadWorld.Shared();
         var ring = world.Terrain.Tracks.Where(t => t.IsClosed).OrderByDescending(t => t.Length).First();

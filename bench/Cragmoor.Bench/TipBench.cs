@@ -78,8 +78,8 @@ internal static class TipBench
         using var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
-        host.Prefs.WriteInt(Cragmoor.Level.SaveKeys.Vehicle, number);
-        host.Start(Cragmoor.Scenes.SceneNames.FreeMode);
+        host.Prefs.WriteInt(Cragmoor.Common.SaveKeys.Vehicle, number);
+        host.Start(Cragmoor.Common.SceneNames.FreeMode);
         float step = host.Options.FixedStep;
         for (int i = 0; i < 60; i++) host.RunFrame(step);
         var car = host.Vehicles.Active!;

@@ -7,3 +7,4 @@ global using Cragmoor.Platform.Rendering;
 global using Cragmoor.Platform.Scenes;
 global using Cragmoor.Platform.Timing;
 global using Cragmoor.Platform.Ui;
+global using Cragmoor.Common;

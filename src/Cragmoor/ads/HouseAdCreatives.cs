@@ -1,5 +1,4 @@
 using Cragmoor.Platform.Ads;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Ads;
 

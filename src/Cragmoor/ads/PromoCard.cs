@@ -23,7 +23,7 @@ public static class PromoCard
     public static MyNativeAD Build(SceneObject parent, UiRect rect)
     {
         var (ad, card) = Shell(parent, rect);
-        Label(card, "Tag", "More from the studio", Box(Pad, 9f, Width - 2f * Pad, 22f), 16f, Cragmoor.Scenes.UiKit.Accent);
+        Label(card, "Tag", "More from the studio", Box(Pad, 9f, Width - 2f * Pad, 22f), 16f, UiKit.Accent);
         ad.uiRawImage = Icon(card, 96f, 14f, 37f);
         ad.uiNameText = Label(card, "Name", "", Box(124f, 30f, Width - 124f - 14f, 32f), 24f, Ink);
         ad.uiDescriptionText = Label(card, "Description", "", Box(124f, 63f, 200f, 58f), 16f, Body, wrap: true, lines: 3);
@@ -40,7 +40,7 @@ public static class PromoCard
         var (ad, card) = Shell(parent, rect);
         const float icon = 76f;
         ad.uiRawImage = Icon(card, icon, Pad, Pad);
-        Label(card, "Tag", "More from the studio", Row(Pad + icon + 12f, Pad, 12f, icon), 16f, Cragmoor.Scenes.UiKit.Accent, wrap: true, lines: 3);
+        Label(card, "Tag", "More from the studio", Row(Pad + icon + 12f, Pad, 12f, icon), 16f, UiKit.Accent, wrap: true, lines: 3);
         // The name across the card's width in one line, the description in three under it.
         ad.uiNameText = Label(card, "Name", "", Row(Pad, 100f, Pad, 28f), 22f, Ink);
         ad.uiDescriptionText = Label(card, "Description", "", Row(Pad, 130f, Pad, 58f), 16f, Body, wrap: true, lines: 3);
@@ -88,7 +88,7 @@ public static class PromoCard
 
     private static void GetIt(SceneObject card, MyNativeAD ad, UiRect rect)
     {
-        var button = Cragmoor.Scenes.UiKit.Button(card, "GetButton", "Get it", rect);
+        var button = UiKit.Button(card, "GetButton", "Get it", rect);
         button.FontSize = 18f;
         button.CornerRadius = 10f;
         button.Clicked.Bind(ad, nameof(MyNativeAD.OpenURL));

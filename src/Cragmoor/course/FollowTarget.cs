@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Level;
 using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Courses;

@@ -1,4 +1,3 @@
-using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 
 namespace Cragmoor.Courses;

@@ -1,5 +1,4 @@
 using Cragmoor.Level;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Courses;
 

@@ -1,4 +1,3 @@
-using Cragmoor.Level;
 
 namespace Cragmoor.Courses;
 

@@ -15,7 +15,7 @@ public static class VehicleFactory
     public static SceneObject Build(Scene scene, SceneObject? parent, VehicleDesign design)
     {
         var root = VehicleAssembler.Create(scene, design, parent);
-        root.Tag = Cragmoor.Level.Tags.Player;
+        root.Tag = Tags.Player;
 
         var body = root.Child(VehicleDesign.BodyChild);
         var bodyView = body.Get<MeshView>();

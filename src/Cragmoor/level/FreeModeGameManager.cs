@@ -1,5 +1,4 @@
 using Cragmoor.Fleet;
-using Cragmoor.Scenes;
 using Cragmoor.Vehicle;
 
 namespace Cragmoor.Level;

@@ -1,6 +1,5 @@
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
-using Cragmoor.Scenes;
 using Cragmoor.Vehicle;
 
 namespace Cragmoor.Level;

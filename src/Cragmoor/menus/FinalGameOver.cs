@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cragmoor.Level;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Menus;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Cragmoor.Level;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Menus;
 

@@ -1,5 +1,3 @@
-using Cragmoor.Level;
-using Cragmoor.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Menus;

@@ -1,5 +1,3 @@
-using Cragmoor.Level;
-using Cragmoor.Services;
 
 namespace Cragmoor.Menus;
 

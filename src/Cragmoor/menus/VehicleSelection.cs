@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cragmoor.Level;
 
 namespace Cragmoor.Menus;
 

@@ -3,7 +3,6 @@ using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Physics;
-using Cragmoor.Services;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
 

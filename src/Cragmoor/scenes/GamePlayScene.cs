@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
-using Cragmoor.Services;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Level;
 
 namespace Cragmoor.Vehicle;
 

@@ -183,7 +183,7 @@ public sealed class OffroadWorld
         }
 
         root.Add<SoundEmitter>();
-        root.Add<LakeWater>(w => { w.Terrain = Terrain; w.splash = Cragmoor.Services.SoundLibrary.Splash; });
+        root.Add<LakeWater>(w => { w.Terrain = Terrain; w.splash = SoundLibrary.Splash; });
 
         // Props draw as a few merged meshes per region; each keeps its own collider, unscaled since
         // the collision data already carries the prop's size.

@@ -1,6 +1,5 @@
+using Cragmoor.Common;
 using Cragmoor.Courses;
-using Cragmoor.Level;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Tests.Course;
 

@@ -1,9 +1,9 @@
+using Cragmoor.Common;
 using System.Text.Json;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Course;

@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Courses;
 using Cragmoor.Level;

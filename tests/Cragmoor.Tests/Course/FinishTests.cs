@@ -1,8 +1,7 @@
+using Cragmoor.Common;
 using Cragmoor.Courses;
-using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Tests.Course;
 

@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Courses;
 using Cragmoor.Level;
@@ -5,7 +6,6 @@ using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Game;
 using Cragmoor.Tests.Support;
 using Cragmoor.Vehicle;

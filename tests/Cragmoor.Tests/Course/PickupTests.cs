@@ -1,6 +1,6 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Courses;
-using Cragmoor.Level;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;

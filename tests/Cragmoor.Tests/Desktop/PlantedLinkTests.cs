@@ -1,5 +1,5 @@
+using Cragmoor.Common;
 using Cragmoor.Desktop.Device;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Tests.Support;

@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using Cragmoor.Ads;
 using Cragmoor.Level;
 using Cragmoor.Menus;

@@ -1,8 +1,8 @@
+using Cragmoor.Common;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 using Cragmoor.Services;
 using Cragmoor.Tests.Support;
 using Outcome = Cragmoor.Tests.Support.ScriptedAdNetwork.Outcome;

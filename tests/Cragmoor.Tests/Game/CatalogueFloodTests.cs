@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Text;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

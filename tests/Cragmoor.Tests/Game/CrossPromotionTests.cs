@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Net;
 using System.Text.Json;
 using Cragmoor.Ads;
@@ -7,7 +8,6 @@ using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

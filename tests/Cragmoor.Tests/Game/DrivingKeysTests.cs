@@ -1,7 +1,7 @@
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
 using Cragmoor.Bench;
@@ -11,7 +12,6 @@ using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Vehicles;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Tests.Game;
 

@@ -1,8 +1,7 @@
+using Cragmoor.Common;
 using System.Numerics;
-using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Tests.Game;
 

@@ -1,6 +1,6 @@
+using Cragmoor.Common;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

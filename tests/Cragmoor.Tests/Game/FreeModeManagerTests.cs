@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Vehicle;
 
 namespace Cragmoor.Tests.Game;
@@ -61,7 +61,7 @@ public class FreeModeManagerTests
             m.blackcam = black;
             m.pauseMenu = pause;
             m.Loading = loading;
-            m.click = Cragmoor.Services.SoundLibrary.Click;
+            m.click = Cragmoor.Common.SoundLibrary.Click;
         });
     }
 

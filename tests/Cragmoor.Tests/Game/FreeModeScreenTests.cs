@@ -1,8 +1,8 @@
+using Cragmoor.Common;
 using System.Text.Json;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Tests.Game;
 

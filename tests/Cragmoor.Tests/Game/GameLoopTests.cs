@@ -1,9 +1,9 @@
+using Cragmoor.Common;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

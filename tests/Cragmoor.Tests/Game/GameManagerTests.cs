@@ -1,8 +1,8 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;
@@ -45,8 +45,8 @@ public class GameManagerTests
         }
         var (manager, _) = BareLevelManager.Build(scene, cars, spawns, levels, Hud, configure: m =>
         {
-            m.click = Cragmoor.Services.SoundLibrary.Click;
-            m.Counter_SOUND = Cragmoor.Services.SoundLibrary.Countdown;
+            m.click = Cragmoor.Common.SoundLibrary.Click;
+            m.Counter_SOUND = Cragmoor.Common.SoundLibrary.Countdown;
         });
         manager.Add<Level.Timer>();
     }

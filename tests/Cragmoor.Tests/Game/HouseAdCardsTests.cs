@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Text.Json;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

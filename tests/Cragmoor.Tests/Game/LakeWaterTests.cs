@@ -1,11 +1,10 @@
+using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
-using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
-using Cragmoor.Scenes;
 using Cragmoor.World;
 
 namespace Cragmoor.Tests.Game;

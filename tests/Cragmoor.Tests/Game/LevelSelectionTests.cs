@@ -1,9 +1,9 @@
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

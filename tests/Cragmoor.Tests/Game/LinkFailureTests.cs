@@ -1,9 +1,9 @@
+using Cragmoor.Common;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Services;
 using Cragmoor.Tests.Support;
 

@@ -1,7 +1,6 @@
-using Cragmoor.Level;
+using Cragmoor.Common;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

@@ -1,8 +1,7 @@
-using Cragmoor.Level;
+using Cragmoor.Common;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Input;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

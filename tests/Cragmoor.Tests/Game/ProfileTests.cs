@@ -1,8 +1,7 @@
-using Cragmoor.Level;
+using Cragmoor.Common;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

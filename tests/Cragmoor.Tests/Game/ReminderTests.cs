@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Timing;

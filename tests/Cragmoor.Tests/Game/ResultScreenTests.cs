@@ -1,7 +1,7 @@
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;

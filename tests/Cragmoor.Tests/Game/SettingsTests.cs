@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Reflection;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Diagnostics;

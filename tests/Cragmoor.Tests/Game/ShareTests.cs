@@ -1,10 +1,9 @@
+using Cragmoor.Common;
 using System.Text.Json;
-using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
-using Cragmoor.Scenes;
 using Cragmoor.Services;
 using Cragmoor.Tests.Support;
 

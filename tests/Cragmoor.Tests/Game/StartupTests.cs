@@ -1,8 +1,8 @@
+using Cragmoor.Common;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Scenes;
 using Cragmoor.Services;
 using Cragmoor.Tests.Support;
 

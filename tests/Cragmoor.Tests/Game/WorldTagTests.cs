@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Numerics;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
@@ -7,7 +8,6 @@ using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 using Cragmoor.Platform.Vehicles;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Platform;
 
 namespace Cragmoor.Tests.Game;

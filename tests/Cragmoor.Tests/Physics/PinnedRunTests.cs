@@ -1,10 +1,10 @@
+using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Physics;

@@ -134,11 +134,11 @@ internal sealed class TestGame : IDisposable
     /// <summary>Loads level 1 with vehicle 1, past the how-to-play panel, as level selection would.</summary>
     public void LoadLevelOne()
     {
-        Prefs.WriteInt(Cragmoor.Level.SaveKeys.ModeSelect, 1);
-        Prefs.WriteInt(Cragmoor.Level.SaveKeys.Level, 1);
-        Prefs.WriteInt(Cragmoor.Level.SaveKeys.Vehicle, 1);
-        Prefs.WriteInt(Cragmoor.Level.SaveKeys.Info, 1);
-        Host.Scenes.Load(Cragmoor.Scenes.SceneNames.GamePlay);
+        Prefs.WriteInt(Cragmoor.Common.SaveKeys.ModeSelect, 1);
+        Prefs.WriteInt(Cragmoor.Common.SaveKeys.Level, 1);
+        Prefs.WriteInt(Cragmoor.Common.SaveKeys.Vehicle, 1);
+        Prefs.WriteInt(Cragmoor.Common.SaveKeys.Info, 1);
+        Host.Scenes.Load(Cragmoor.Common.SceneNames.GamePlay);
     }
 
     public void HoldKeyFor(Key key, int frames)

@@ -1,4 +1,4 @@
-namespace Cragmoor.Scenes;
+namespace Cragmoor.Common;
 
 /// <summary>Scene names as the catalog registers them; the start-up scenes move on by build index.</summary>
 public static class SceneNames

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Cragmoor.Platform.Ads;
 
-namespace Cragmoor;
+namespace Cragmoor.Common;
 
 /// <summary>
 /// Build settings: store and web links, ad-unit ids, banner positions and vehicle prices. The shipped

@@ -1,6 +1,6 @@
 using Cragmoor.Platform.Vehicles;
 
-namespace Cragmoor.Scenes;
+namespace Cragmoor.Common;
 
 /// <summary>Pieces the driving scenes' HUDs share: the see-through pedals and the dialogs over the moor.</summary>
 public static class HudKit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cragmoor.Scenes;
+namespace Cragmoor.Common;
 
 /// <summary>
 /// The game's look: dark translucent panels, rounded buttons, large text on the 1280×720 reference.

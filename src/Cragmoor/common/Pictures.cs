@@ -1,4 +1,4 @@
-namespace Cragmoor.Scenes;
+namespace Cragmoor.Common;
 
 /// <summary>
 /// The game's pictures, drawn in code on first use and shared: sky, crag and hill silhouettes that tile

@@ -1,4 +1,4 @@
-namespace Cragmoor.Services;
+namespace Cragmoor.Common;
 
 /// <summary>The screens' short sounds, synthesised once on first use and shared.</summary>
 public static class SoundLibrary

@@ -1,4 +1,4 @@
-namespace Cragmoor.Level;
+namespace Cragmoor.Common;
 
 /// <summary>
 /// Every key of the preference store, in one place. Scripts use these instead of literals, because a

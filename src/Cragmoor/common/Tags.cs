@@ -1,4 +1,4 @@
-namespace Cragmoor.Level;
+namespace Cragmoor.Common;
 
 /// <summary>The tags the scene data sets and the scripts test, in one place.</summary>
 public static class Tags
