@@ -1,4 +1,3 @@
-using Cragmoor.Scenes;
 
 namespace Cragmoor.Services;
 

@@ -1,6 +1,4 @@
-using Cragmoor.Services;
-
-namespace Cragmoor.Scenes;
+namespace Cragmoor.Services;
 
 /// <summary>The link-failure dialog as scene data: a card with its heading, a line, the link in a box, Copy and OK.</summary>
 public static class LinkFailurePanel
