@@ -100,19 +100,32 @@ public sealed class InputBindings
     }
 
     /// <summary>
-    /// Takes a whole binding, as read back from storage; false (nothing changes) if it breaks the Escape rule or
-    /// clashes with another action, so a hand-edited value cannot leave two actions on one key.
+    /// Takes a whole set, as read back from storage (one binding per action, in action order); false (nothing
+    /// changes) if it breaks the Escape rule or puts one key on two actions of a kind, with the actions at fault
+    /// (the same action twice where it clashes with itself or moves Escape).
     /// </summary>
-    public bool TrySet(InputAction action, ActionBinding binding)
+    public bool TrySetAll(ReadOnlySpan<ActionBinding> set, out InputAction first, out InputAction second)
     {
-        if (Refuses(action, BindingSlot.FirstKey, binding.FirstKey) || Refuses(action, BindingSlot.SecondKey, binding.SecondKey)) return false;
-        if (binding.FirstKey != Key.None && binding.FirstKey == binding.SecondKey) return false;
-        if (binding.FirstPad != PadControl.None && binding.FirstPad == binding.SecondPad) return false;
-        foreach (var key in (ReadOnlySpan<Key>)[binding.FirstKey, binding.SecondKey])
-            if (key != Key.None && FindClash(action, key, out _, out _)) return false;
-        foreach (var pad in (ReadOnlySpan<PadControl>)[binding.FirstPad, binding.SecondPad])
-            if (pad != PadControl.None && FindClash(action, pad, out _, out _)) return false;
-        Store(action, binding);
+        if (set.Length != _bindings.Length) throw new ArgumentException("one binding per action", nameof(set));
+        for (int i = 0; i < set.Length; i++)
+        {
+            var a = (InputAction)i;
+            var b = set[i];
+            first = second = a;
+            if (Refuses(a, BindingSlot.FirstKey, b.FirstKey) || Refuses(a, BindingSlot.SecondKey, b.SecondKey)) return false;
+            if (b.FirstKey != Key.None && b.FirstKey == b.SecondKey) return false;
+            if (b.FirstPad != PadControl.None && b.FirstPad == b.SecondPad) return false;
+            for (int j = i + 1; j < set.Length; j++)
+            {
+                if (!SameKind(a, (InputAction)j)) continue;
+                var o = set[j];
+                second = (InputAction)j;
+                if (o.Has(b.FirstKey) || o.Has(b.SecondKey) || o.Has(b.FirstPad) || o.Has(b.SecondPad)) return false;
+            }
+        }
+        first = second = default;
+        set.CopyTo(_bindings);
+        Version++;
         return true;
     }
 

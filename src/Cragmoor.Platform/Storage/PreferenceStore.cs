@@ -44,6 +44,9 @@ public sealed class PreferenceStore : IDisposable
     public string ReadString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.String ? value.String! : fallback;
 
+    /// <summary>The stored value under the key, of whatever kind it is; false when there is none.</summary>
+    public bool TryRead(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
+
     public void WriteInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
 
     public void WriteFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));

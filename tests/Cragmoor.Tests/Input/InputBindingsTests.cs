@@ -96,14 +96,29 @@ public class InputBindingsTests
         else Assert.NotEmpty(problem);
     }
 
-    [Fact]
-    public void A_stored_binding_that_clashes_or_moves_escape_is_not_taken()
+    public static TheoryData<InputAction, ActionBinding, bool, InputAction, InputAction> StoredSets => new()
+    {
+        // the throttle on the brake's key, the brake not moved: the pair is named
+        { InputAction.Throttle, new ActionBinding(Key.S), false, InputAction.Throttle, InputAction.Brake },
+        { InputAction.Throttle, new ActionBinding(Key.Escape), false, InputAction.Throttle, InputAction.Throttle },
+        { InputAction.Back, new ActionBinding(Key.P), false, InputAction.Back, InputAction.Back },
+        { InputAction.Throttle, new ActionBinding(Key.I, Key.I), false, InputAction.Throttle, InputAction.Throttle },
+        { InputAction.Throttle, new ActionBinding(Key.I, Key.None, PadControl.RightShoulder), true, default, default },
+        // a menu key on a driving action is fine
+        { InputAction.Throttle, new ActionBinding(Key.Enter), true, default, default },
+    };
+
+    [Theory, MemberData(nameof(StoredSets))]
+    public void A_stored_set_that_clashes_or_moves_escape_is_not_taken(InputAction action, ActionBinding binding, bool taken,
+        InputAction first, InputAction second)
     {
         var bindings = new InputBindings();
-        Assert.False(bindings.TrySet(InputAction.Throttle, new ActionBinding(Key.S)));
-        Assert.False(bindings.TrySet(InputAction.Throttle, new ActionBinding(Key.Escape)));
-        Assert.False(bindings.TrySet(InputAction.Back, new ActionBinding(Key.P)));
-        Assert.True(bindings.TrySet(InputAction.Throttle, new ActionBinding(Key.I, Key.None, PadControl.RightShoulder)));
-        Assert.Equal("I | RightShoulder", BindingText.Format(bindings[InputAction.Throttle]));
+        var set = new ActionBinding[(int)InputAction.Count];
+        for (int i = 0; i < set.Length; i++) set[i] = InputBindings.Default((InputAction)i);
+        set[(int)action] = binding;
+
+        Assert.Equal(taken, bindings.TrySetAll(set, out var a, out var b));
+        Assert.Equal(taken ? binding : InputBindings.Default(action), bindings[action]);
+        if (!taken) Assert.Equal((first, second), (a, b));
     }
 }

@@ -1,0 +1,7 @@
+namespace Cragmoor.Common;
+
+public enum SpeedUnit
+{
+    KilometresPerHour,
+    MilesPerHour,
+}
