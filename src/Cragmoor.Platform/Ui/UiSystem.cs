@@ -170,6 +170,8 @@ public sealed class UiSystem
             if (input.WasPressed(Key.Backspace)) field.Type(this, '\b');
         }
 
+        // A screen waiting for a key to bind reads the keys and the pad itself.
+        if (KeysCaptured) return;
         bool shift = input.IsDown(Key.LeftShift) || input.IsDown(Key.RightShift);
         bool typing = _focus is UiTextField;
         PlayHasKeys = PlayControlsOnTop();
@@ -235,6 +237,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Gives a control the focus, as a click on it would.</summary>
+    /// <summary>While true, keys and pad buttons neither move the focus nor press anything; the pointer still works.</summary>
+    public bool KeysCaptured { get; set; }
+
     public void GiveFocus(UiControl control) => SetFocus(control, false);
 
     private void CollectReachable()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cragmoor.Platform.Storage;
 
 namespace Cragmoor.Common;
@@ -40,6 +41,9 @@ public sealed class PlayerSettings
     private static readonly string[] SpeedUnitNames = ["kmh", "mph"];
     private static readonly string[] ColourVisionNames = ["standard", "deuteranopia", "protanopia", "tritanopia"];
 
+    // One per running game, found from its host: tests run many games at once.
+    private static readonly ConditionalWeakTable<GameHost, PlayerSettings> OfHost = new();
+
     private readonly PreferenceStore _prefs;
     private readonly Action<string> _log;
 
@@ -49,6 +53,9 @@ public sealed class PlayerSettings
         _log = log;
         Reload();
     }
+
+    /// <summary>The running game's settings, read from its store the first time they are asked for.</summary>
+    public static PlayerSettings For(GameHost host) => OfHost.GetValue(host, static h => new PlayerSettings(h.Prefs, h.Log.Write));
 
     /// <summary>Goes up on every change, so a reader can apply the settings only when they moved.</summary>
     public int Version { get; private set; }

@@ -187,6 +187,7 @@ public static class FreeModeScene
             ("Main menu", manager, nameof(FreeModeGameManager.Menu)));
         manager.pauseMenu = pause;
         AdPlacements.PausePanel(pause, driveAds);
+        SettingsOpener.AddToPause(pause, AdPlacements.BesideRectangle(0.5f, AdPlacements.BesideWidth, 400f));
 
         var loading = LoadingPanel.Build(scene);
         manager.Loading = loading;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
+using Cragmoor.Menus;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
 
@@ -262,6 +263,7 @@ public static class GamePlayScene
             ("Restart", m, nameof(GameManagerScript.restart)),
             ("Main menu", m, nameof(GameManagerScript.Menu)));
         AdPlacements.PausePanel(m.pauseMenu, driveAds);
+        SettingsOpener.AddToPause(m.pauseMenu, AdPlacements.BesideRectangle(0.5f, AdPlacements.BesideWidth, 400f));
         m.pauseLine = m.pauseMenu.FindChild("Line")!.Get<UiLabel>();
 
         var wasted = UiKit.Screen(scene, "Wasted", new Rgba(90, 8, 8, 120), drawOrder: 25).Owner;

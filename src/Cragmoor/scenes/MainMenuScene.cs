@@ -126,6 +126,9 @@ public static class MainMenuScene
         var share = scene.Create("ShareButton").Add<ShareButton>();
         UiKit.Button(mainPanel, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
             .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.Current.StorePageUrl);
+        var settings = scene.Create("SettingsButton").Add<SettingsOpener>();
+        UiKit.Button(mainPanel, "SettingsButton", "Settings", UiRect.At(1f, 0f, 170f, 60f, -293f, 58f), primary: false)
+            .Clicked.Bind(settings, nameof(SettingsOpener.Open));
     }
 
     private const float StandHeight = 0.3f;
