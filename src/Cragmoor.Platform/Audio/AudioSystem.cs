@@ -7,8 +7,11 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly IAudioOutput _output;
     private readonly RecentLines _played = new(DebugLog.KeptLines, "sounds");
+    private readonly List<SoundEmitter> _loops = new();
     private bool _paused;
     private bool _held;
+    private bool _muted;
+    private float _master = 1f, _effects = 1f, _engine = 1f;
 
     internal AudioSystem(IAudioOutput output, DebugLog log)
     {
@@ -45,12 +48,71 @@ public sealed class AudioSystem : IDisposable
     }
 
     /// <summary>Master volume, 0 to 1.</summary>
-    public float Volume { get; set; } = 1f;
+    public float Volume
+    {
+        get => _master;
+        set => SetGain(ref _master, value);
+    }
 
-    internal int Play(SoundClip clip, float volume, float pitch, bool loop)
+    /// <summary>The volume of everything but the engines, 0 to 1, under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => SetGain(ref _effects, value);
+    }
+
+    /// <summary>The engines' volume, 0 to 1, under the master volume.</summary>
+    public float EngineVolume
+    {
+        get => _engine;
+        set => SetGain(ref _engine, value);
+    }
+
+    /// <summary>Silences every sound without pausing it (a window in the background), apart from the game's pause.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            Reapply();
+        }
+    }
+
+    /// <summary>What a voice's own volume is multiplied by on its channel.</summary>
+    public float Gain(SoundChannel channel) => _muted ? 0f : _master * (channel == SoundChannel.Engine ? _engine : _effects);
+
+    internal int Play(SoundClip clip, float volume, float pitch, bool loop, SoundChannel channel = SoundChannel.Effects)
     {
         _played.Add(clip.Name);
-        return _output.Play(clip, volume * Volume, pitch, loop);
+        return _output.Play(clip, volume * Gain(channel), pitch, loop);
+    }
+
+    // Looping voices play until stopped, so a change of volume must reach them; one-off sounds are short.
+    internal void Track(SoundEmitter emitter, bool looping)
+    {
+        int at = _loops.IndexOf(emitter);
+        if (looping && at < 0) _loops.Add(emitter);
+        else if (!looping && at >= 0) _loops.RemoveAt(at);
+    }
+
+    private void SetGain(ref float gain, float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (v == gain) return;
+        gain = v;
+        Reapply();
+    }
+
+    private void Reapply()
+    {
+        for (int i = _loops.Count - 1; i >= 0; i--)
+        {
+            // A source whose scene went without stopping it has nothing left to tell.
+            if (_loops[i].IsRetired || _loops[i].IsRemoved) _loops.RemoveAt(i);
+            else _loops[i].ApplyVolume();
+        }
     }
 
     /// <summary>Names of the clips started since the last call: the last few thousand, after a note if more gave way.</summary>

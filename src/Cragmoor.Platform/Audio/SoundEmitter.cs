@@ -15,16 +15,24 @@ public sealed class SoundEmitter : Attachment
     /// <summary>Starts the clip when the object becomes active.</summary>
     public bool PlayWhenActivated { get; set; }
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundChannel Channel { get; set; }
+
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Volume, _pitch); }
+        set { _volume = Math.Clamp(value, 0f, 1f); ApplyVolume(); }
     }
 
     public float Pitch
     {
         get => _pitch;
-        set { _pitch = Math.Clamp(value, 0.05f, 4f); if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Volume, _pitch); }
+        set { _pitch = Math.Clamp(value, 0.05f, 4f); ApplyVolume(); }
+    }
+
+    internal void ApplyVolume()
+    {
+        if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Gain(Channel), _pitch);
     }
 
     public bool IsPlaying => _voice != 0 && Host.Audio.Output.IsPlaying(_voice);
@@ -34,13 +42,15 @@ public sealed class SoundEmitter : Attachment
     {
         if (Clip is null) return;
         Stop();
-        _voice = Host.Audio.Play(Clip, _volume, _pitch, Loop);
+        _voice = Host.Audio.Play(Clip, _volume, _pitch, Loop, Channel);
+        if (_voice != 0 && Loop) Host.Audio.Track(this, looping: true);
     }
 
     public void Stop()
     {
         if (_voice == 0) return;
         Host.Audio.Output.Stop(_voice);
+        if (Loop) Host.Audio.Track(this, looping: false);
         _voice = 0;
     }
 
@@ -48,7 +58,7 @@ public sealed class SoundEmitter : Attachment
     public void PlayOver(SoundClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsLive) return;
-        Host.Audio.Play(clip, _volume * volumeScale, 1f, loop: false);
+        Host.Audio.Play(clip, _volume * volumeScale, 1f, loop: false, Channel);
     }
 
     internal override void RaiseActivated()

@@ -6,6 +6,7 @@ using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Timing;
@@ -80,6 +81,12 @@ public sealed class GameHost : IDisposable
     public Scheduler Scheduler { get; }
     public PreferenceStore Prefs { get; }
     public InputState Input { get; }
+
+    /// <summary>The keys and pad controls of every action; the game loads the player's from its store.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The player's picture settings, for the window to follow.</summary>
+    public DisplaySettings Display { get; } = new();
     public UiSystem Ui { get; }
     public DeviceServices Device { get; }
     public INotificationService Notifications { get; }

@@ -636,6 +636,7 @@ public sealed class VehicleController : Attachment
     {
         _soundsBuilt = _sounds;
         _engineVoice = Voice(_engineVoice, _sounds?.Engine, loop: true);
+        if (_engineVoice is not null) _engineVoice.Channel = SoundChannel.Engine;
         _skidVoice = Voice(_skidVoice, _sounds?.Skid, loop: true);
         // One-off hits play over this source; it has no clip of its own.
         _impactVoice = Voice(_impactVoice, null, loop: false, keep: _sounds?.Impact is not null);

@@ -47,15 +47,17 @@ public sealed class PlayerSettings
     private readonly PreferenceStore _prefs;
     private readonly Action<string> _log;
 
-    public PlayerSettings(PreferenceStore prefs, Action<string> log)
+    /// <param name="bindings">The bindings to load into and keep (the host's); a fresh set when left out.</param>
+    public PlayerSettings(PreferenceStore prefs, Action<string> log, InputBindings? bindings = null)
     {
         _prefs = prefs;
         _log = log;
+        Bindings = bindings ?? new InputBindings();
         Reload();
     }
 
     /// <summary>The running game's settings, read from its store the first time they are asked for.</summary>
-    public static PlayerSettings For(GameHost host) => OfHost.GetValue(host, static h => new PlayerSettings(h.Prefs, h.Log.Write));
+    public static PlayerSettings For(GameHost host) => OfHost.GetValue(host, static h => new PlayerSettings(h.Prefs, h.Log.Write, h.Bindings));
 
     /// <summary>Goes up on every change, so a reader can apply the settings only when they moved.</summary>
     public int Version { get; private set; }
@@ -74,7 +76,7 @@ public sealed class PlayerSettings
     public ColourVision ColourVision { get; private set; }
     public int TextSize { get; private set; }
     public bool ReducedMotion { get; private set; }
-    public InputBindings Bindings { get; } = new();
+    public InputBindings Bindings { get; }
 
     /// <summary>Reads every setting from the store again, mending what is broken.</summary>
     public void Reload()
