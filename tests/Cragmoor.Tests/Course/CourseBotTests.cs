@@ -37,7 +37,7 @@ public class CourseBotTests
         });
         var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
         session.Extend(new CourseBot(game.Host));
-        float clock = GameManagerScript.instance!.levels[level - 1].levelTime;
+        float clock = GameManagerScript.instance(game.Host)!.levels[level - 1].levelTime;
         string? stopped = null;
         for (int i = 0; i < 120 && stopped is null; i++)
         {

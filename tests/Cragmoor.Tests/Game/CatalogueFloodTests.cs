@@ -72,12 +72,12 @@ public sealed class CatalogueFloodTests : IDisposable
             {
                 // Collected first: decoding leaves megabytes of garbage a picture, which a busy run may not have swept yet.
                 long grown = GC.GetTotalMemory(forceFullCollection: true) - baseline;
-                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {DownloadNativeADS.allGames.Count} entries");
+                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {GameRun.For(game.Host).PromoGames.Count} entries");
             }
         }
         long kept = GC.GetTotalMemory(forceFullCollection: true) - baseline;
 
-        var games = DownloadNativeADS.allGames;
+        var games = GameRun.For(game.Host).PromoGames;
         Assert.Equal(DownloadNativeADS.MaxGames, games.Count);
         Assert.Equal(Enumerable.Range(0, games.Count).Select(i => $"G{i}"), games.Select(g => g.Name));
         Assert.All(games, g => Assert.True(g.Icon is { Width: <= DownloadNativeADS.IconSide, Height: <= DownloadNativeADS.IconSide } && g.Icon != DefaultGameIcon.Image));
