@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Device;
@@ -216,12 +215,8 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[]");
         var downloader = game.Find<DownloadNativeADS>();
-        // A port nobody listens on.
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        downloader.jsonURL = $"http://127.0.0.1:{port}/catalogue.json";
+        using var closed = new ClosedPort();
+        downloader.jsonURL = $"http://127.0.0.1:{closed.Port}/catalogue.json";
         game.Frame();
         downloader.StartSequence(downloader.GetGames());
         RunUntilLogged(game, "Network error", times: 1);
@@ -313,11 +308,8 @@ public sealed class CrossPromotionTests : IDisposable
     [Fact]
     public void A_failed_catalogue_download_is_one_line_naming_the_address_and_the_reason()
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        string address = $"http://127.0.0.1:{port}/catalogue.json";
+        using var closed = new ClosedPort();
+        string address = $"http://127.0.0.1:{closed.Port}/catalogue.json";
         using var game = Promo("[]");
         var downloader = game.Find<DownloadNativeADS>();
         RunUntilLogged(game, "Data Loaded");
