@@ -67,8 +67,9 @@ public sealed class CatalogueFloodTests : IDisposable
         {
             Assert.True(DateTime.UtcNow < limit, "the catalogue never finished: " + string.Join(" | ", game.Host.Log.Peek().TakeLast(5)));
             game.Frame();
-            // Far past the bound is a fault already: stop before it takes the machine's memory.
-            if (frame % 20 == 0)
+            // Far past the bound is a fault already: stop before it takes the machine's memory. The heap with its
+            // garbage is never less than what a collection leaves, so only a reading over the bound pays for one.
+            if (frame % 20 == 0 && GC.GetTotalMemory(forceFullCollection: false) - baseline >= 4 * HeapBound)
             {
                 // Collected first: decoding leaves megabytes of garbage a picture, which a busy run may not have swept yet.
                 long grown = GC.GetTotalMemory(forceFullCollection: true) - baseline;
