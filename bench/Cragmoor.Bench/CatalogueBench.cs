@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -63,9 +64,9 @@ internal static class CatalogueBench
                 Thread.Sleep(1);
             }
             double seconds = clock.Elapsed.TotalSeconds;
-            int kept = DownloadNativeADS.allGames.Count;
-            int icons = DownloadNativeADS.allGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
-            long iconBytes = DownloadNativeADS.allGames.Where(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image).Sum(g => (long)g.Icon!.Pixels.Length);
+            int kept = GameRun.For(host).PromoGames.Count;
+            int icons = GameRun.For(host).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
+            long iconBytes = GameRun.For(host).PromoGames.Where(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image).Sum(g => (long)g.Icon!.Pixels.Length);
             long heldHeap = GC.GetTotalMemory(true);
             process.Refresh();
             long peakSet = process.PeakWorkingSet64;
@@ -125,9 +126,6 @@ internal static class CatalogueBench
         var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
-        DownloadNativeADS.allGames.Clear();
-        MyNativeAD.areLinkLoaded = false;
-        MyNativeAD.indexOfGameToShow = -1;
         host.Start("Main Menu");
         for (int i = 0; i < 120; i++) host.RunFrame(host.Options.FixedStep);
         return (host, folder);
@@ -137,7 +135,7 @@ internal static class CatalogueBench
     private static void StartDownloader(GameHost host) =>
         host.Scenes.Active.Create("NativeAdsDownloader").Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = Cragmoor.Common.GameSettings.Current.CatalogueUrl;
+            d.jsonURL = GameSettings.For(host).CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
 

@@ -53,7 +53,7 @@ internal static class CourseBotBench
         var session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null);
         session.Extend(new Platform.Vehicles.VehicleAutomation(host));
         session.Extend(new CourseBot(host));
-        float levelTime = GameManagerScript.instance!.levels[level - 1].levelTime;
+        float levelTime = GameManagerScript.instance(host)!.levels[level - 1].levelTime;
         float seconds = 0f;
         int resets = 0;
         var frameMs = new List<double>();

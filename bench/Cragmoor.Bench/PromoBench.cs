@@ -1,3 +1,4 @@
+using Cragmoor.Common;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -42,8 +43,6 @@ internal static class PromoBench
         var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
             Cragmoor.CragmoorGame.CreateCatalog());
         Cragmoor.CragmoorGame.Boot(host);
-        DownloadNativeADS.allGames.Clear();
-        MyNativeAD.areLinkLoaded = false;
         host.Start("Main Menu");
         var pace = new Pacer();
         for (int i = 0; i < 120; i++) pace.Frame(host);
@@ -52,7 +51,7 @@ internal static class PromoBench
         var downloader = host.Scenes.Active.Create("NativeAdsDownloader");
         downloader.Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = Cragmoor.Common.GameSettings.Current.CatalogueUrl;
+            d.jsonURL = GameSettings.For(host).CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
         var loading = new Sample();
@@ -73,7 +72,7 @@ internal static class PromoBench
         double loadSeconds = limit.Elapsed.TotalSeconds;
         var settled = new Sample();
         for (int i = 0; i < loading.Count; i++) settled.Add(pace.Frame(host));
-        int arrived = DownloadNativeADS.allGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
+        int arrived = GameRun.For(host).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
         host.Dispose();
 
         Console.WriteLine($"catalogue and {arrived} of {IconSides.Length} icons in {loadSeconds:F1} s ({server.BytesSent / 1024} KiB sent)");

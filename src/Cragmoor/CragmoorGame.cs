@@ -35,14 +35,15 @@ public static class CragmoorGame
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
-        GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
-        host.Device.PackageId = GameSettings.Current.PackageId;
+        var settings = GameSettings.Load(shipped, custom, host.Log);
+        GameRun.For(host).Settings = settings;
+        host.Device.PackageId = settings.PackageId;
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
         if (host.Ads is HouseAdNetwork house)
         {
-            house.Configure(GameSettings.Current.AdBehaviour);
-            PaintHouseAds(host, house, GameSettings.Current);
+            house.Configure(settings.AdBehaviour);
+            PaintHouseAds(host, house, settings);
         }
     }
 

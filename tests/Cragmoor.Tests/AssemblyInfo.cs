@@ -1,1 +1,2 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side, each game on its own host; what must have the process to itself joins RunsAlone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -20,7 +20,6 @@ public sealed class AdsManager : Script
     /// <summary>Game-time seconds between a failed app-open load and releasing the waiting step.</summary>
     public const float OpenAdFailureDelay = 1f;
 
-    public static AdsManager? instance;
 
     public bool testMode;
     public string adsAppTESTId = "test-app~0000000000";
@@ -47,19 +46,19 @@ public sealed class AdsManager : Script
     public Action? RewardSucess;
     public Action? RewardFailed;
 
-    /// <summary>The manager of this host's run, or null: a manager left over from another host does not count.</summary>
-    public static AdsManager? For(GameHost host) =>
-        instance is { } m && m.Owner is { IsDestroyed: false } && m.Host == host ? m : null;
+    /// <summary>The manager of this host's run, or null before it starts.</summary>
+    public static AdsManager? instance(GameHost host) =>
+        GameRun.For(host).AdsManager is { Owner.IsDestroyed: false } m ? m : null;
 
     protected override void OnCreated()
     {
-        if (For(Host) is not null)
+        if (instance(Host) is not null)
         {
             Owner.Destroy();
             return;
         }
         Scenes.KeepAcrossLoads(Owner);
-        instance = this;
+        GameRun.For(Host).AdsManager = this;
         if (testMode) TestIds();
         AdNetwork.Initialise(OnInitialised);
     }
@@ -173,7 +172,7 @@ public sealed class AdsManager : Script
                 return;
             }
             apOpenAd = ad;
-            Privacy.loadNow = true;
+            GameRun.For(Host).AppOpenAdSettled = true;
         });
 
     public bool IsAdAvailable => apOpenAd is not null;
@@ -195,7 +194,7 @@ public sealed class AdsManager : Script
 
     // Handlers stay instance methods, as the ad network's events and delayed calls see them.
 #pragma warning disable CA1822
-    public void failedToInitOpenAd() => Privacy.loadNow = true;
+    public void failedToInitOpenAd() => GameRun.For(Host).AppOpenAdSettled = true;
 #pragma warning restore CA1822
 
     public void HandleAdDidPresentFullScreenContent()

@@ -45,8 +45,6 @@ public sealed class DownloadNativeADS : Script
     public string jsonURL = "";
     public PixelImage? defaultIcon;
 
-    public static List<Game> allGames = new();
-
     protected override void OnFirstFrame() => StartSequence(GetGames());
 
     public IEnumerator<Wait> GetGames()
@@ -64,6 +62,7 @@ public sealed class DownloadNativeADS : Script
         // and only the finished entries come back to it.
         string text = request.Text ?? "";
         string package = Device.PackageId;
+        var allGames = GameRun.For(Host).PromoGames;
         int room = Math.Max(0, MaxGames - allGames.Count);
         var reading = Task.Run(() => Read(text, package, room));
         yield return Wait.Until(() => reading.IsCompleted);
@@ -186,7 +185,7 @@ public sealed class DownloadNativeADS : Script
             entry.Icon = request.Picture;
             allgames1[i] = entry;
             arrived++;
-            MyNativeAD.areLinkLoaded = true;
+            GameRun.For(Host).PromoIconsLoaded = true;
         }
     }
 

@@ -11,26 +11,25 @@ public sealed class MyNativeAD : Script
     public UiImage? uiRawImage;
     public string gameUrl = "";
 
-    public static int indexOfGameToShow = -1;
-    public static bool areLinkLoaded;
-
     public bool linkClicked;
 
     protected override void OnActivated()
     {
-        gameUrl = GameSettings.Current.DefaultCardUrl;
-        if (areLinkLoaded) DrawUI();
+        var run = GameRun.For(Host);
+        gameUrl = run.Settings.DefaultCardUrl;
+        if (run.PromoIconsLoaded) DrawUI();
     }
 
     public void DrawUI()
     {
         if (Owner.ChildCount > 0) Owner.Child(0).SetSwitchedOn(true);
-        var games = DownloadNativeADS.allGames;
+        var run = GameRun.For(Host);
+        var games = run.PromoGames;
         int n = games.Count;
-        if (indexOfGameToShow < n - 1) indexOfGameToShow++;
-        else indexOfGameToShow = 0;
+        if (run.PromoShown < n - 1) run.PromoShown++;
+        else run.PromoShown = 0;
         if (n == 0) return;
-        var game = games[indexOfGameToShow];
+        var game = games[run.PromoShown];
         if (uiNameText is not null) uiNameText.Text = game.Name;
         if (uiDescriptionText is not null) uiDescriptionText.Text = game.Description;
         if (uiRawImage is not null) uiRawImage.Image = game.Icon;

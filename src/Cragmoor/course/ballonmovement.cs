@@ -6,7 +6,7 @@ public sealed class ballonmovement : Script
 #pragma warning restore CS8981
 {
     public List<SceneObject?> ballons = new();
-    public static ballonmovement? instance;
+    public static ballonmovement? instance(GameHost host) => GameRun.For(host).Balloons;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => GameRun.For(Host).Balloons = this;
 }

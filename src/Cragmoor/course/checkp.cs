@@ -52,7 +52,7 @@ public sealed class checkp : Script
         if (tag == CourseTags.CheckPoint) PassCheckpoint(other);
         if (tag == CourseTags.Finish) Finish();
         if (tag == CourseTags.Ball) HitBall(other);
-        if (tag == CourseTags.Fail) GameManagerScript.instance?.LevelFailed();
+        if (tag == CourseTags.Fail) GameManagerScript.instance(Host)?.LevelFailed();
         for (int i = 0; i < BalloonNames.Length; i++)
             if (tag == CourseTags.Balloon && other.Name == BalloonNames[i]) ReleaseBalloon(i);
     }
@@ -62,7 +62,7 @@ public sealed class checkp : Script
         checkpoint?.Play();
         ChekupPartical?.SetSwitchedOn(true);
         StartSequence(CheckUpScorePartical());
-        GameManagerScript.instance?.scoreadd();
+        GameManagerScript.instance(Host)?.scoreadd();
         gate.SetSwitchedOn(false);
     }
 
@@ -75,8 +75,8 @@ public sealed class checkp : Script
     private void Finish()
     {
         carr = Owner;
-        GameManagerScript.instance?.FinishCrossed();
-        GameManagerScript.instance?.controls?.SetSwitchedOn(false);
+        GameManagerScript.instance(Host)?.FinishCrossed();
+        GameManagerScript.instance(Host)?.controls?.SetSwitchedOn(false);
         var player = Scenes.FirstTagged(Tags.Player);
         if (player is { ChildCount: > 10 } && player.Child(10).ChildCount > 1) player.Child(10).Child(1).SetSwitchedOn(false);
         CallLater(waittorig, FreezeSeconds);
@@ -94,10 +94,10 @@ public sealed class checkp : Script
         mainCamera?.SetSwitchedOn(false);
     }
 
-    public static IEnumerator<Wait> waitfor()
+    public IEnumerator<Wait> waitfor()
     {
         yield return Wait.GameSeconds(CompleteSeconds);
-        GameManagerScript.instance?.LevelComplete();
+        GameManagerScript.instance(Host)?.LevelComplete();
     }
 
     private void HitBall(SceneObject ball)
@@ -105,7 +105,7 @@ public sealed class checkp : Script
         ballhit?.Play();
         ScoreParticalAnimation?.SetSwitchedOn(true);
         StartSequence(PlayScorePartical());
-        GameManagerScript.instance?.scoreadd();
+        GameManagerScript.instance(Host)?.scoreadd();
         des = ball;
         SceneObject? effect = null;
         if (particls.Count > 0)
@@ -139,9 +139,9 @@ public sealed class checkp : Script
         ball.Destroy();
     }
 
-    private static void ReleaseBalloon(int i)
+    private void ReleaseBalloon(int i)
     {
-        var balloons = ballonmovement.instance?.ballons;
+        var balloons = ballonmovement.instance(Host)?.ballons;
         if (balloons is not null && i < balloons.Count) balloons[i]?.SetSwitchedOn(true);
     }
 }

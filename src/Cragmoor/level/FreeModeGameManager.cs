@@ -36,12 +36,13 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
     public SceneObject? levelstart;
     public SmoothFollowCamera? smoothFollowScript;
-    public static FreeModeGameManager? instance;
+    /// <summary>The free drive's manager of the host's run, if one has started.</summary>
+    public static FreeModeGameManager? instance(GameHost host) => GameRun.For(host).FreeModeManager;
 
     /// <summary>Whole seconds the drive took to the flag, set by the flag when it is reached; -1 before.</summary>
     public int FlagSeconds { get; set; } = -1;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => GameRun.For(Host).FreeModeManager = this;
 
     protected override void OnFirstFrame()
     {

@@ -59,7 +59,9 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public SceneObject? timebg;
     public SceneObject? coinbg;
     public SceneObject? info;
-    public static GameManagerScript? instance;
+    /// <summary>The game manager of the host's running level, if one has started.</summary>
+    public static GameManagerScript? instance(GameHost host) => GameRun.For(host).GameManager;
+
     public SceneObject? jumplevels;
     public SceneObject? oldlevels;
 
@@ -80,7 +82,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     protected override void OnCreated()
     {
-        instance = this;
+        GameRun.For(Host).GameManager = this;
         controls?.SetSwitchedOn(false);
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
         if (mode == NormalMode)

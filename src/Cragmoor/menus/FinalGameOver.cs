@@ -163,7 +163,7 @@ public sealed class FinalGameOver : Script
     public void rateusnow()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.StorePageUrl);
+        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
         Prefs.WriteInt(SaveKeys.RateUs, 1);
         dialog.SetSwitchedOn(false);
     }

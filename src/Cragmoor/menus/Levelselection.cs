@@ -227,13 +227,13 @@ public sealed class Levelselection : Script
     public void bannerModead()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameAUrl);
+        Device.OpenUrl(GameSettings.For(Host).PromoGameAUrl);
     }
 
     public void banneradLevel()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameBUrl);
+        Device.OpenUrl(GameSettings.For(Host).PromoGameBUrl);
     }
 
     private IEnumerator<Wait> Wait()

@@ -127,7 +127,7 @@ public sealed class MainMenu : Script
     {
         Prefs.WriteInt(SaveKeys.AlreadyRated, 1);
         Click();
-        Device.OpenUrl(GameSettings.Current.StorePageUrl);
+        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
         RateUsDialog.SetSwitchedOn(false);
     }
 
@@ -135,7 +135,7 @@ public sealed class MainMenu : Script
     {
         Prefs.WriteInt(SaveKeys.AlreadyRated, 1);
         Click();
-        Device.OpenUrl(GameSettings.Current.StorePageUrl);
+        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
     }
 
     public void laterDialogButton()
@@ -147,19 +147,19 @@ public sealed class MainMenu : Script
     public void Ad1()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameCUrl);
+        Device.OpenUrl(GameSettings.For(Host).PromoGameCUrl);
     }
 
     public void Ad2()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameDUrl);
+        Device.OpenUrl(GameSettings.For(Host).PromoGameDUrl);
     }
 
     public void MoreAppsButton()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.DeveloperPageUrl);
+        Device.OpenUrl(GameSettings.For(Host).DeveloperPageUrl);
     }
 
     /// <summary>The visible way to the exit dialog, for a player who does not know Escape opens it.</summary>

@@ -12,7 +12,7 @@ public sealed class VehicleSelection : Script
     public const float NextWait = 5.5f;
 
     /// <summary>Set when the screen is created; nothing reads it back.</summary>
-    public static VehicleSelection? insatance;
+    public static VehicleSelection? insatance(GameHost host) => GameRun.For(host).VehicleSelection;
 
     public SoundClip? click;
     public SoundClip? SettingsClick;
@@ -72,7 +72,7 @@ public sealed class VehicleSelection : Script
     {
         _speaker = Get<SoundEmitter>();
         Audio.Paused = false;
-        insatance = this;
+        GameRun.For(Host).VehicleSelection = this;
         cars.SetSwitchedOn(true);
     }
 

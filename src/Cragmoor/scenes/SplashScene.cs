@@ -41,7 +41,7 @@ public static class SplashScene
 
         // The first scene of every run: the manager starts the ad network here, so the app-open ad has the
         // splash's six seconds to load before the waiting step asks for it. It keeps itself for the run.
-        var settings = GameSettings.Current;
+        var settings = GameSettings.For(scene.Host);
         scene.Create("AdsManager").Add<Cragmoor.Ads.AdsManager>(m =>
         {
             m.testMode = settings.TestMode;
@@ -59,7 +59,7 @@ public static class SplashScene
         var downloader = scene.Create("NativeAdsDownloader");
         downloader.Add<Cragmoor.Ads.DownloadNativeADS>(d =>
         {
-            d.jsonURL = GameSettings.Current.CatalogueUrl;
+            d.jsonURL = settings.CatalogueUrl;
             d.defaultIcon = Cragmoor.Ads.DefaultGameIcon.Image;
         });
         downloader.Add<Cragmoor.Ads.KeepForTheRun>();

@@ -37,7 +37,7 @@ public sealed class NotificationSystem : Script
     protected override void OnFirstFrame()
     {
         Notifications.RegisterChannel(Channel());
-        var reminder = Reminder(Host.Services.Time.GetLocalNow() + GameSettings.Current.ReminderDelay);
+        var reminder = Reminder(Host.Services.Time.GetLocalNow() + GameSettings.For(Host).ReminderDelay);
         int id = Notifications.Send(reminder, ChannelId);
         // A service that cannot say "scheduled" keeps everything: nothing is cancelled on a guess.
         if (Notifications.Status(id) != NotificationStatus.Scheduled) return;

@@ -6,9 +6,6 @@ namespace Cragmoor.Services;
 /// </summary>
 public sealed class Privacy : Script
 {
-    /// <summary>Set once the app-open ad's load has finished (or failed); lives for the whole run.</summary>
-    public static bool loadNow;
-
     /// <summary>Seconds still to wait; the countdown takes one off per game-time second.</summary>
     public float time;
 
@@ -34,10 +31,11 @@ public sealed class Privacy : Script
     protected override void OnAfterFrame()
     {
         if (!onceCalled || time >= 1f) return;
-        if (loadNow)
+        var run = GameRun.For(Host);
+        if (run.AppOpenAdSettled)
         {
             ShowAppOpenAd();
-            loadNow = false;
+            run.AppOpenAdSettled = false;
         }
         else LoadLevelNow();
         onceCalled = false;
@@ -48,7 +46,7 @@ public sealed class Privacy : Script
     /// <summary>The ad manager shows its app-open ad and calls <see cref="LoadLevelNow"/> when it ends.</summary>
     private void ShowAppOpenAd()
     {
-        if (Cragmoor.Ads.AdsManager.For(Host) is { } ads) ads.ShowAppOpenAd(this);
+        if (Cragmoor.Ads.AdsManager.instance(Host) is { } ads) ads.ShowAppOpenAd(this);
         else LoadLevelNow();
     }
 }

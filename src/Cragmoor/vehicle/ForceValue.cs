@@ -4,7 +4,7 @@ namespace Cragmoor.Vehicle;
 public sealed class ForceValue : Script
 {
     public float speed;
-    public static ForceValue? instance;
+    public static ForceValue? instance(GameHost host) => GameRun.For(host).ForceValue;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => GameRun.For(Host).ForceValue = this;
 }

@@ -28,6 +28,21 @@ public class CheckpointTests
     }
 
     [Fact]
+    public void Two_games_open_at_once_each_score_and_time_their_own_passes()
+    {
+        using var first = new CourseFixture();
+        using var second = new CourseFixture();
+        float secondTime = second.Manager.mytime;
+        first.Enter("L1gate1");
+        first.Enter("L1gate2");
+        second.Enter("L1gate1");
+        Assert.Equal(("20", "10"), (first.Manager.scoreshow!.Text, second.Manager.scoreshow!.Text));
+        Assert.Equal(secondTime + 30f - 1f / 60f, second.Manager.mytime, 3);
+        Assert.True(first["L1gate3"].IsLive);
+        Assert.True(second["L1gate2"].IsLive);
+    }
+
+    [Fact]
     public void A_pass_with_half_a_second_left_leaves_thirty_and_a_half()
     {
         using var f = new CourseFixture();

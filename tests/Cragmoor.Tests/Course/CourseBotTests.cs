@@ -1,7 +1,6 @@
 using Cragmoor.Common;
 using System.Text.Json;
 using Cragmoor.Courses;
-using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Tests.Support;
@@ -10,17 +9,21 @@ using Xunit.Abstractions;
 namespace Cragmoor.Tests.Course;
 
 /// <summary>The course bot in vehicle 1 finishes every course before its clock runs out, with a fair margin.</summary>
-public class CourseBotTests
+public class CourseBotTests : IClassFixture<CourseDrives>
 {
     private readonly ITestOutputHelper _output;
+    private readonly CourseDrives _drives;
 
-    public CourseBotTests(ITestOutputHelper output) => _output = output;
+    public CourseBotTests(ITestOutputHelper output, CourseDrives drives)
+    {
+        _output = output;
+        _drives = drives;
+    }
 
     public static TheoryData<int, int> Courses()
     {
         var data = new TheoryData<int, int>();
-        for (int l = 1; l <= 10; l++) data.Add(GameManagerScript.NormalMode, l);
-        for (int l = GameManagerScript.FirstJumpLevel; l <= 10; l++) data.Add(GameManagerScript.JumpMode, l);
+        foreach (var (mode, level) in CourseDrives.All) data.Add(mode, level);
         return data;
     }
 
@@ -28,28 +31,12 @@ public class CourseBotTests
     [MemberData(nameof(Courses))]
     public void The_bot_finishes_the_course_in_time_with_a_fair_share_of_the_clock_left(int mode, int level)
     {
-        using var game = new TestGame(SceneNames.GamePlay, beforeStart: h =>
-        {
-            h.Prefs.WriteInt(SaveKeys.ModeSelect, mode);
-            h.Prefs.WriteInt(mode == GameManagerScript.JumpMode ? SaveKeys.JumpLevel : SaveKeys.Level, level);
-            h.Prefs.WriteInt(SaveKeys.Vehicle, 1);
-            h.Prefs.WriteInt(SaveKeys.Info, 1);
-        });
-        var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
-        session.Extend(new CourseBot(game.Host));
-        float clock = GameManagerScript.instance!.levels[level - 1].levelTime;
-        string? stopped = null;
-        for (int i = 0; i < 120 && stopped is null; i++)
-        {
-            using var answer = JsonDocument.Parse(session.Execute("""{"do":"autodrive","seconds":5}"""));
-            Assert.True(answer.RootElement.GetProperty("ok").GetBoolean());
-            stopped = answer.RootElement.GetProperty("stopped").GetString();
-        }
-        Assert.Equal("scene changed", stopped);
-        Assert.Equal(SaveKeys.Outcome.LevelComplete, game.Prefs.ReadString(SaveKeys.GameOver));
-        int left = game.Prefs.ReadInt(SaveKeys.Time);
-        _output.WriteLine($"mode {mode} level {level}: {left} s of {clock} s left");
-        Assert.InRange(left, Math.Max(20f, 0.1f * clock), 0.4f * clock);
+        var drive = _drives.Of(mode, level);
+        Assert.True(drive.Refused is null, drive.Refused);
+        Assert.Equal("scene changed", drive.Stopped);
+        Assert.Equal(SaveKeys.Outcome.LevelComplete, drive.Outcome);
+        _output.WriteLine($"mode {mode} level {level}: {drive.SecondsLeft} s of {drive.Clock} s left");
+        Assert.InRange(drive.SecondsLeft, Math.Max(20f, 0.1f * drive.Clock), 0.4f * drive.Clock);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Cragmoor.Ads;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
-using Cragmoor.Services;
 using Cragmoor.Tests.Support;
 using Outcome = Cragmoor.Tests.Support.ScriptedAdNetwork.Outcome;
 
@@ -43,7 +42,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork { LoadFrames = 30 };
         using var game = Game(network);
-        var ads = AdsManager.instance!;
+        var ads = AdsManager.instance(game.Host)!;
         game.Frame();
         var first = Assert.Single(network.MadeOf(AdFormat.Interstitial));
 
@@ -93,7 +92,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork { HoldInitialising = true };
         using var game = Game(network);
-        var ads = AdsManager.instance!;
+        var ads = AdsManager.instance(game.Host)!;
         game.Frames(3);
 
         ads.HideMediumBanner();
@@ -125,7 +124,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork();
         using var game = Game(network, ManagerScenes(testMode));
-        var ads = AdsManager.instance!;
+        var ads = AdsManager.instance(game.Host)!;
         game.Frame();
         ads.RequestRewardedCoinsAd(() => { }, () => { });
 
@@ -143,7 +142,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork();
         using var game = Game(network);
-        var first = AdsManager.instance!;
+        var first = AdsManager.instance(game.Host)!;
         game.Frames(2);
         int made = network.Made.Count, banners = network.Banners.Count;
 
@@ -152,7 +151,7 @@ public sealed class AdsManagerTests
         game.Host.Scenes.Load("Start");
         game.Frames(2);
 
-        Assert.Same(first, AdsManager.instance);
+        Assert.Same(first, AdsManager.instance(game.Host));
         Assert.Single(game.Host.Scenes.FindAll<AdsManager>());
         Assert.Same(game.Host.Scenes.Kept, first.Owner.Scene);
         Assert.Equal(1, network.InitialiseCalls);
@@ -175,17 +174,17 @@ public sealed class AdsManagerTests
 
         // Initialised on the splash's first frame; the load answers 90 frames later.
         int frames = 0;
-        for (; frames < 120 && !Privacy.loadNow && !game.Host.Log.Peek().Contains("Failed to load the ad. (reason: no fill)"); frames++)
+        for (; frames < 120 && !GameRun.For(game.Host).AppOpenAdSettled && !game.Host.Log.Peek().Contains("Failed to load the ad. (reason: no fill)"); frames++)
             game.Frame();
         Assert.Equal(appOpen == Outcome.Wait ? 120 : 91, frames);
-        Assert.Equal(appOpen == Outcome.Fill, Privacy.loadNow);
+        Assert.Equal(appOpen == Outcome.Fill, GameRun.For(game.Host).AppOpenAdSettled);
         if (appOpen == Outcome.Fail)
         {
             // Released one game-time second after the failure.
             game.Frames(59);
-            Assert.False(Privacy.loadNow);
+            Assert.False(GameRun.For(game.Host).AppOpenAdSettled);
             game.Frame();
-            Assert.True(Privacy.loadNow);
+            Assert.True(GameRun.For(game.Host).AppOpenAdSettled);
         }
 
         game.Frames(game.FramesIn(6) + 1 - frames - (appOpen == Outcome.Fail ? 60 : 0));
@@ -210,8 +209,8 @@ public sealed class AdsManagerTests
         game.Frames(2);
         Assert.Equal(SceneNames.Intro, game.SceneName);
         Assert.Contains("Closed app open ad", game.Host.Log.Peek());
-        Assert.Null(AdsManager.instance!.apOpenAd);
-        Assert.False(AdsManager.instance.isShowingAd);
+        Assert.Null(AdsManager.instance(game.Host)!.apOpenAd);
+        Assert.False(AdsManager.instance(game.Host)!.isShowingAd);
     }
 
     [Fact]

@@ -67,17 +67,18 @@ public sealed class CatalogueFloodTests : IDisposable
         {
             Assert.True(DateTime.UtcNow < limit, "the catalogue never finished: " + string.Join(" | ", game.Host.Log.Peek().TakeLast(5)));
             game.Frame();
-            // Far past the bound is a fault already: stop before it takes the machine's memory.
-            if (frame % 20 == 0)
+            // Far past the bound is a fault already: stop before it takes the machine's memory. The heap with its
+            // garbage is never less than what a collection leaves, so only a reading over the bound pays for one.
+            if (frame % 20 == 0 && GC.GetTotalMemory(forceFullCollection: false) - baseline >= 4 * HeapBound)
             {
                 // Collected first: decoding leaves megabytes of garbage a picture, which a busy run may not have swept yet.
                 long grown = GC.GetTotalMemory(forceFullCollection: true) - baseline;
-                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {DownloadNativeADS.allGames.Count} entries");
+                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {GameRun.For(game.Host).PromoGames.Count} entries");
             }
         }
         long kept = GC.GetTotalMemory(forceFullCollection: true) - baseline;
 
-        var games = DownloadNativeADS.allGames;
+        var games = GameRun.For(game.Host).PromoGames;
         Assert.Equal(DownloadNativeADS.MaxGames, games.Count);
         Assert.Equal(Enumerable.Range(0, games.Count).Select(i => $"G{i}"), games.Select(g => g.Name));
         Assert.All(games, g => Assert.True(g.Icon is { Width: <= DownloadNativeADS.IconSide, Height: <= DownloadNativeADS.IconSide } && g.Icon != DefaultGameIcon.Image));

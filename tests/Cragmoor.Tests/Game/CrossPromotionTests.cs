@@ -1,5 +1,4 @@
 using Cragmoor.Common;
-using System.Net;
 using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Device;
@@ -102,7 +101,7 @@ public sealed class CrossPromotionTests : IDisposable
         using var game = Promo(ThreeGames(Own, ownAt));
         RunUntilLogged(game, "Data Loaded");
 
-        var games = DownloadNativeADS.allGames;
+        var games = GameRun.For(game.Host).PromoGames;
         Assert.Equal(new[] { "Fell Runner", "Quarry Haul", "Tidewater" }, games.Select(g => g.Name));
         Assert.Equal(new[] { "https://store.example/a", "https://store.example/b", "https://store.example/c" }, games.Select(g => g.GameUrl));
         Assert.Equal(new[] { new Rgba(255, 0, 0), new Rgba(0, 255, 0), new Rgba(0, 0, 255) }, games.Select(g => g.Icon!.GetPixel(4, 4)));
@@ -166,7 +165,7 @@ public sealed class CrossPromotionTests : IDisposable
         RunUntilLogged(game, "Data Loaded");
         var a = Card(game, "CardA");
         Show(game, a);
-        Assert.Equal(GameSettings.Current.DefaultCardUrl, a.gameUrl);
+        Assert.Equal(GameSettings.For(game.Host).DefaultCardUrl, a.gameUrl);
         Assert.False(a.Owner.Child(0).IsSwitchedOn);
     }
 
@@ -175,7 +174,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[]");
         RunUntilLogged(game, "Data Loaded");
-        Assert.Empty(DownloadNativeADS.allGames);
+        Assert.Empty(GameRun.For(game.Host).PromoGames);
         Assert.Equal(new[] { "/catalogue.json" }, _server.Hits.Keys);
     }
 
@@ -190,9 +189,9 @@ public sealed class CrossPromotionTests : IDisposable
         using var game = Promo(broken.Replace("/missing.png", "/truncated.png", StringComparison.Ordinal));
         RunUntilLogged(game, "Data Loaded");
 
-        Assert.All(DownloadNativeADS.allGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
+        Assert.All(GameRun.For(game.Host).PromoGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
         Assert.Equal(3, game.Host.Log.Peek().Count(l => l.StartsWith("icon error", StringComparison.Ordinal)));
-        Assert.False(MyNativeAD.areLinkLoaded);
+        Assert.False(GameRun.For(game.Host).PromoIconsLoaded);
         var a = Card(game, "CardA");
         Show(game, a);
         Assert.False(a.Owner.Child(0).IsSwitchedOn);
@@ -207,7 +206,7 @@ public sealed class CrossPromotionTests : IDisposable
 
         var shown = Enumerable.Range(0, 6).Select(_ => Show(game, a)).ToList();
 
-        Assert.Equal(6, DownloadNativeADS.allGames.Count);
+        Assert.Equal(6, GameRun.For(game.Host).PromoGames.Count);
         Assert.Equal(2, shown.Count(n => n == "Tidewater"));
     }
 
@@ -216,16 +215,12 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[]");
         var downloader = game.Find<DownloadNativeADS>();
-        // A port nobody listens on.
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        downloader.jsonURL = $"http://127.0.0.1:{port}/catalogue.json";
+        using var closed = new ClosedPort();
+        downloader.jsonURL = $"http://127.0.0.1:{closed.Port}/catalogue.json";
         game.Frame();
         downloader.StartSequence(downloader.GetGames());
         RunUntilLogged(game, "Network error", times: 1);
-        Assert.Empty(DownloadNativeADS.allGames);
+        Assert.Empty(GameRun.For(game.Host).PromoGames);
     }
 
     public static TheoryData<string, string> HostileDocuments => new()
@@ -256,7 +251,7 @@ public sealed class CrossPromotionTests : IDisposable
             Assert.True(DateTime.UtcNow < limit, what);
             game.Frame();
         }
-        Assert.Equal(3, DownloadNativeADS.allGames.Count);
+        Assert.Equal(3, GameRun.For(game.Host).PromoGames.Count);
         game.Frames(3);
     }
 
@@ -301,8 +296,8 @@ public sealed class CrossPromotionTests : IDisposable
         }
         game.Frames(3);
 
-        Assert.Equal(kept, DownloadNativeADS.allGames.Select(g => g.Name));
-        Assert.All(DownloadNativeADS.allGames, g => Assert.Equal((false, false), (g.Description is null, g.Icon is null)));
+        Assert.Equal(kept, GameRun.For(game.Host).PromoGames.Select(g => g.Name));
+        Assert.All(GameRun.For(game.Host).PromoGames, g => Assert.Equal((false, false), (g.Description is null, g.Icon is null)));
         var lines = game.Host.Log.Peek();
         // A refused document is one line naming its address; a read one ends in one summary line.
         Assert.Equal(refused ? 1 : 0, lines.Count(l => l.Contains("is not a list of games", StringComparison.Ordinal) && l.Contains(address, StringComparison.Ordinal)));
@@ -313,11 +308,8 @@ public sealed class CrossPromotionTests : IDisposable
     [Fact]
     public void A_failed_catalogue_download_is_one_line_naming_the_address_and_the_reason()
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        string address = $"http://127.0.0.1:{port}/catalogue.json";
+        using var closed = new ClosedPort();
+        string address = $"http://127.0.0.1:{closed.Port}/catalogue.json";
         using var game = Promo("[]");
         var downloader = game.Find<DownloadNativeADS>();
         RunUntilLogged(game, "Data Loaded");
@@ -369,7 +361,7 @@ public sealed class CrossPromotionTests : IDisposable
             Raw("Fell Runner", description: "Race the ridge lines before the weather turns.", icon: _server.Url("/i.png"))) + "]");
         RunUntilLogged(game, "Data Loaded");
 
-        var games = DownloadNativeADS.allGames;
+        var games = GameRun.For(game.Host).PromoGames;
         Assert.Equal(3, games.Count);
         Assert.InRange(games[0].Name.Length, 8, 40);
         Assert.InRange(games[0].Description.Length, 40, 120);
@@ -389,7 +381,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[" + string.Join(",", Enumerable.Repeat(Entry("x", "", "https://store.example/x"), 30000)) + "]");
         RunUntilLogged(game, "Network error");
-        Assert.Empty(DownloadNativeADS.allGames);
+        Assert.Empty(GameRun.For(game.Host).PromoGames);
     }
 
     [Fact]
@@ -424,7 +416,7 @@ public sealed class CrossPromotionTests : IDisposable
 
         Assert.Single(game.Host.Scenes.FindAll<DownloadNativeADS>());
         Assert.Equal(1, _server.Hits["/cat.json"]);
-        Assert.Equal(3, DownloadNativeADS.allGames.Count);
+        Assert.Equal(3, GameRun.For(game.Host).PromoGames.Count);
     }
 
     [Theory]
@@ -479,7 +471,7 @@ public sealed class CrossPromotionTests : IDisposable
         var line = Assert.Single(lines, l => l.Contains("no answer within 3 s", StringComparison.Ordinal));
         Assert.StartsWith(failure, line, StringComparison.Ordinal);
         Assert.Contains(slow == "catalogue" ? "/cat.json" : "/slow.png", line, StringComparison.Ordinal);
-        Assert.False(MyNativeAD.areLinkLoaded);
+        Assert.False(GameRun.For(game.Host).PromoIconsLoaded);
         game.Seconds(1);
         Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));
         game.Host.Prefs.Flush();

@@ -32,7 +32,7 @@ public sealed class HouseAdCardsTests
             Run("""{"do":"ad","action":"watch"}""");
             Run("""{"do":"ad","action":"close"}""");
         }
-        var s = GameSettings.Current;
+        var s = GameSettings.For(game.Host);
         Assert.Equal(new[] { s.PromoGameAUrl, s.PromoGameBUrl, s.PromoGameCUrl, s.PromoGameDUrl, s.StorePageUrl }, links);
         Assert.Equal(links, game.Host.Device.OpenedUrls);
     }

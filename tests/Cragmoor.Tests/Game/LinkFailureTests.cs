@@ -33,11 +33,14 @@ public class LinkFailureTests
         return labels.Where(l => l.Owner.IsLive).Select(l => l.Text).ToList();
     }
 
+    // The built-in settings, which the shipped file matches: the links a menu opens.
+    private static readonly GameSettings Built = new();
+
     public static TheoryData<string, string> Links => new()
     {
-        { "MainMenu.RateUsLink", GameSettings.Current.StorePageUrl },
-        { "MainMenu.MoreAppsButton", GameSettings.Current.DeveloperPageUrl },
-        { "MainMenu.Ad1", GameSettings.Current.PromoGameCUrl },
+        { "MainMenu.RateUsLink", Built.StorePageUrl },
+        { "MainMenu.MoreAppsButton", Built.DeveloperPageUrl },
+        { "MainMenu.Ad1", Built.PromoGameCUrl },
     };
 
     [Theory]
@@ -96,7 +99,7 @@ public class LinkFailureTests
         var dialog = LinkFailureDialog.For(game.Host);
         var shown = ShownTexts(dialog.Owner);
         Assert.Equal("Couldn't open your mail program", shown[0]);
-        Assert.Contains(GameSettings.Current.StorePageUrl, shown[2], StringComparison.Ordinal);
+        Assert.Contains(GameSettings.For(game.Host).StorePageUrl, shown[2], StringComparison.Ordinal);
         // Above the share panel it came from.
         Assert.True(game.Host.Ui.IsReachable(dialog.okButton));
         Assert.False(game.Host.Ui.IsReachable(game.Host.Ui.FindControl("ShareSheetPanel.Close", null)!));

@@ -52,11 +52,11 @@ public class ShowroomTests
         Assert.Equal("", room.vehiclepricetxt.Text);
         game.Press("VehicleSelection.RightFun");
         game.Frame();
-        Assert.Equal(GameSettings.Current.VehiclePrice(2).ToString(System.Globalization.CultureInfo.InvariantCulture), room.vehiclepricetxt.Text);
+        Assert.Equal(GameSettings.For(game.Host).VehiclePrice(2).ToString(System.Globalization.CultureInfo.InvariantCulture), room.vehiclepricetxt.Text);
         Assert.Equal((true, true, false), (room.isLocked, room.lockedImage.IsSwitchedOn, room.selectButton.IsSwitchedOn));
         // Shown and purchase prices come from one list.
-        Assert.Equal(GameSettings.Current.VehiclePrices, room.vehicleprice);
-        Assert.Equal(GameSettings.Current.VehiclePrices.Skip(1),
+        Assert.Equal(GameSettings.For(game.Host).VehiclePrices, room.vehicleprice);
+        Assert.Equal(GameSettings.For(game.Host).VehiclePrices.Skip(1),
             new[] { room.Vehicle2Price, room.Vehicle3Price, room.Vehicle4Price, room.Vehicle5Price, room.Vehicle6Price });
     }
 
@@ -67,8 +67,12 @@ public class ShowroomTests
     [InlineData(5, 1, true)]
     public void Buying_wants_one_coin_more_than_the_price_and_leaves_the_rest(int index, int overPrice, bool buys)
     {
-        int price = GameSettings.Current.VehiclePrice(index + 1);
-        using var game = AtShowroom(h => h.Prefs.WriteInt(SaveKeys.TotalEarning, price + overPrice));
+        int price = 0;
+        using var game = AtShowroom(h =>
+        {
+            price = GameSettings.For(h).VehiclePrice(index + 1);
+            h.Prefs.WriteInt(SaveKeys.TotalEarning, price + overPrice);
+        });
         var room = game.Find<VehicleSelection>();
         ShowVehicle(game, index);
         game.Press("VehicleSelection.NextBtnFun");

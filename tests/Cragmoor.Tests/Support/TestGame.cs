@@ -3,7 +3,6 @@ using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Platform.Ui;
-using Cragmoor.Services;
 
 using PointerEvent = Cragmoor.Platform.Input.PointerEvent;
 
@@ -29,12 +28,6 @@ internal sealed class TestGame : IDisposable
         _width = width;
         _height = height;
         DataDirectory = dataDirectory ?? TempFolder.FreshPath();
-        // A new run of the app: nothing static survives from the last one.
-        Privacy.loadNow = false;
-        Cragmoor.Ads.DownloadNativeADS.allGames.Clear();
-        Cragmoor.Ads.MyNativeAD.indexOfGameToShow = -1;
-        Cragmoor.Ads.MyNativeAD.areLinkLoaded = false;
-        Cragmoor.Ads.AdsManager.instance = null;
         // An ad network that never fills unless a test brings its own: no ad ever holds a test's frames.
         services ??= HostServices.Test();
         if (services.Ads is null) services = services with { Ads = new ScriptedAdNetwork(ScriptedAdNetwork.Outcome.Fail) };
