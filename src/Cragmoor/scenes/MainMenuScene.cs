@@ -127,7 +127,7 @@ public static class MainMenuScene
         UiKit.Button(mainPanel, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
             .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.For(scene.Host).StorePageUrl);
         var settings = scene.Create("SettingsButton").Add<SettingsOpener>();
-        UiKit.Button(mainPanel, "SettingsButton", "Settings", UiRect.At(1f, 0f, 170f, 60f, -293f, 58f), primary: false)
+        UiKit.Button(mainPanel, "SettingsButton", "Settings", UiRect.At(0f, 0f, 170f, 60f, 113f, 58f), primary: false)
             .Clicked.Bind(settings, nameof(SettingsOpener.Open));
     }
 
