@@ -61,9 +61,9 @@ public static class SettingsPanel
 
     private static void DisplayPage(SceneObject page, SettingsMenu menu)
     {
-        menu.fullScreen = Toggle(page, 0, "FullScreen", "Full screen (F11)", menu, nameof(SettingsMenu.SetFullScreen));
-        (menu.renderScale, menu.renderScaleValue) = Slider(page, 1, "RenderScale", "Resolution of the 3D view", PlayerSettings.MinRenderScale / 5, 20,
+        (menu.renderScale, menu.renderScaleValue) = Slider(page, 0, "RenderScale", "Resolution of the 3D view", PlayerSettings.MinRenderScale / 5, 20,
             menu, nameof(SettingsMenu.SetRenderScale));
+        menu.fullScreen = Toggle(page, 1, "FullScreen", "Full screen (F11)", menu, nameof(SettingsMenu.SetFullScreen));
         (menu.frameLimit, menu.frameLimitValue) = Slider(page, 2, "FrameLimit", "Frame rate", 0, PlayerSettings.FrameLimits.Length - 1,
             menu, nameof(SettingsMenu.SetFrameLimit));
         menu.shadows = Toggle(page, 3, "Shadows", "Shadows", menu, nameof(SettingsMenu.SetShadows));
@@ -71,11 +71,11 @@ public static class SettingsPanel
 
     private static void DrivingViewPage(SceneObject page, SettingsMenu menu)
     {
-        (menu.fieldOfView, menu.fieldOfViewValue) = Slider(page, 0, "FieldOfView", "Field of view", PlayerSettings.MinFieldOfView / 2,
+        (menu.speedUnit, menu.speedUnitValue) = Slider(page, 0, "SpeedUnit", "Speed in", 0, 1, menu, nameof(SettingsMenu.SetSpeedUnit));
+        (menu.fieldOfView, menu.fieldOfViewValue) = Slider(page, 1, "FieldOfView", "Field of view", PlayerSettings.MinFieldOfView / 2,
             PlayerSettings.MaxFieldOfView / 2, menu, nameof(SettingsMenu.SetFieldOfView));
-        (menu.cameraView, menu.cameraViewValue) = Slider(page, 1, "CameraView", "Camera to start with", 0, PlayerSettings.CameraViews - 1,
+        (menu.cameraView, menu.cameraViewValue) = Slider(page, 2, "CameraView", "Camera to start with", 0, PlayerSettings.CameraViews - 1,
             menu, nameof(SettingsMenu.SetCameraView));
-        (menu.speedUnit, menu.speedUnitValue) = Slider(page, 2, "SpeedUnit", "Speed in", 0, 1, menu, nameof(SettingsMenu.SetSpeedUnit));
     }
 
     private static void ControlsPage(SceneObject page, SettingsMenu menu)
