@@ -89,6 +89,9 @@ public sealed class AudioSystem : IDisposable
         return _output.Play(clip, volume * Gain(channel), pitch, loop);
     }
 
+    /// <summary>The sources playing a loop now (engines, skids, ambience), for the harness.</summary>
+    internal IReadOnlyList<SoundEmitter> Loops => _loops;
+
     // Looping voices play until stopped, so a change of volume must reach them; one-off sounds are short.
     internal void Track(SoundEmitter emitter, bool looping)
     {

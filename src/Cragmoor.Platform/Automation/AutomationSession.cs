@@ -111,6 +111,7 @@ public sealed class AutomationSession
                     "setpref" => SetPref(cmd),
                     "log" => Lines("lines", Host.Log.Drain()),
                     "sounds" => Lines("sounds", Host.Audio.DrainPlayed()),
+                    "voices" => Voices(),
                     "screenshot" => Screenshot(cmd),
                     "quit" => Quit(),
                     "" => Error("missing \"do\""),
@@ -455,6 +456,22 @@ public sealed class AutomationSession
             }
         }
         w.WriteEndObject();
+    });
+
+    private string Voices() => Answer(w =>
+    {
+        w.WriteStartArray("voices");
+        foreach (var voice in Host.Audio.Loops)
+        {
+            w.WriteStartObject();
+            w.WriteString("clip", voice.Clip?.Name);
+            w.WriteString("channel", voice.Channel == Audio.SoundChannel.Engine ? "engine" : "effects");
+            w.WritePropertyName("volume");
+            FieldInspector.WriteNumber(w, voice.Volume * Host.Audio.Gain(voice.Channel));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteBoolean("muted", Host.Audio.Muted);
     });
 
     private string SetPref(JsonElement cmd)
