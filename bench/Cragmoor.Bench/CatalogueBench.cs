@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Bench;

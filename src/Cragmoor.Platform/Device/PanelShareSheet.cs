@@ -1,6 +1,6 @@
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 

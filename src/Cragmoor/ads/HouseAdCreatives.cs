@@ -1,4 +1,5 @@
 using Cragmoor.Platform.Ads;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Scenes;
 
 namespace Cragmoor.Ads;

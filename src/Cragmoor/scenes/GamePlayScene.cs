@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Services;
 using Cragmoor.Vehicle;
 using Cragmoor.World;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;

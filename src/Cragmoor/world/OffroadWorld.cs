@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 
 namespace Cragmoor.World;

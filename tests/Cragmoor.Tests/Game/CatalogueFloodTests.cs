@@ -1,6 +1,7 @@
 using System.Text;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;

@@ -27,9 +27,8 @@ public class LayerTests
     private static readonly string[] PlatformStill =
     [
         "Ads -> Automation", "Ads -> Hosting", "Audio -> Hosting", "Device -> Automation", "Device -> Hosting",
-        "Diagnostics -> Storage", "Network -> Hosting", "Physics -> Hosting", "Rendering -> Scenes", "Scenes -> Ads", "Scenes -> Audio",
-        "Scenes -> Device", "Scenes -> Hosting", "Scenes -> Physics", "Scenes -> Rendering", "Storage -> Diagnostics",
-        "Timing -> Scenes", "Ui -> Hosting", "Vehicles -> Automation", "Vehicles -> Hosting",
+        "Physics -> Hosting", "Scenes -> Ads", "Scenes -> Audio", "Scenes -> Device", "Scenes -> Hosting", "Scenes -> Physics",
+        "Ui -> Hosting", "Vehicles -> Automation", "Vehicles -> Hosting",
     ];
 
     private const string Game = "Cragmoor";
