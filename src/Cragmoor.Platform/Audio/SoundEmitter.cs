@@ -18,29 +18,29 @@ public sealed class SoundEmitter : Attachment
     public float Volume
     {
         get => _volume;
-        set { _volume = Math.Clamp(value, 0f, 1f); if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Volume, _pitch); }
+        set { _volume = Math.Clamp(value, 0f, 1f); if (_voice != 0) Context.Audio.Output.SetVoice(_voice, _volume * Context.Audio.Volume, _pitch); }
     }
 
     public float Pitch
     {
         get => _pitch;
-        set { _pitch = Math.Clamp(value, 0.05f, 4f); if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Volume, _pitch); }
+        set { _pitch = Math.Clamp(value, 0.05f, 4f); if (_voice != 0) Context.Audio.Output.SetVoice(_voice, _volume * Context.Audio.Volume, _pitch); }
     }
 
-    public bool IsPlaying => _voice != 0 && Host.Audio.Output.IsPlaying(_voice);
+    public bool IsPlaying => _voice != 0 && Context.Audio.Output.IsPlaying(_voice);
 
     /// <summary>Plays the clip on the main voice, restarting it if it was playing.</summary>
     public void Play()
     {
         if (Clip is null) return;
         Stop();
-        _voice = Host.Audio.Play(Clip, _volume, _pitch, Loop);
+        _voice = Context.Audio.Play(Clip, _volume, _pitch, Loop);
     }
 
     public void Stop()
     {
         if (_voice == 0) return;
-        Host.Audio.Output.Stop(_voice);
+        Context.Audio.Output.Stop(_voice);
         _voice = 0;
     }
 
@@ -48,7 +48,7 @@ public sealed class SoundEmitter : Attachment
     public void PlayOver(SoundClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsLive) return;
-        Host.Audio.Play(clip, _volume * volumeScale, 1f, loop: false);
+        Context.Audio.Play(clip, _volume * volumeScale, 1f, loop: false);
     }
 
     internal override void RaiseActivated()

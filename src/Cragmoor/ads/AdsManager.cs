@@ -48,12 +48,12 @@ public sealed class AdsManager : Script
     public Action? RewardFailed;
 
     /// <summary>The manager of this host's run, or null: a manager left over from another host does not count.</summary>
-    public static AdsManager? For(GameHost host) =>
-        instance is { } m && m.Owner is { IsDestroyed: false } && m.Host == host ? m : null;
+    public static AdsManager? For(SceneContext context) =>
+        instance is { } m && m.Owner is { IsDestroyed: false } && m.Context == context ? m : null;
 
     protected override void OnCreated()
     {
-        if (For(Host) is not null)
+        if (For(Context) is not null)
         {
             Owner.Destroy();
             return;
@@ -61,7 +61,7 @@ public sealed class AdsManager : Script
         Scenes.KeepAcrossLoads(Owner);
         instance = this;
         if (testMode) TestIds();
-        AdNetwork.Initialise(OnInitialised);
+        Context.Ads.Initialise(OnInitialised);
     }
 
     private void OnInitialised()
@@ -87,7 +87,7 @@ public sealed class AdsManager : Script
 
     public void RequestTopBanner()
     {
-        bannerViewTop = AdNetwork.CreateBanner(bannerId, AdSize.Banner, smallBannerPosition);
+        bannerViewTop = Context.Ads.CreateBanner(bannerId, AdSize.Banner, smallBannerPosition);
         bannerViewTop.Load(new AdRequest());
         bannerViewTop.Hide();
     }
@@ -102,7 +102,7 @@ public sealed class AdsManager : Script
 
     public void RequestMediumBanner()
     {
-        bannerView = AdNetwork.CreateBanner(mediumBannerId, AdSize.MediumRectangle, rectBannerPosition);
+        bannerView = Context.Ads.CreateBanner(mediumBannerId, AdSize.MediumRectangle, rectBannerPosition);
         bannerView.Load(new AdRequest());
         bannerView.Hide();
     }
@@ -125,7 +125,7 @@ public sealed class AdsManager : Script
     public void RequestInterstitial()
     {
         Log.Write("requestingInterstitial");
-        var ad = AdNetwork.CreateInterstitial(interstitialId);
+        var ad = Context.Ads.CreateInterstitial(interstitialId);
         interstitial = ad;
         ad.Loaded += HandleOnAdLoaded;
         ad.LoadFailed += HandleOnAdFailedToLoad;
@@ -164,7 +164,7 @@ public sealed class AdsManager : Script
     // ---- app-open ad ----
 
     public void Load_AppOpen_Ad() =>
-        AdNetwork.LoadAppOpen(appOpenAdID, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) =>
+        Context.Ads.LoadAppOpen(appOpenAdID, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) =>
         {
             if (error is not null || ad is null)
             {
@@ -235,7 +235,7 @@ public sealed class AdsManager : Script
     {
         RewardSucess = rewardFun;
         RewardFailed = failedFun;
-        var ad = AdNetwork.CreateRewarded(rewardedIdCoins);
+        var ad = Context.Ads.CreateRewarded(rewardedIdCoins);
         rewardedAd = ad;
         ad.Loaded += HandleRewardedAdLoaded;
         ad.LoadFailed += RewardedAd_OnAdFailedToLoad;
@@ -278,7 +278,7 @@ public sealed class AdsManager : Script
     public void RequestRewardedInterstitialAd(RewardedInterstitialAdCall rewardedInterstitialAd)
     {
         rewardedInterstitialAd1 = rewardedInterstitialAd;
-        AdNetwork.LoadRewardedInterstitial(rewardedInterstitialID, new AdRequest(), adLoadCallback);
+        Context.Ads.LoadRewardedInterstitial(rewardedInterstitialID, new AdRequest(), adLoadCallback);
     }
 
     public void adLoadCallback(FullScreenAd? ad, AdError? error)

@@ -40,7 +40,7 @@ public sealed class MyNativeAD : Script
     public void OpenURL()
     {
         linkClicked = true;
-        Device.OpenUrl(gameUrl);
+        Context.Device.OpenUrl(gameUrl);
     }
 
     // The browser takes the window's focus (or the window is minimised): coming back shows the next game.

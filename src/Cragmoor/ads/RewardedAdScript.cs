@@ -15,7 +15,7 @@ public sealed class RewardedAdScript : Script
     {
         loadingAd?.SetSwitchedOn(true);
         mainDialogue?.SetSwitchedOn(false);
-        AdsManager.For(Host)?.RequestRewardedCoinsAd(SuccessMethod, FailedMethod);
+        AdsManager.For(Context)?.RequestRewardedCoinsAd(SuccessMethod, FailedMethod);
     }
 
     public void SuccessMethod()

@@ -39,7 +39,7 @@ public sealed class RewardedInterstitialAdCall : Script
         }
         loadingAd?.SetSwitchedOn(true);
         mainDialogue?.SetSwitchedOn(false);
-        AdsManager.For(Host)?.RequestRewardedInterstitialAd(this);
+        AdsManager.For(Context)?.RequestRewardedInterstitialAd(this);
     }
 
     private void ShowTime()

@@ -14,7 +14,7 @@ public sealed class ShowAds : Script
 
     public void CheckToShowAds()
     {
-        if (AdsManager.For(Host) is not { } ads) return;
+        if (AdsManager.For(Context) is not { } ads) return;
         if (showInterstitialAd) ads.ShowInterstitialAd();
         if (showMediumRectBanner) ads.ShowMediumBanner();
         else ads.HideMediumBanner();

@@ -40,7 +40,7 @@ public sealed class checkp : Script
     protected override void OnFirstFrame()
     {
         ChekupPartical = ScoreParticalAnimation;
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         var body = Get<RigidBody>();
         if (body is not null) body.FollowsTransform = false;
         Clock.Scale = 1f;

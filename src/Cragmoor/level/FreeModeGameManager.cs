@@ -48,7 +48,7 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     {
         int index = ChosenVehicleIndex();
         target = index < vehicles.Length ? vehicles[index] : null;
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         Loader = index < BicycleList.Length ? BicycleList[index] : null;
         if (Loader is not null)
         {

@@ -136,11 +136,11 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     private void StartLevel(int level)
     {
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         controls?.SetSwitchedOn(false);
         target = ChosenCar();
         levelpref = level;
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         int i = level - 1;
         var entry = i < levels.Length ? levels[i] : null;
         if (entry is null) Log.Write($"GameManagerScript: level {level} has no entry in levels ({levels.Length})");
@@ -245,7 +245,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     protected override void OnFrame()
     {
-        var driven = Host.Vehicles.Active;
+        var driven = Context.Vehicles.Active;
         if (driven is not null && driven.Owner.ChildCount > SpeedEffectChild)
             driven.Owner.Child(SpeedEffectChild).SetSwitchedOn(driven.SpeedKmh > SpeedEffectKmh);
         if (target is not null && !target.IsDestroyed) Owner.Position = target.Position;
@@ -349,7 +349,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         controls?.SetSwitchedOn(false);
         isPause = true;
         Clock.Scale = 0f;
-        Audio.Paused = true;
+        Context.Audio.Paused = true;
         pauseMenu?.SetSwitchedOn(true);
     }
 
@@ -365,7 +365,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
             if (counter is null || !counter.IsSwitchedOn) controls?.SetSwitchedOn(true);
         }
         isPause = false;
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         pauseMenu?.SetSwitchedOn(false);
         Clock.Scale = 1f;
     }

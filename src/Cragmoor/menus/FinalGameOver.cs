@@ -73,7 +73,7 @@ public sealed class FinalGameOver : Script
 
     protected override void OnFirstFrame()
     {
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         int earning = Prefs.ReadInt(SaveKeys.Earning);
         Coins.Credit(Prefs, earning);
         // Spent: a run that writes no earning (free drive left early) must not be paid the last level's again.
@@ -164,7 +164,7 @@ public sealed class FinalGameOver : Script
     public void rateusnow()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.StorePageUrl);
+        Context.Device.OpenUrl(GameSettings.Current.StorePageUrl);
         Prefs.WriteInt(SaveKeys.RateUs, 1);
         dialog.SetSwitchedOn(false);
     }

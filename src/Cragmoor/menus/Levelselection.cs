@@ -229,13 +229,13 @@ public sealed class Levelselection : Script
     public void bannerModead()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameAUrl);
+        Context.Device.OpenUrl(GameSettings.Current.PromoGameAUrl);
     }
 
     public void banneradLevel()
     {
         Click();
-        Device.OpenUrl(GameSettings.Current.PromoGameBUrl);
+        Context.Device.OpenUrl(GameSettings.Current.PromoGameBUrl);
     }
 
     private IEnumerator<Wait> Wait()

@@ -72,7 +72,7 @@ public sealed class VehicleSelection : Script
     protected override void OnCreated()
     {
         _speaker = Get<SoundEmitter>();
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         insatance = this;
         cars.SetSwitchedOn(true);
     }

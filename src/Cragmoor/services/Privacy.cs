@@ -17,7 +17,7 @@ public sealed class Privacy : Script
 
     protected override void OnFirstFrame()
     {
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         StartSequence(LoadSplash());
     }
 
@@ -48,7 +48,7 @@ public sealed class Privacy : Script
     /// <summary>The ad manager shows its app-open ad and calls <see cref="LoadLevelNow"/> when it ends.</summary>
     private void ShowAppOpenAd()
     {
-        if (Cragmoor.Ads.AdsManager.For(Host) is { } ads) ads.ShowAppOpenAd(this);
+        if (Cragmoor.Ads.AdsManager.For(Context) is { } ads) ads.ShowAppOpenAd(this);
         else LoadLevelNow();
     }
 }

@@ -23,14 +23,6 @@ public class LayerTests
         ["Automation"],
     ]);
 
-    /// <summary>Edges that still break the platform's layers, each to be taken away as it is mended.</summary>
-    private static readonly string[] PlatformStill =
-    [
-        "Ads -> Automation", "Ads -> Hosting", "Audio -> Hosting", "Device -> Automation", "Device -> Hosting",
-        "Physics -> Hosting", "Scenes -> Ads", "Scenes -> Audio", "Scenes -> Device", "Scenes -> Hosting", "Scenes -> Physics",
-        "Ui -> Hosting", "Vehicles -> Automation", "Vehicles -> Hosting",
-    ];
-
     private const string Game = "Cragmoor";
 
     /// <summary>The game's small shared types, under everything else.</summary>
@@ -61,7 +53,7 @@ public class LayerTests
     public void Namespaces_use_only_their_own_layer_and_those_below(string assembly)
     {
         var (path, layers, loops, still, bodyOnly) = assembly == Platform
-            ? (typeof(GameHost).Assembly.Location, PlatformLayers, Array.Empty<string[]>(), PlatformStill, "Hosting -> Scenes")
+            ? (typeof(GameHost).Assembly.Location, PlatformLayers, Array.Empty<string[]>(), Array.Empty<string>(), "Hosting -> Scenes")
             : (typeof(CragmoorGame).Assembly.Location, GameLayers, GameLoops, GameStill, " -> Scenes");
         var graph = NamespaceGraph.Read(path, assembly);
         // A reader blind to method bodies would find nothing wrong: this edge is made by a body alone.
