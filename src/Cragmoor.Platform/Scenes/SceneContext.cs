@@ -80,10 +80,12 @@ public sealed class SceneContext
     }
 
     /// <summary>The registered service of a type; throws if the host has none.</summary>
-    public T Get<T>() where T : class =>
-        Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is registered with the scene context");
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Get<T>() where T : class => Find<T>() ?? Missing<T>();
 
     /// <summary>The registered service of a type, or null.</summary>
+    // Inlined, so each caller reads its type's slot directly rather than through shared generic code.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find<T>() where T : class
     {
         // PERF: read every frame by scripts and systems: an array index fixed per type, no dictionary.
@@ -92,6 +94,8 @@ public sealed class SceneContext
         // Only Register<T> fills a slot, with a T.
         return slot < services.Length ? Unsafe.As<T>(services[slot]) : null;
     }
+
+    private static T Missing<T>() => throw new InvalidOperationException($"no {typeof(T).Name} is registered with the scene context");
 
     /// <summary>Each service type's place in every context's array, handed out on first use.</summary>
     private static class Slot<T>
