@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Bench;
@@ -64,9 +65,9 @@ internal static class CatalogueBench
                 Thread.Sleep(1);
             }
             double seconds = clock.Elapsed.TotalSeconds;
-            int kept = GameRun.For(host).PromoGames.Count;
-            int icons = GameRun.For(host).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
-            long iconBytes = GameRun.For(host).PromoGames.Where(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image).Sum(g => (long)g.Icon!.Pixels.Length);
+            int kept = AdsRun.For(host.Context).PromoGames.Count;
+            int icons = AdsRun.For(host.Context).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
+            long iconBytes = AdsRun.For(host.Context).PromoGames.Where(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image).Sum(g => (long)g.Icon!.Pixels.Length);
             long heldHeap = GC.GetTotalMemory(true);
             process.Refresh();
             long peakSet = process.PeakWorkingSet64;
@@ -135,7 +136,7 @@ internal static class CatalogueBench
     private static void StartDownloader(GameHost host) =>
         host.Scenes.Active.Create("NativeAdsDownloader").Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = GameSettings.For(host).CatalogueUrl;
+            d.jsonURL = GameSettings.For(host.Context).CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
 

@@ -51,9 +51,9 @@ internal static class CourseBotBench
         host.Prefs.WriteInt(SaveKeys.Info, 1);
         host.Start(SceneNames.GamePlay);
         var session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null);
-        session.Extend(new Platform.Vehicles.VehicleAutomation(host));
+        session.Extend(new Platform.Automation.VehicleAutomation(host));
         session.Extend(new CourseBot(host));
-        float levelTime = GameManagerScript.instance(host)!.levels[level - 1].levelTime;
+        float levelTime = GameManagerScript.instance(host.Context)!.levels[level - 1].levelTime;
         float seconds = 0f;
         int resets = 0;
         var frameMs = new List<double>();

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Bench;
@@ -51,7 +52,7 @@ internal static class PromoBench
         var downloader = host.Scenes.Active.Create("NativeAdsDownloader");
         downloader.Add<DownloadNativeADS>(d =>
         {
-            d.jsonURL = GameSettings.For(host).CatalogueUrl;
+            d.jsonURL = GameSettings.For(host.Context).CatalogueUrl;
             d.defaultIcon = DefaultGameIcon.Image;
         });
         var loading = new Sample();
@@ -72,7 +73,7 @@ internal static class PromoBench
         double loadSeconds = limit.Elapsed.TotalSeconds;
         var settled = new Sample();
         for (int i = 0; i < loading.Count; i++) settled.Add(pace.Frame(host));
-        int arrived = GameRun.For(host).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
+        int arrived = AdsRun.For(host.Context).PromoGames.Count(g => g.Icon is not null && g.Icon != DefaultGameIcon.Image);
         host.Dispose();
 
         Console.WriteLine($"catalogue and {arrived} of {IconSides.Length} icons in {loadSeconds:F1} s ({server.BytesSent / 1024} KiB sent)");

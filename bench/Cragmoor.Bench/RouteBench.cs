@@ -5,7 +5,6 @@ using System.Numerics;
 using System.Text.Json;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Platform.Vehicles;
 using Cragmoor.World;
 
 namespace Cragmoor.Bench;

@@ -173,9 +173,9 @@ internal static partial class Program
 #pragma warning disable RS0030 // the harness owns standard output
         var session = new AutomationSession(driver, Console.Out, shutdown.Token);
 #pragma warning restore RS0030
-        session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
-        session.Extend(new Cragmoor.Platform.Device.ShareAutomation(driver.Host));
-        session.Extend(new Cragmoor.Platform.Ads.HouseAdAutomation(driver.Host));
+        session.Extend(new VehicleAutomation(driver.Host));
+        session.Extend(new ShareAutomation(driver.Host));
+        session.Extend(new HouseAdAutomation(driver.Host));
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();

@@ -36,7 +36,7 @@ public static class CragmoorGame
         string shipped = Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
         var settings = GameSettings.Load(shipped, custom, host.Log);
-        GameRun.For(host).Settings = settings;
+        GameRun.For(host.Context).Settings = settings;
         host.Device.PackageId = settings.PackageId;
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);

@@ -294,7 +294,7 @@ public sealed class DesktopNotificationService : INotificationService, IDisposab
         {
             string folder = ReminderFile.OwnFolder(_dataDirectory);
             foreach (var (name, image) in icons)
-                Platform.Storage.SafeFile.Replace(Path.Combine(folder, name + ".png"), PngEncoder.Encode(image), durable: false);
+                Platform.SafeFile.Replace(Path.Combine(folder, name + ".png"), PngEncoder.Encode(image), durable: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Cragmoor.Platform.Device;
-using Cragmoor.Platform.Storage;
+using Cragmoor.Platform;
 
 namespace Cragmoor.Desktop.Device;
 

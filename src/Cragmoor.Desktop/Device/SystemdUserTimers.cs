@@ -81,7 +81,7 @@ public sealed class SystemdUserTimers : IUserTimers
 
     // Made new and renamed into place: a link left at a unit's name is replaced, never written through.
     private static void Write(string path, string text) =>
-        Cragmoor.Platform.Storage.SafeFile.Replace(path, Encoding.UTF8.GetBytes(text), durable: false);
+        Cragmoor.Platform.SafeFile.Replace(path, Encoding.UTF8.GetBytes(text), durable: false);
 
     public void Remove(string unit)
     {

@@ -1,3 +1,4 @@
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform;
 using System.Numerics;
 using Cragmoor.Platform.Rendering;

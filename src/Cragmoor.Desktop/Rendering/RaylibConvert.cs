@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop.Rendering;

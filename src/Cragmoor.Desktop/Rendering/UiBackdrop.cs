@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Ui;
 using Raylib_cs;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Ui;
 using Raylib_cs;
 

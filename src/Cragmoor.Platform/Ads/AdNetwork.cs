@@ -1,19 +1,19 @@
 using Cragmoor.Platform.Device;
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Ads;
 
 /// <summary>
 /// An ad network as the game sees it: initialise once, then banners, interstitials, app-open ads, rewarded ads and
 /// rewarded interstitials with their loads, shows and events. Whatever thread a network works on, every completion
-/// and event reaches the game on the main thread, through the host's inbox (<see cref="Deliver(Action)"/>).
+/// and event reaches the game on the main thread, through the context's inbox (<see cref="Deliver(Action)"/>).
 /// </summary>
 public abstract class AdNetwork
 {
-    private GameHost? _host;
+    private SceneContext? _context;
 
-    /// <summary>The host this network serves; set when the host is made.</summary>
-    protected GameHost Host => _host ?? throw new InvalidOperationException("the ad network is not attached to a host");
+    /// <summary>The scene context of the host this network serves; set when the host is made.</summary>
+    protected SceneContext Context => _context ?? throw new InvalidOperationException("the ad network is not attached to a host");
 
     /// <summary>True once initialisation has completed.</summary>
     public bool IsInitialised { get; protected set; }
@@ -46,24 +46,24 @@ public abstract class AdNetwork
     /// <summary>Loads a rewarded interstitial; <paramref name="completed"/> gets the loaded ad, or null and the error.</summary>
     public abstract void LoadRewardedInterstitial(string unit, AdRequest request, Action<FullScreenAd?, AdError?> completed);
 
-    internal void Attach(GameHost host)
+    internal void Attach(SceneContext context)
     {
-        if (_host is not null && _host != host) throw new InvalidOperationException("an ad network serves one host");
-        _host = host;
-        OnAttached(host);
+        if (_context is not null && _context != context) throw new InvalidOperationException("an ad network serves one host");
+        _context = context;
+        OnAttached(context);
     }
 
     /// <summary>Called once, when the host is made.</summary>
-    protected virtual void OnAttached(GameHost host) { }
+    protected virtual void OnAttached(SceneContext context) { }
 
     /// <summary>Called by the host every frame on the main thread, also while an ad holds the screen.</summary>
     protected internal virtual void Tick() { }
 
     /// <summary>Runs the work on the main thread at the start of the next frame (from any thread).</summary>
-    protected internal void Deliver(Action work) => Host.MainThread.Post(work);
+    protected internal void Deliver(Action work) => Context.MainThread.Post(work);
 
     /// <summary>Runs the work on the main thread no earlier than the given frame (from any thread).</summary>
-    protected internal void Deliver(Action work, long notBeforeFrame) => Host.MainThread.Post(work, notBeforeFrame);
+    protected internal void Deliver(Action work, long notBeforeFrame) => Context.MainThread.Post(work, notBeforeFrame);
 
     /// <summary>Hands a finished load-with-callback to the game: the ad counts as loaded when the game hears of it.</summary>
     protected void Complete(Action<FullScreenAd?, AdError?> completed, FullScreenAd? ad, AdError? error, long notBeforeFrame = 0) =>

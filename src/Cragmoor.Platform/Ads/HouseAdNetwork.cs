@@ -1,7 +1,7 @@
 using Cragmoor.Platform.Device;
-using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Ads;
 
@@ -141,12 +141,12 @@ public sealed class HouseAdNetwork : AdNetwork
     /// </summary>
     internal void After(double seconds, Action<long> deliver)
     {
-        if (Host.VirtualClock)
+        if (Context.VirtualClock)
         {
-            long frames = Math.Max(1, (long)Math.Round(seconds / Host.Options.FixedStepExact));
-            deliver(Host.Clock.Frame + frames);
+            long frames = Math.Max(1, (long)Math.Round(seconds / Context.FixedStepExact));
+            deliver(Context.Clock.Frame + frames);
         }
-        else _waiting.Add((Host.Clock.RealTime + seconds, deliver));
+        else _waiting.Add((Context.Clock.RealTime + seconds, deliver));
     }
 
     internal AdCreative NextCreative()
@@ -168,17 +168,16 @@ public sealed class HouseAdNetwork : AdNetwork
     {
         if (creative is null || string.IsNullOrEmpty(creative.StoreUrl))
         {
-            Host.Log.Write("house ads: this ad has no link");
+            Context.Log.Write("house ads: this ad has no link");
             return;
         }
-        Host.Device.OpenUrl(creative.StoreUrl);
+        Context.Device.OpenUrl(creative.StoreUrl);
     }
 
     internal bool TryPresent(HouseFullScreenAd ad)
     {
         if (_screen?.Ad is not null) return false;
-        var host = Host;
-        if (_screen is null || !_screen.IsBuilt) _screen = new HouseAdScreen(this, host);
+        if (_screen is null || !_screen.IsBuilt) _screen = new HouseAdScreen(this, Context);
         _screen.Open(ad);
         SetHoldsScreen(true);
         return true;
@@ -186,15 +185,16 @@ public sealed class HouseAdNetwork : AdNetwork
 
     internal void ScreenClosed() => SetHoldsScreen(false);
 
-    internal GameHost HostForViews => Host;
+    internal SceneContext ContextForViews => Context;
 
     // ---- every frame ----
 
     protected internal override void Tick()
     {
-        var host = Host;
-        if (_waiting.Count > 0) DeliverDue(host.Clock.RealTime);
-        int w = host.Device.ScreenWidth, h = host.Device.ScreenHeight;
+        var context = Context;
+        if (_waiting.Count > 0) DeliverDue(context.Clock.RealTime);
+        var device = context.Device;
+        int w = device.ScreenWidth, h = device.ScreenHeight;
         if (w != _laidOutWidth || h != _laidOutHeight)
         {
             _laidOutWidth = w;

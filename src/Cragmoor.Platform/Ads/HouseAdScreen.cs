@@ -1,6 +1,5 @@
-using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 
@@ -35,7 +34,7 @@ internal sealed class HouseAdScreen
     private static readonly string[] RewardIn = Enumerable.Range(0, 16).Select(n => $"Reward in {n} s").ToArray();
 
     private readonly HouseAdNetwork _network;
-    private readonly GameHost _host;
+    private readonly SceneContext _context;
     private readonly SceneObject _root;
     private readonly UiPanel _backdrop;
     private readonly UiImage _picture;
@@ -66,11 +65,11 @@ internal sealed class HouseAdScreen
     private bool _closeShown;
     private int _shownSeconds = -1;
 
-    public HouseAdScreen(HouseAdNetwork network, GameHost host)
+    public HouseAdScreen(HouseAdNetwork network, SceneContext context)
     {
         _network = network;
-        _host = host;
-        var scene = host.Scenes.Kept;
+        _context = context;
+        var scene = context.Scenes.Kept;
         _root = scene.Create("HouseAdScreen");
         _backdrop = _root.Add<UiPanel>(p =>
         {
@@ -256,7 +255,7 @@ internal sealed class HouseAdScreen
     public void Tick()
     {
         if (_ad is null) return;
-        var input = _host.Input;
+        var input = _context.Input;
         if (input.WasPressed(Key.Escape))
         {
             // Taken only when it does something, so the game below never reads it as its own Back.
@@ -273,7 +272,7 @@ internal sealed class HouseAdScreen
             if (_ad is null) return;
         }
         // The reel stands still while the player is asked whether to leave it.
-        if (!Confirming) _elapsed += _host.Clock.RealDelta;
+        if (!Confirming) _elapsed += _context.Clock.RealDelta;
         Update();
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Cragmoor.Platform.Hosting;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Device;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 
@@ -24,7 +24,7 @@ internal sealed class HouseBannerView
     private static readonly Rgba BadgeInk = new(40, 30, 0);
 
     private readonly HouseBanner _banner;
-    private readonly GameHost _host;
+    private readonly SceneContext _context;
     private readonly SceneObject _root;
     private readonly UiPanel _card;
     private readonly UiImage? _picture;
@@ -37,13 +37,13 @@ internal sealed class HouseBannerView
     private readonly List<Placed> _placed = new();
     private readonly float _width, _height;
 
-    public HouseBannerView(HouseBanner banner, GameHost host)
+    public HouseBannerView(HouseBanner banner, SceneContext context)
     {
         _banner = banner;
-        _host = host;
+        _context = context;
         _width = Math.Max(1, banner.Size.Width);
         _height = Math.Max(1, banner.Size.Height);
-        var scene = host.Scenes.Kept;
+        var scene = context.Scenes.Kept;
         _root = scene.Create("HouseBanner " + banner.Unit);
         _card = _root.Add<UiPanel>(p =>
         {
@@ -136,7 +136,7 @@ internal sealed class HouseBannerView
     /// <summary>Sizes and places everything for the window as it is now; run again when the window changes size.</summary>
     public void Layout()
     {
-        int w = _host.Device.ScreenWidth, h = _host.Device.ScreenHeight;
+        int w = _context.Device.ScreenWidth, h = _context.Device.ScreenHeight;
         float pixelsPerPoint = HouseAdNetwork.PixelsPerPoint(w, h);
         float uiScale = MathF.Min(w / UiSystem.ReferenceWidth, h / UiSystem.ReferenceHeight);
         // UI offsets are reference pixels; a point is this many of them here.

@@ -32,25 +32,25 @@ public sealed class SoundEmitter : Attachment
 
     internal void ApplyVolume()
     {
-        if (_voice != 0) Host.Audio.Output.SetVoice(_voice, _volume * Host.Audio.Gain(Channel), _pitch);
+        if (_voice != 0) Context.Audio.Output.SetVoice(_voice, _volume * Context.Audio.Gain(Channel), _pitch);
     }
 
-    public bool IsPlaying => _voice != 0 && Host.Audio.Output.IsPlaying(_voice);
+    public bool IsPlaying => _voice != 0 && Context.Audio.Output.IsPlaying(_voice);
 
     /// <summary>Plays the clip on the main voice, restarting it if it was playing.</summary>
     public void Play()
     {
         if (Clip is null) return;
         Stop();
-        _voice = Host.Audio.Play(Clip, _volume, _pitch, Loop, Channel);
-        if (_voice != 0 && Loop) Host.Audio.Track(this, looping: true);
+        _voice = Context.Audio.Play(Clip, _volume, _pitch, Loop, Channel);
+        if (_voice != 0 && Loop) Context.Audio.Track(this, looping: true);
     }
 
     public void Stop()
     {
         if (_voice == 0) return;
-        Host.Audio.Output.Stop(_voice);
-        if (Loop) Host.Audio.Track(this, looping: false);
+        Context.Audio.Output.Stop(_voice);
+        if (Loop) Context.Audio.Track(this, looping: false);
         _voice = 0;
     }
 
@@ -58,7 +58,7 @@ public sealed class SoundEmitter : Attachment
     public void PlayOver(SoundClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsLive) return;
-        Host.Audio.Play(clip, _volume * volumeScale, 1f, loop: false, Channel);
+        Context.Audio.Play(clip, _volume * volumeScale, 1f, loop: false, Channel);
     }
 
     internal override void RaiseActivated()

@@ -1,5 +1,5 @@
 using Cragmoor.Platform.Diagnostics;
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Platform.Device;
 

@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Device;
 
@@ -20,7 +20,7 @@ public sealed class FakeShareSheet : IShareSheet
 
     public event Action<bool>? HoldsFocusChanged;
 
-    public void Open(ShareRequest request, GameHost host)
+    public void Open(ShareRequest request, SceneContext context)
     {
         _requests.Add(request);
         IsOpen = true;

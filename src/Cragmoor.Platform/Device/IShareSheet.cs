@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Device;
 
@@ -14,7 +14,7 @@ public interface IShareSheet
     event Action<bool>? HoldsFocusChanged;
 
     /// <summary>Shows the request; a sheet already open shows the new one instead, never a second sheet.</summary>
-    void Open(ShareRequest request, GameHost host);
+    void Open(ShareRequest request, SceneContext context);
 
     /// <summary>Dismisses the sheet as the player would; nothing when it is closed.</summary>
     void Close();

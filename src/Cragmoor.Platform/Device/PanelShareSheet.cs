@@ -1,6 +1,5 @@
-using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 
@@ -16,7 +15,7 @@ public sealed class PanelShareSheet : IShareSheet
     private static readonly Rgba Ink = new(226, 230, 236);
 
     private readonly IClipboard _clipboard;
-    private GameHost? _host;
+    private SceneContext? _context;
     private SceneObject? _root;
     private UiLabel? _title;
     private UiLabel? _text;
@@ -32,10 +31,10 @@ public sealed class PanelShareSheet : IShareSheet
     /// <summary>What the sheet shows now, or null when closed.</summary>
     public ShareRequest? Request => IsOpen ? _request : null;
 
-    public void Open(ShareRequest request, GameHost host)
+    public void Open(ShareRequest request, SceneContext context)
     {
-        if (_host is not null && _host != host) throw new InvalidOperationException("a share sheet serves one host");
-        if (_root is null || _root.IsDestroyed) Build(host);
+        if (_context is not null && _context != context) throw new InvalidOperationException("a share sheet serves one host");
+        if (_root is null || _root.IsDestroyed) Build(context);
         _request = request;
         _title!.Text = request.Title;
         _text!.Text = request.Text;
@@ -43,7 +42,7 @@ public sealed class PanelShareSheet : IShareSheet
         if (IsOpen) return;
         IsOpen = true;
         _root!.SetSwitchedOn(true);
-        host.BeforeScripts += CloseOnBack;
+        context.BeforeScripts += CloseOnBack;
         HoldsFocusChanged?.Invoke(true);
     }
 
@@ -55,13 +54,13 @@ public sealed class PanelShareSheet : IShareSheet
             _clipboard.SetText(_request.Text);
             _copy!.Caption = "Copied";
         }
-        catch (Exception e) { _host?.Log.Write($"share sheet: the clipboard refused the text: {e.Message}"); }
+        catch (Exception e) { _context?.Log.Write($"share sheet: the clipboard refused the text: {e.Message}"); }
     }
 
     public void Email()
     {
         if (!IsOpen || _request is null) return;
-        _host!.Device.OpenMail(_request.Subject, _request.Text);
+        _context!.Device.OpenMail(_request.Subject, _request.Text);
     }
 
     public void Close()
@@ -69,22 +68,22 @@ public sealed class PanelShareSheet : IShareSheet
         if (!IsOpen) return;
         IsOpen = false;
         _root!.SetSwitchedOn(false);
-        _host!.BeforeScripts -= CloseOnBack;
+        _context!.BeforeScripts -= CloseOnBack;
         HoldsFocusChanged?.Invoke(false);
     }
 
     // Before the scripts, so the screen below never sees this Escape as its own Back.
-    private void CloseOnBack(GameHost host)
+    private void CloseOnBack(SceneContext context)
     {
-        if (!host.Input.WasPressed(Key.Escape)) return;
-        host.Input.Consume(Key.Escape);
+        if (!context.Input.WasPressed(Key.Escape)) return;
+        context.Input.Consume(Key.Escape);
         Close();
     }
 
-    private void Build(GameHost host)
+    private void Build(SceneContext context)
     {
-        _host = host;
-        _root = host.Scenes.Kept.Create("ShareSheet");
+        _context = context;
+        _root = context.Scenes.Kept.Create("ShareSheet");
         // Above every screen of the game.
         UiCard.Cover(_root, drawOrder: 1000);
         var handlers = _root.Add<ShareSheetPanel>(s => s.Sheet = this);

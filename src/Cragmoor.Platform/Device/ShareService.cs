@@ -1,15 +1,15 @@
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Device;
 
 /// <summary>The scripts' way to the share sheet the host was given.</summary>
 public sealed class ShareService
 {
-    private readonly GameHost _host;
+    private readonly SceneContext _context;
 
-    internal ShareService(GameHost host, IShareSheet sheet)
+    internal ShareService(SceneContext context, IShareSheet sheet)
     {
-        _host = host;
+        _context = context;
         Sheet = sheet;
     }
 
@@ -21,7 +21,7 @@ public sealed class ShareService
 
     public void Open(ShareRequest request)
     {
-        _host.Log.Write($"share sheet: {request.Title}");
-        Sheet.Open(request, _host);
+        _context.Log.Write($"share sheet: {request.Title}");
+        Sheet.Open(request, _context);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Cragmoor.Platform.Storage;
 
 namespace Cragmoor.Platform.Diagnostics;
 

@@ -43,15 +43,15 @@ public sealed class GameHost : IDisposable
         Log = new DebugLog(dir is null ? null : Path.Combine(dir, HostOptions.LogFileName), options.LogToStdErr);
         Clock = new GameClock();
         MainThread = new MainThreadInbox(Log, exact: options.VirtualClock);
-        Lifecycle = new Lifecycle(Log);
-        Scheduler = new Scheduler(Clock, Log);
         Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
         Input = new InputState();
+        Context = new SceneContext(Clock, Log, Prefs, Input, MainThread, services.Time, options.VirtualClock, options.FixedStepExact);
+        Scenes = new SceneDirector(Context, catalog);
         Ui = new UiSystem(Log);
         Device = new DeviceServices(Log, services.UrlOpener, MainThread, services.Clipboard);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Notifications = services.Notifications ?? new FakeNotificationService(services.Time);
-        Share = new ShareService(this, services.Share ?? new FakeShareSheet());
+        Share = new ShareService(Context, services.Share ?? new FakeShareSheet());
         Share.Sheet.HoldsFocusChanged += held =>
         {
             _focusHeldBySheet = held;
@@ -61,11 +61,21 @@ public sealed class GameHost : IDisposable
         Ads = services.Ads ?? new HouseAdNetwork();
         Ads.HoldsScreenChanged += HoldScreenForAd;
         Audio = new AudioSystem(services.Audio ?? new SilentAudioOutput(() => Clock.RealTime), Log);
-        Physics = new PhysicsSystem(Log) { BlendsDrawPoses = !options.VirtualClock };
-        Scenes = new SceneDirector(this, catalog, Log);
-        Vehicles = new VehicleRegistry(this);
+        Physics = new PhysicsSystem(Context) { BlendsDrawPoses = !options.VirtualClock };
+        Vehicles = new VehicleRegistry(Context, Physics);
+        // What the scenes' objects and scripts reach of the layers above the scenes.
+        Context.Register(Physics);
+        Context.Register(Ui);
+        Context.Register(Audio);
+        Context.Register(Device);
+        Context.Register(Notifications);
+        Context.Register(Share);
+        Context.Register(Web);
+        Context.Register(Ads);
+        Context.Register(Vehicles);
+        Context.Register(Display);
         Lifecycle.Deactivated += a => { if (a is UiElement el) Ui.Forget(el); };
-        Ads.Attach(this);
+        Ads.Attach(Context);
     }
 
     public HostOptions Options { get; }
@@ -74,16 +84,19 @@ public sealed class GameHost : IDisposable
     public DebugLog Log { get; }
     public GameClock Clock { get; }
 
+    /// <summary>What the scenes' objects and scripts reach: the scene layer's services and those registered above it.</summary>
+    public SceneContext Context { get; }
+
     /// <summary>Where other threads hand finished work to the main thread.</summary>
     public MainThreadInbox MainThread { get; }
 
-    public Lifecycle Lifecycle { get; }
-    public Scheduler Scheduler { get; }
+    public Lifecycle Lifecycle => Context.Lifecycle;
+    public Scheduler Scheduler => Context.Scheduler;
     public PreferenceStore Prefs { get; }
     public InputState Input { get; }
 
     /// <summary>The keys and pad controls of every action; the game loads the player's from its store.</summary>
-    public InputBindings Bindings { get; } = new();
+    public InputBindings Bindings => Context.Bindings;
 
     /// <summary>The player's picture settings, for the window to follow.</summary>
     public DisplaySettings Display { get; } = new();
@@ -100,8 +113,12 @@ public sealed class GameHost : IDisposable
     public SceneDirector Scenes { get; }
     public VehicleRegistry Vehicles { get; }
 
-    /// <summary>Systems that step with the frame (physics, vehicles), run before the scripts' frame step.</summary>
-    public event Action<GameHost>? BeforeScripts;
+    /// <summary>Systems that step with the frame (vehicles, a dialog's Back key), run before the scripts' frame step: the context's.</summary>
+    public event Action<SceneContext>? BeforeScripts
+    {
+        add => Context.BeforeScripts += value;
+        remove => Context.BeforeScripts -= value;
+    }
 
     /// <summary>Raised at the very end of every frame, after scene changes.</summary>
     public event Action<GameHost>? FrameEnded;
@@ -145,7 +162,7 @@ public sealed class GameHost : IDisposable
         {
             // Game time, so physics stands still while the time scale is 0.
             Physics.RunFrame(Clock.Delta);
-            BeforeScripts?.Invoke(this);
+            Context.RunBeforeScripts();
             Lifecycle.RunFrame();
             Scheduler.Tick();
             Lifecycle.RunAfterFrame();

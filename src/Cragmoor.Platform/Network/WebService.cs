@@ -1,6 +1,6 @@
 using System.Text;
-using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Platform.Network;
 

@@ -24,7 +24,7 @@ public abstract class Collider : Attachment
         {
             if (_overlapOnly == value) return;
             _overlapOnly = value;
-            if (IsActivated) Host.Physics.OnTriggerFlagChanged(this);
+            if (IsActivated) Context.Physics.OnTriggerFlagChanged(this);
         }
     }
 
@@ -77,14 +77,14 @@ public abstract class Collider : Attachment
     /// <summary>Geometry changed: rebuild this collider's body before the next step.</summary>
     protected void ShapeChanged()
     {
-        if (IsActivated) Host.Physics.OnColliderChanged(this);
+        if (IsActivated) Context.Physics.OnColliderChanged(this);
     }
 
     /// <summary>Unregistered during a scene's teardown: the physics system drops it with the rest at the end.</summary>
     internal bool Leaving { get; set; }
 
-    internal override void RaiseActivated() => Host.Physics.Register(this);
-    internal override void RaiseDeactivated() => Host.Physics.Unregister(this);
+    internal override void RaiseActivated() => Context.Physics.Register(this);
+    internal override void RaiseDeactivated() => Context.Physics.Unregister(this);
 
     internal void Warn(DebugLog log, string message) => log.Write($"{GetType().Name} on '{Owner?.Name}': {message}");
 }

@@ -66,6 +66,7 @@ public sealed partial class PhysicsSystem
     private void PlaceDrawPoses()
     {
         long frame = ++DrawFrame;
+        _context.DrawStamp = frame;
         if (!BlendsDrawPoses) return;
         float t = Interpolation;
         for (int i = 0; i < _bodies.Count; i++)

@@ -42,9 +42,17 @@ public sealed partial class PhysicsSystem : IDisposable
     private int _substeps = 2;
     private int _maxStepsPerFrame = 5;
 
-    internal PhysicsSystem(DebugLog log)
+    private readonly SceneContext _context;
+
+    /// <summary>A world that follows the context's scenes: bodies and colliders as they come and go, re-parenting and teardowns.</summary>
+    internal PhysicsSystem(SceneContext context)
     {
+        _context = context;
+        var log = context.Log;
         _log = log;
+        context.HierarchyChanged += OnHierarchyChanged;
+        context.Scenes.TeardownStarted += BeginTeardown;
+        context.Scenes.TeardownEnded += EndTeardown;
         _events = new PhysicsEventQueue(log);
         _contacts = new ContactTracker(_events);
         _rayFilter = RayFilter;

@@ -40,7 +40,7 @@ public sealed class RigidBody : Attachment
         {
             if (_kind == value) return;
             _kind = value;
-            if (Body is not null) Host.Physics.OnKindChanged(this);
+            if (Body is not null) Context.Physics.OnKindChanged(this);
         }
     }
 
@@ -59,11 +59,11 @@ public sealed class RigidBody : Attachment
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                Owner?.Host.Log.Write($"RigidBody on '{Owner.Name}': mass {value} is unusable; keeping {_mass}");
+                Owner?.Context.Log.Write($"RigidBody on '{Owner.Name}': mass {value} is unusable; keeping {_mass}");
                 return;
             }
             _mass = value;
-            if (Body is not null) Host.Physics.OnMassChanged(this);
+            if (Body is not null) Context.Physics.OnMassChanged(this);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class RigidBody : Attachment
         {
             if (!JitterConvert.IsFinite(value)) return;
             _centerOfMass = value;
-            if (Body is not null) Host.Physics.OnCenterOfMassChanged(this);
+            if (Body is not null) Context.Physics.OnCenterOfMassChanged(this);
         }
     }
 
@@ -134,9 +134,9 @@ public sealed class RigidBody : Attachment
     public bool IsSleeping => Body is { } b && !b.IsAwake;
 
     /// <summary>The pose between the last two physics steps at the system's interpolation point, for drawing.</summary>
-    public Vector3 InterpolatedPosition => Body is { } b ? Vector3.Lerp(b.PreviousPosition, b.CurrentPosition, Host.Physics.Interpolation) : Owner.Position;
+    public Vector3 InterpolatedPosition => Body is { } b ? Vector3.Lerp(b.PreviousPosition, b.CurrentPosition, Context.Physics.Interpolation) : Owner.Position;
 
-    public Quaternion InterpolatedRotation => Body is { } b ? Quaternion.Slerp(b.PreviousRotation, b.CurrentRotation, Host.Physics.Interpolation) : Owner.Rotation;
+    public Quaternion InterpolatedRotation => Body is { } b ? Quaternion.Slerp(b.PreviousRotation, b.CurrentRotation, Context.Physics.Interpolation) : Owner.Rotation;
 
     internal PhysicsBody? Body { get; set; }
     internal Vector3 PendingForce;
@@ -222,7 +222,7 @@ public sealed class RigidBody : Attachment
     internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
-    private PhysicsBody? Live() => IsActivated ? Body ?? Host.Physics.Realize(this) : null;
+    private PhysicsBody? Live() => IsActivated ? Body ?? Context.Physics.Realize(this) : null;
 
     private bool Usable(Vector3 v)
     {
@@ -230,7 +230,7 @@ public sealed class RigidBody : Attachment
         if (!_warnedBadForce && Owner is not null)
         {
             _warnedBadForce = true;
-            Owner.Host.Log.Write($"RigidBody on '{Owner.Name}': ignoring a non-finite force, impulse or point");
+            Owner.Context.Log.Write($"RigidBody on '{Owner.Name}': ignoring a non-finite force, impulse or point");
         }
         return false;
     }
@@ -238,6 +238,6 @@ public sealed class RigidBody : Attachment
     /// <summary>Unregistered during a scene's teardown: the physics system drops it with the rest at the end.</summary>
     internal bool Leaving { get; set; }
 
-    internal override void RaiseActivated() => Host.Physics.Register(this);
-    internal override void RaiseDeactivated() => Host.Physics.Unregister(this);
+    internal override void RaiseActivated() => Context.Physics.Register(this);
+    internal override void RaiseDeactivated() => Context.Physics.Unregister(this);
 }

@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Mathematics;
+
 namespace Cragmoor.Platform.Rendering;
 
 /// <summary>An RGBA picture made by the game (or downloaded); the renderer uploads it on first use.</summary>

@@ -1,3 +1,4 @@
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Rendering;

@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Hosting;
-
 namespace Cragmoor.Platform.Scenes;
 
 /// <summary>
@@ -12,7 +10,8 @@ public abstract class Attachment
     /// <summary>The scene object that carries this attachment.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 
-    public GameHost Host => Owner.Host;
+    /// <summary>The services its scene reaches.</summary>
+    public SceneContext Context => Owner.Context;
 
     /// <summary>A disabled attachment is skipped by its system (a disabled script gets no frame calls).</summary>
     public bool Enabled

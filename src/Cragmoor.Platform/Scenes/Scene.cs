@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Hosting;
-
 namespace Cragmoor.Platform.Scenes;
 
 /// <summary>A loaded scene: its root objects, in order, and the environment it is drawn in.</summary>
@@ -7,14 +5,14 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
-    internal Scene(GameHost host, string name, int buildIndex)
+    internal Scene(SceneContext context, string name, int buildIndex)
     {
-        Host = host;
+        Context = context;
         Name = name;
         BuildIndex = buildIndex;
     }
 
-    public GameHost Host { get; }
+    public SceneContext Context { get; }
     public string Name { get; }
 
     /// <summary>Position in the build order, or -1 for the scene that holds objects kept across loads.</summary>
@@ -44,7 +42,7 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    internal void OnAttachmentAdded(Attachment a) => Host.Lifecycle.OnAttached(a);
+    internal void OnAttachmentAdded(Attachment a) => Context.Lifecycle.OnAttached(a);
 
     /// <summary>Depth-first walk of every object, in scene order.</summary>
     public void Walk(Action<SceneObject> visit)

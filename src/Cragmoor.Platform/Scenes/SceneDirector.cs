@@ -1,5 +1,5 @@
 using Cragmoor.Platform.Diagnostics;
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Platform.Scenes;
 
@@ -13,19 +13,20 @@ public sealed class SceneDirector
     internal const int VirtualLoadFrames = 30;
     private const float ExpectedLoadSeconds = 0.5f;
 
-    private readonly GameHost _host;
+    private readonly SceneContext _context;
     private readonly SceneCatalog _catalog;
     private readonly DebugLog _log;
     private int _pendingIndex = -1;
     private SceneLoad? _background;
 
-    internal SceneDirector(GameHost host, SceneCatalog catalog, DebugLog log)
+    internal SceneDirector(SceneContext context, SceneCatalog catalog)
     {
-        _host = host;
+        _context = context;
         _catalog = catalog;
-        _log = log;
-        Kept = new Scene(host, "KeptAcrossLoads", -1) { IsLive = true };
-        Active = new Scene(host, "(none)", -1) { IsLive = true };
+        _log = context.Log;
+        context.Scenes = this;
+        Kept = new Scene(context, "KeptAcrossLoads", -1) { IsLive = true };
+        Active = new Scene(context, "(none)", -1) { IsLive = true };
     }
 
     public SceneCatalog Catalog => _catalog;
@@ -38,6 +39,14 @@ public sealed class SceneDirector
 
     /// <summary>Holds the objects marked to survive scene loads.</summary>
     public Scene Kept { get; }
+
+    /// <summary>
+    /// A scene's teardown starts: until <see cref="TeardownEnded"/> its objects are destroyed, and a system that
+    /// drops what leaves all at once (the physics) only marks it.
+    /// </summary>
+    internal event Action? TeardownStarted;
+
+    internal event Action? TeardownEnded;
 
     /// <summary>The scene loading in the background, or null.</summary>
     public SceneLoad? Loading => _background;
@@ -70,11 +79,11 @@ public sealed class SceneDirector
             _log.Write($"scene '{_background.SceneName}' is already loading; '{name}' waits for nothing");
             return _background;
         }
-        var load = new SceneLoad(name, index) { StartedReal = _host.Clock.RealTime, StartedFrame = _host.Clock.Frame };
+        var load = new SceneLoad(name, index) { StartedReal = _context.Clock.RealTime, StartedFrame = _context.Clock.Frame };
         var def = _catalog[index];
         // The hand-over comes back through the main-thread inbox; under the virtual clock it is due exactly
         // VirtualLoadFrames after the start, however long the preparation really takes.
-        var slot = _host.MainThread.Reserve(_host.VirtualClock ? load.StartedFrame + VirtualLoadFrames : 0);
+        var slot = _context.MainThread.Reserve(_context.VirtualClock ? load.StartedFrame + VirtualLoadFrames : 0);
         if (def.HasPreparation) Task.Run(() => PrepareOffThread(def, load, slot));
         else slot.Fill(() => load.Prepared = PreparedScene.Nothing);
         _background = load;
@@ -219,14 +228,14 @@ public sealed class SceneDirector
 
     private void AdvanceBackground(SceneLoad load)
     {
-        if (_host.VirtualClock)
+        if (_context.VirtualClock)
         {
-            long frames = _host.Clock.Frame - load.StartedFrame;
+            long frames = _context.Clock.Frame - load.StartedFrame;
             load.Progress = Math.Min(0.9f, 0.9f * frames / VirtualLoadFrames);
         }
         else
         {
-            float t = (float)((_host.Clock.RealTime - load.StartedReal) / ExpectedLoadSeconds);
+            float t = (float)((_context.Clock.RealTime - load.StartedReal) / ExpectedLoadSeconds);
             load.Progress = Math.Min(0.9f, 0.9f * t);
         }
         if (load.Prepared is not { } prepared) return;
@@ -244,17 +253,17 @@ public sealed class SceneDirector
         var old = Active;
         old.IsLive = false;
         // The physics takes what leaves all at once, at the end: one at a time made a level's teardown quadratic.
-        _host.Physics.BeginTeardown();
+        TeardownStarted?.Invoke();
         try
         {
             foreach (var root in old.Roots.ToArray()) root.DestroyTree();
         }
         finally
         {
-            _host.Physics.EndTeardown();
+            TeardownEnded?.Invoke();
         }
-        _host.Scheduler.Prune();
-        var scene = new Scene(_host, def.Name, index);
+        _context.Scheduler.Prune();
+        var scene = new Scene(_context, def.Name, index);
         PreviousName = old.BuildIndex >= 0 ? old.Name : "";
         Active = scene;
         try { def.Build(scene, prepared); }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Platform.Scenes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Platform.Hosting;
 
 namespace Cragmoor.Platform.Scenes;
 
@@ -43,7 +42,7 @@ public sealed class SceneObject
     }
 
     public Scene Scene { get; internal set; }
-    public GameHost Host => Scene.Host;
+    public SceneContext Context => Scene.Context;
     public bool IsDestroyed { get; internal set; }
 
     public SceneObject? Parent => _parent;
@@ -108,13 +107,13 @@ public sealed class SceneObject
     /// Where this object is drawn this frame: its world matrix, carried between the last two physics steps
     /// when it rides a moving body, so motion looks smooth at any frame rate. Cameras follow this too.
     /// </summary>
-    public Matrix4x4 DrawMatrix => _drawFrame == Host.Physics.DrawFrame ? WorldMatrix * _drawShift : WorldMatrix;
+    public Matrix4x4 DrawMatrix => _drawFrame == Scene.Context.DrawStamp ? WorldMatrix * _drawShift : WorldMatrix;
 
-    public Vector3 DrawPosition => _drawFrame == Host.Physics.DrawFrame ? Vector3.Transform(Position, _drawShift) : Position;
+    public Vector3 DrawPosition => _drawFrame == Scene.Context.DrawStamp ? Vector3.Transform(Position, _drawShift) : Position;
 
-    public Quaternion DrawRotation => _drawFrame == Host.Physics.DrawFrame ? _drawTurn * Rotation : Rotation;
+    public Quaternion DrawRotation => _drawFrame == Scene.Context.DrawStamp ? _drawTurn * Rotation : Rotation;
 
-    /// <summary>This frame's move from the world pose to the drawn one (the physics system sets it).</summary>
+    /// <summary>This frame's move from the world pose to the drawn one (the physics system sets it, with the context's draw stamp).</summary>
     internal void SetDrawShift(in Matrix4x4 shift, Quaternion turn, long frame)
     {
         _drawShift = shift;
@@ -165,7 +164,7 @@ public sealed class SceneObject
         }
         RefreshActivation();
         // A collider belongs to the nearest rigid body above it, which may now be another.
-        Scene.Host.Physics.OnHierarchyChanged();
+        Scene.Context.OnHierarchyChanged();
     }
 
     internal void SetParentOnCreate(SceneObject parent)
@@ -213,7 +212,7 @@ public sealed class SceneObject
         Scene.OnAttachmentAdded(attachment);
         if (_live && Scene.IsLive)
         {
-            Host.Lifecycle.Activate(attachment);
+            Context.Lifecycle.Activate(attachment);
             attachment.RaiseOwnerLiveChanged();
         }
         return attachment;
@@ -223,7 +222,7 @@ public sealed class SceneObject
     public void Remove(Attachment attachment)
     {
         if (attachment.Owner != this || attachment.IsRemoved) return;
-        Host.Lifecycle.Destroy(attachment);
+        Context.Lifecycle.Destroy(attachment);
         attachment.IsRemoved = true;
         _attachments.Remove(attachment);
         attachment.RaiseOwnerLiveChanged();
@@ -312,7 +311,7 @@ public sealed class SceneObject
         _live = false;
         // Children first on the way out.
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
-        var lifecycle = Host.Lifecycle;
+        var lifecycle = Context.Lifecycle;
         for (int i = 0; i < _attachments.Count; i++)
         {
             lifecycle.Deactivate(_attachments[i]);
@@ -335,7 +334,7 @@ public sealed class SceneObject
     {
         // A hook may have switched this object off or destroyed it in the meantime.
         if (!_live) return;
-        var lifecycle = Host.Lifecycle;
+        var lifecycle = Context.Lifecycle;
         for (int i = 0; i < _attachments.Count; i++)
         {
             if (_attachments[i].Enabled) lifecycle.Activate(_attachments[i]);
@@ -347,8 +346,8 @@ public sealed class SceneObject
     internal void OnAttachmentEnabledChanged(Attachment a)
     {
         if (!_live) return;
-        if (a.Enabled) Host.Lifecycle.Activate(a);
-        else Host.Lifecycle.Deactivate(a);
+        if (a.Enabled) Context.Lifecycle.Activate(a);
+        else Context.Lifecycle.Deactivate(a);
     }
 
     /// <summary>Destroys this object and its descendants now: deactivation, then destruction hooks.</summary>
@@ -370,7 +369,7 @@ public sealed class SceneObject
         }
         IsDestroyed = true;
         for (int i = 0; i < _children.Count; i++) _children[i].DestroyTree();
-        for (int i = 0; i < _attachments.Count; i++) Host.Lifecycle.Destroy(_attachments[i]);
+        for (int i = 0; i < _attachments.Count; i++) Context.Lifecycle.Destroy(_attachments[i]);
     }
 
     public override string ToString() => Name;

@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Audio;
-using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Storage;
@@ -17,16 +15,12 @@ public abstract class Script : Attachment
     internal bool HasRunFirstFrame;
     internal bool QueuedForFirstFrame;
 
-    protected GameClock Clock => Host.Clock;
-    protected PreferenceStore Prefs => Host.Prefs;
-    protected SceneDirector Scenes => Host.Scenes;
-    protected DebugLog Log => Host.Log;
-    protected InputState Input => Host.Input;
-    protected DeviceServices Device => Host.Device;
-    protected AudioSystem Audio => Host.Audio;
-    protected INotificationService Notifications => Host.Notifications;
-    protected ShareService Share => Host.Share;
-    protected Ads.AdNetwork AdNetwork => Host.Ads;
+    // The scene layer's own services; the rest are on Context, each through its namespace's extension.
+    protected GameClock Clock => Context.Clock;
+    protected PreferenceStore Prefs => Context.Prefs;
+    protected SceneDirector Scenes => Context.Scenes;
+    protected DebugLog Log => Context.Log;
+    protected InputState Input => Context.Input;
 
     /// <summary>Once, when the object is first active.</summary>
     protected virtual void OnCreated() { }
@@ -54,7 +48,7 @@ public abstract class Script : Attachment
     protected internal virtual void OnTriggerExited(SceneObject other) { }
 
     /// <summary>A collision started between this object's body and another.</summary>
-    protected internal virtual void OnCollisionStarted(Physics.Contact contact) { }
+    protected internal virtual void OnCollisionStarted(Contact contact) { }
 
     internal override void RaiseCreated() => OnCreated();
     internal override void RaiseActivated() => OnActivated();
@@ -70,13 +64,13 @@ public abstract class Script : Attachment
     /// Starts a timed sequence: its first step runs now, up to its first wait. It stops at the next wait
     /// once this object is inactive or destroyed, and ends with the scene.
     /// </summary>
-    public void StartSequence(IEnumerator<Wait> routine) => Host.Scheduler.Start(this, routine);
+    public void StartSequence(IEnumerator<Wait> routine) => Context.Scheduler.Start(this, routine);
 
     /// <summary>Calls the method once after a number of game-time seconds.</summary>
-    public void CallLater(Action method, float seconds) => Host.Scheduler.CallLater(this, method, seconds);
+    public void CallLater(Action method, float seconds) => Context.Scheduler.CallLater(this, method, seconds);
 
     /// <summary>True if a delayed call of this method is still pending.</summary>
-    public bool IsCallPending(Action method) => Host.Scheduler.IsPending(this, method);
+    public bool IsCallPending(Action method) => Context.Scheduler.IsPending(this, method);
 
-    public void CancelCalls() => Host.Scheduler.CancelCalls(this);
+    public void CancelCalls() => Context.Scheduler.CancelCalls(this);
 }

@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Ui;

@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Platform.Ui;
 

@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Platform.Ui;
 
@@ -38,7 +38,7 @@ public sealed class UiSlider : UiControl
         if (WholeSteps) v = MathF.Round(v);
         if (v == _value) return;
         _value = v;
-        if (Owner is not null) Host.Ui.Raise(Changed, v);
+        if (Owner is not null) Context.Ui.Raise(Changed, v);
     }
 
     internal void SetFromPointer(float screenX)

@@ -1,4 +1,4 @@
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Platform.Ui;
 
@@ -26,7 +26,7 @@ public sealed class UiToggle : UiControl
     {
         if (_isOn == on) return;
         _isOn = on;
-        (ui ?? Host.Ui).Raise(Changed, on);
+        (ui ?? Context.Ui).Raise(Changed, on);
     }
 
     /// <summary>Sets the value without raising the change event (scene data's initial state).</summary>

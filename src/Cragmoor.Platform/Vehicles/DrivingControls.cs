@@ -24,13 +24,13 @@ public sealed class DrivingControls : Attachment
 
     internal override void RaiseActivated()
     {
-        Host.Vehicles.ControlsShown(this);
-        Host.Ui.PlayControlsShown(Owner);
+        Context.Vehicles.ControlsShown(this);
+        Context.Ui.PlayControlsShown(Owner);
     }
 
     internal override void RaiseDeactivated()
     {
-        Host.Vehicles.ControlsHidden(this);
-        Host.Ui.PlayControlsHidden(Owner);
+        Context.Vehicles.ControlsHidden(this);
+        Context.Ui.PlayControlsHidden(Owner);
     }
 }

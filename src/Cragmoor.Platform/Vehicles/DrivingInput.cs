@@ -1,6 +1,7 @@
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Ui;
 
 namespace Cragmoor.Platform.Vehicles;
 
@@ -16,7 +17,7 @@ public sealed class DrivingInput
     private const float DigitalSteerRate = 3.5f;
     private const float DigitalReturnRate = 7f;
 
-    private readonly GameHost _host;
+    private readonly SceneContext _context;
     private readonly List<DrivingControls> _shown;
     private long _frame = -1;
     private float _digitalSteer;
@@ -25,9 +26,9 @@ public sealed class DrivingInput
     private float _heldThrottle, _heldBrake, _heldSteer;
     private bool _heldHandbrake;
 
-    internal DrivingInput(GameHost host, List<DrivingControls> shown)
+    internal DrivingInput(SceneContext context, List<DrivingControls> shown)
     {
-        _host = host;
+        _context = context;
         _shown = shown;
     }
 
@@ -59,7 +60,7 @@ public sealed class DrivingInput
     /// <summary>Samples this frame's devices; once a frame, whoever asks first.</summary>
     internal void Refresh()
     {
-        long frame = _host.Clock.Frame;
+        long frame = _context.Clock.Frame;
         if (frame == _frame) return;
         // A gap means nobody drove for a while: start the ramp again rather than jump.
         if (frame != _frame + 1) _digitalSteer = 0f;
@@ -72,9 +73,9 @@ public sealed class DrivingInput
             return;
         }
 
-        var input = _host.Input;
+        var input = _context.Input;
         // Under a dialog the keys and the gamepad work the dialog; they do not drive as well.
-        bool keys = _host.Ui.PlayHasKeys;
+        bool keys = _context.Ui.PlayHasKeys;
         bool up = keys && (input.IsDown(Key.Up) || input.IsDown(Key.W));
         bool down = keys && (input.IsDown(Key.Down) || input.IsDown(Key.S));
         bool left = keys && (input.IsDown(Key.Left) || input.IsDown(Key.A));
@@ -94,7 +95,7 @@ public sealed class DrivingInput
         float brake = down ? 1f : 0f;
         float target = (right ? 1f : 0f) - (left ? 1f : 0f);
         bool returning = target == 0f || (_digitalSteer != 0f && MathF.Sign(target) != MathF.Sign(_digitalSteer));
-        _digitalSteer = Vectors.Approach(_digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * _host.Clock.Delta);
+        _digitalSteer = Vectors.Approach(_digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * _context.Clock.Delta);
 
         float stick = 0f;
         if (keys && input.GamepadConnected)

@@ -146,11 +146,11 @@ public sealed class VehicleController : Attachment
     /// <summary>Whether the registry holds it among the live vehicles.</summary>
     internal bool InLiveSet { get; set; }
 
-    internal override void RaiseOwnerLiveChanged() => Host.Vehicles.LiveChanged(this);
+    internal override void RaiseOwnerLiveChanged() => Context.Vehicles.LiveChanged(this);
 
     internal override void RaiseActivated()
     {
-        Host.Vehicles.Activated(this);
+        Context.Vehicles.Activated(this);
         _body ??= Get<RigidBody>();
         if (_body is not null) _body.NeverSleeps = true;
         if (!ReferenceEquals(_sounds, _soundsBuilt)) BuildSounds();
@@ -159,7 +159,7 @@ public sealed class VehicleController : Attachment
 
     internal override void RaiseDeactivated()
     {
-        Host.Vehicles.Deactivated();
+        Context.Vehicles.Deactivated();
         // Only the vehicle being driven insists on staying awake.
         if (_body is not null) _body.NeverSleeps = false;
         _hasHistory = false;
@@ -178,7 +178,7 @@ public sealed class VehicleController : Attachment
         var body = _body ??= Get<RigidBody>();
         if (body is null)
         {
-            if (!_warnedNoBody) Host.Log.Write($"VehicleController on '{Owner.Name}': no RigidBody on the object, nothing to drive");
+            if (!_warnedNoBody) Context.Log.Write($"VehicleController on '{Owner.Name}': no RigidBody on the object, nothing to drive");
             _warnedNoBody = true;
             return;
         }
@@ -192,7 +192,7 @@ public sealed class VehicleController : Attachment
         _forward = Vector3.Transform(Vector3.UnitZ, rotation);
         _right = Vector3.Transform(Vector3.UnitX, rotation);
         _rotation = rotation;
-        _gravity = Host.Physics.Gravity;
+        _gravity = Context.Physics.Gravity;
         _centreOfMass = body.MassCenterInWorld;
         var velocity = body.Velocity;
         float forwardSpeed = Vector3.Dot(velocity, _forward);
@@ -219,7 +219,7 @@ public sealed class VehicleController : Attachment
         bool handbrake = true;
         if (Enabled)
         {
-            var input = Host.Vehicles.Input;
+            var input = Context.Vehicles.Input;
             throttleIn = input.Throttle;
             brakeIn = input.Brake;
             steerIn = input.Steer;
@@ -263,7 +263,7 @@ public sealed class VehicleController : Attachment
     /// <summary>Where each wheel meets the ground; returns how many do.</summary>
     private int CastWheels(RigidBody body)
     {
-        var physics = Host.Physics;
+        var physics = Context.Physics;
         var down = -_up;
         int grounded = 0;
         foreach (var w in _wheels)
@@ -558,7 +558,7 @@ public sealed class VehicleController : Attachment
             catch (Exception e)
             {
                 w.MapFailed = true;
-                Host.Log.Write($"VehicleController on '{Owner.Name}': surface map on '{collider.Owner?.Name}' failed ({e.Message}); using the collider's surface");
+                Context.Log.Write($"VehicleController on '{Owner.Name}': surface map on '{collider.Owner?.Name}' failed ({e.Message}); using the collider's surface");
             }
         }
         return collider.Surface;
@@ -666,7 +666,7 @@ public sealed class VehicleController : Attachment
     private void Build()
     {
         _built = true;
-        _usable = _tuning.Repair(Host.Log, Owner.Name);
+        _usable = _tuning.Repair(Context.Log, Owner.Name);
         var tunings = _tuning.Wheels;
         _wheels = new WheelState[tunings.Count];
         _drivenCount = 0;

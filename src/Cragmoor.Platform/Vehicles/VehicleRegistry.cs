@@ -1,4 +1,6 @@
-using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Diagnostics;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Platform.Vehicles;
 
@@ -9,20 +11,20 @@ namespace Cragmoor.Platform.Vehicles;
 /// </summary>
 public sealed class VehicleRegistry
 {
-    private readonly GameHost _host;
+    private readonly DebugLog _log;
     private readonly List<VehicleController> _live = new();
     private readonly List<DrivingControls> _shownControls = new();
     private VehicleController? _active;
     private bool _activeStale;
     private long _activations;
 
-    internal VehicleRegistry(GameHost host)
+    internal VehicleRegistry(SceneContext context, PhysicsSystem physics)
     {
-        _host = host;
-        Input = new DrivingInput(host, _shownControls);
+        _log = context.Log;
+        Input = new DrivingInput(context, _shownControls);
         // Every frame, read or not, so the keyboard's steering ramp keeps time.
-        host.BeforeScripts += SampleInput;
-        host.Physics.BeforeStep += Step;
+        context.BeforeScripts += SampleInput;
+        physics.BeforeStep += Step;
     }
 
     /// <summary>The player's driving input; zero while no driving controls are shown.</summary>
@@ -69,7 +71,7 @@ public sealed class VehicleRegistry
 
     internal void ControlsHidden(DrivingControls controls) => _shownControls.Remove(controls);
 
-    private void SampleInput(GameHost host)
+    private void SampleInput(SceneContext context)
     {
         _activeStale = true;
         Input.Refresh();
@@ -100,7 +102,7 @@ public sealed class VehicleRegistry
             {
                 // One report, then it stands still rather than flood the log every step.
                 c.Faulted = true;
-                _host.Log.Write($"VehicleController on '{c.Owner.Name}' stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                _log.Write($"VehicleController on '{c.Owner.Name}' stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
     }

@@ -47,20 +47,20 @@ public sealed class AdsManager : Script
     public Action? RewardFailed;
 
     /// <summary>The manager of this host's run, or null before it starts.</summary>
-    public static AdsManager? instance(GameHost host) =>
-        GameRun.For(host).AdsManager is { Owner.IsDestroyed: false } m ? m : null;
+    public static AdsManager? instance(SceneContext context) =>
+        GameRun.For(context).Get<AdsManager>() is { Owner.IsDestroyed: false } m ? m : null;
 
     protected override void OnCreated()
     {
-        if (instance(Host) is not null)
+        if (instance(Context) is not null)
         {
             Owner.Destroy();
             return;
         }
         Scenes.KeepAcrossLoads(Owner);
-        GameRun.For(Host).AdsManager = this;
+        GameRun.For(Context).Set(this);
         if (testMode) TestIds();
-        AdNetwork.Initialise(OnInitialised);
+        Context.Ads.Initialise(OnInitialised);
     }
 
     private void OnInitialised()
@@ -86,7 +86,7 @@ public sealed class AdsManager : Script
 
     public void RequestTopBanner()
     {
-        bannerViewTop = AdNetwork.CreateBanner(bannerId, AdSize.Banner, smallBannerPosition);
+        bannerViewTop = Context.Ads.CreateBanner(bannerId, AdSize.Banner, smallBannerPosition);
         bannerViewTop.Load(new AdRequest());
         bannerViewTop.Hide();
     }
@@ -101,7 +101,7 @@ public sealed class AdsManager : Script
 
     public void RequestMediumBanner()
     {
-        bannerView = AdNetwork.CreateBanner(mediumBannerId, AdSize.MediumRectangle, rectBannerPosition);
+        bannerView = Context.Ads.CreateBanner(mediumBannerId, AdSize.MediumRectangle, rectBannerPosition);
         bannerView.Load(new AdRequest());
         bannerView.Hide();
     }
@@ -124,7 +124,7 @@ public sealed class AdsManager : Script
     public void RequestInterstitial()
     {
         Log.Write("requestingInterstitial");
-        var ad = AdNetwork.CreateInterstitial(interstitialId);
+        var ad = Context.Ads.CreateInterstitial(interstitialId);
         interstitial = ad;
         ad.Loaded += HandleOnAdLoaded;
         ad.LoadFailed += HandleOnAdFailedToLoad;
@@ -163,7 +163,7 @@ public sealed class AdsManager : Script
     // ---- app-open ad ----
 
     public void Load_AppOpen_Ad() =>
-        AdNetwork.LoadAppOpen(appOpenAdID, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) =>
+        Context.Ads.LoadAppOpen(appOpenAdID, ScreenOrientation.LandscapeLeft, new AdRequest(), (ad, error) =>
         {
             if (error is not null || ad is null)
             {
@@ -172,7 +172,7 @@ public sealed class AdsManager : Script
                 return;
             }
             apOpenAd = ad;
-            GameRun.For(Host).AppOpenAdSettled = true;
+            AdsRun.For(Context).AppOpenAdSettled = true;
         });
 
     public bool IsAdAvailable => apOpenAd is not null;
@@ -194,7 +194,7 @@ public sealed class AdsManager : Script
 
     // Handlers stay instance methods, as the ad network's events and delayed calls see them.
 #pragma warning disable CA1822
-    public void failedToInitOpenAd() => GameRun.For(Host).AppOpenAdSettled = true;
+    public void failedToInitOpenAd() => AdsRun.For(Context).AppOpenAdSettled = true;
 #pragma warning restore CA1822
 
     public void HandleAdDidPresentFullScreenContent()
@@ -234,7 +234,7 @@ public sealed class AdsManager : Script
     {
         RewardSucess = rewardFun;
         RewardFailed = failedFun;
-        var ad = AdNetwork.CreateRewarded(rewardedIdCoins);
+        var ad = Context.Ads.CreateRewarded(rewardedIdCoins);
         rewardedAd = ad;
         ad.Loaded += HandleRewardedAdLoaded;
         ad.LoadFailed += RewardedAd_OnAdFailedToLoad;
@@ -277,7 +277,7 @@ public sealed class AdsManager : Script
     public void RequestRewardedInterstitialAd(RewardedInterstitialAdCall rewardedInterstitialAd)
     {
         rewardedInterstitialAd1 = rewardedInterstitialAd;
-        AdNetwork.LoadRewardedInterstitial(rewardedInterstitialID, new AdRequest(), adLoadCallback);
+        Context.Ads.LoadRewardedInterstitial(rewardedInterstitialID, new AdRequest(), adLoadCallback);
     }
 
     public void adLoadCallback(FullScreenAd? ad, AdError? error)

@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Mathematics;
+
 namespace Cragmoor.Ads;
 
 /// <summary>The icon a catalogue entry gets when its own will not download: a dusk crag on a rounded tile.</summary>

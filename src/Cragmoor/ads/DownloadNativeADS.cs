@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Cragmoor.Platform.Network;
 
 namespace Cragmoor.Ads;
 
@@ -50,7 +51,7 @@ public sealed class DownloadNativeADS : Script
     public IEnumerator<Wait> GetGames()
     {
         string address = jsonURL;
-        var request = Host.Web.GetText(address);
+        var request = Context.Web.GetText(address);
         yield return Wait.Until(() => request.IsDone);
         if (request.Error is not null)
         {
@@ -61,8 +62,8 @@ public sealed class DownloadNativeADS : Script
         // PERF: the reader's first use and a document of up to 1 MiB cost milliseconds; they stay off the frame,
         // and only the finished entries come back to it.
         string text = request.Text ?? "";
-        string package = Device.PackageId;
-        var allGames = GameRun.For(Host).PromoGames;
+        string package = Context.Device.PackageId;
+        var allGames = AdsRun.For(Context).PromoGames;
         int room = Math.Max(0, MaxGames - allGames.Count);
         var reading = Task.Run(() => Read(text, package, room));
         yield return Wait.Until(() => reading.IsCompleted);
@@ -170,7 +171,7 @@ public sealed class DownloadNativeADS : Script
                 continue;
             }
             string address = allgames1[i].ImageURL;
-            var request = Host.Web.GetPicture(address, IconSide);
+            var request = Context.Web.GetPicture(address, IconSide);
             yield return Wait.Until(() => request.IsDone);
             var entry = allgames1[i];
             if (request.Picture is null)
@@ -185,7 +186,7 @@ public sealed class DownloadNativeADS : Script
             entry.Icon = request.Picture;
             allgames1[i] = entry;
             arrived++;
-            GameRun.For(Host).PromoIconsLoaded = true;
+            AdsRun.For(Context).PromoIconsLoaded = true;
         }
     }
 

@@ -1,4 +1,5 @@
 using Cragmoor.Platform.Ads;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Ads;
 

@@ -15,15 +15,15 @@ public sealed class MyNativeAD : Script
 
     protected override void OnActivated()
     {
-        var run = GameRun.For(Host);
-        gameUrl = run.Settings.DefaultCardUrl;
+        var run = AdsRun.For(Context);
+        gameUrl = GameSettings.For(Context).DefaultCardUrl;
         if (run.PromoIconsLoaded) DrawUI();
     }
 
     public void DrawUI()
     {
         if (Owner.ChildCount > 0) Owner.Child(0).SetSwitchedOn(true);
-        var run = GameRun.For(Host);
+        var run = AdsRun.For(Context);
         var games = run.PromoGames;
         int n = games.Count;
         if (run.PromoShown < n - 1) run.PromoShown++;
@@ -39,7 +39,7 @@ public sealed class MyNativeAD : Script
     public void OpenURL()
     {
         linkClicked = true;
-        Device.OpenUrl(gameUrl);
+        Context.Device.OpenUrl(gameUrl);
     }
 
     // The browser takes the window's focus (or the window is minimised): coming back shows the next game.

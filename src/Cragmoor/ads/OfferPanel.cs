@@ -12,7 +12,7 @@ public sealed class OfferPanel : Script
     /// <summary>The other states, hidden on opening.</summary>
     public SceneObject?[] states = Array.Empty<SceneObject?>();
 
-    private Action<GameHost>? _back;
+    private Action<SceneContext>? _back;
 
     public void Open()
     {
@@ -26,11 +26,11 @@ public sealed class OfferPanel : Script
     protected override void OnCreated() => _back = BackKey;
 
     // Before the scripts' frame: the screen below reads Escape in its own frame step.
-    protected override void OnActivated() => Host.BeforeScripts += _back;
+    protected override void OnActivated() => Context.BeforeScripts += _back;
 
-    protected override void OnDeactivated() => Host.BeforeScripts -= _back;
+    protected override void OnDeactivated() => Context.BeforeScripts -= _back;
 
-    private void BackKey(GameHost host)
+    private void BackKey(SceneContext context)
     {
         if (!Input.WasPressed(Key.Escape)) return;
         Input.Consume(Key.Escape);

@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Mathematics;
+
 namespace Cragmoor.Ads;
 
 /// <summary>

@@ -15,7 +15,7 @@ public sealed class RewardedAdScript : Script
     {
         loadingAd?.SetSwitchedOn(true);
         mainDialogue?.SetSwitchedOn(false);
-        AdsManager.instance(Host)?.RequestRewardedCoinsAd(SuccessMethod, FailedMethod);
+        AdsManager.instance(Context)?.RequestRewardedCoinsAd(SuccessMethod, FailedMethod);
     }
 
     public void SuccessMethod()

@@ -39,7 +39,7 @@ public sealed class RewardedInterstitialAdCall : Script
         }
         loadingAd?.SetSwitchedOn(true);
         mainDialogue?.SetSwitchedOn(false);
-        AdsManager.instance(Host)?.RequestRewardedInterstitialAd(this);
+        AdsManager.instance(Context)?.RequestRewardedInterstitialAd(this);
     }
 
     private void ShowTime()

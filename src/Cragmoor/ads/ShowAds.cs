@@ -14,7 +14,7 @@ public sealed class ShowAds : Script
 
     public void CheckToShowAds()
     {
-        if (AdsManager.instance(Host) is not { } ads) return;
+        if (AdsManager.instance(Context) is not { } ads) return;
         if (showInterstitialAd) ads.ShowInterstitialAd();
         if (showMediumRectBanner) ads.ShowMediumBanner();
         else ads.HideMediumBanner();

@@ -50,7 +50,7 @@ public sealed class GameSettings
     private int[] _vehiclePrices = { 0, 300, 360, 420, 480, 540 };
 
     /// <summary>The settings in force in the host's run; set at boot.</summary>
-    public static GameSettings For(GameHost host) => GameRun.For(host).Settings;
+    public static GameSettings For(SceneContext context) => GameRun.For(context).Settings;
 
     /// <summary>This game's own store page.</summary>
     public string StorePageUrl { get; private set; } = $"{Store}/details?id=com.cragmoor.game";

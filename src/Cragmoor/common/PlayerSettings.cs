@@ -42,7 +42,7 @@ public sealed class PlayerSettings
     private static readonly string[] ColourVisionNames = ["standard", "deuteranopia", "protanopia", "tritanopia"];
 
     // One per running game, found from its host: tests run many games at once.
-    private static readonly ConditionalWeakTable<GameHost, PlayerSettings> OfHost = new();
+    private static readonly ConditionalWeakTable<SceneContext, PlayerSettings> OfHost = new();
 
     private readonly PreferenceStore _prefs;
     private readonly Action<string> _log;
@@ -57,7 +57,7 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The running game's settings, read from its store the first time they are asked for.</summary>
-    public static PlayerSettings For(GameHost host) => OfHost.GetValue(host, static h => new PlayerSettings(h.Prefs, h.Log.Write, h.Bindings));
+    public static PlayerSettings For(SceneContext context) => OfHost.GetValue(context, static c => new PlayerSettings(c.Prefs, c.Log.Write, c.Bindings));
 
     /// <summary>Goes up on every change, so a reader can apply the settings only when they moved.</summary>
     public int Version { get; private set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Courses;
 
@@ -9,7 +10,7 @@ public sealed class ArrowMount : Script
 
     protected override void OnAfterFrame()
     {
-        var vehicle = Host.Vehicles.Active?.Owner;
+        var vehicle = Context.Vehicles.Active?.Owner;
         bool show = vehicle is not null && Get<FollowTarget>()?.target is { IsLive: true };
         if (Owner.ChildCount > 0) Owner.Child(0).SetSwitchedOn(show);
         if (vehicle is not null) Owner.Position = vehicle.DrawPosition + new Vector3(0f, height, 0f);

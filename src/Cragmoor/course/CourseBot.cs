@@ -97,7 +97,7 @@ public sealed class CourseBot : IAutomationExtension
     /// <summary>The next live checkpoint of the level being played, or its finish once that is on.</summary>
     private SceneObject? Target()
     {
-        var m = GameManagerScript.instance(_host);
+        var m = GameManagerScript.instance(_host.Context);
         if (m is null || m.levelpref < 1 || m.levelpref > m.levels.Length) return null;
         var level = m.levels[m.levelpref - 1];
         foreach (var gate in level.checkPoints)
@@ -109,7 +109,7 @@ public sealed class CourseBot : IAutomationExtension
     private bool Steer(int frames, out float throttle, out float brake, out float steer)
     {
         throttle = brake = steer = 0f;
-        var m = GameManagerScript.instance(_host);
+        var m = GameManagerScript.instance(_host.Context);
         var vehicle = _host.Vehicles.Active;
         if (m is null || vehicle is null || m.controls is not { IsLive: true } || m.isPause || m.gameOver) return false;
         if (m.levelpref != _level)

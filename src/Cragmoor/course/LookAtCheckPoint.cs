@@ -16,7 +16,7 @@ public sealed class LookAtCheckPoint : Script
     {
         Clock.Scale = 1f;
         // The manager knows which course it set up: "Level" alone would be the wrong one in a jump level.
-        var manager = GameManagerScript.instance(Host);
+        var manager = GameManagerScript.instance(Context);
         levelPrefs = manager is not null && manager.levelpref > 0 ? manager.levelpref : Prefs.ReadInt(SaveKeys.Level);
     }
 
@@ -27,7 +27,7 @@ public sealed class LookAtCheckPoint : Script
             other.SetSwitchedOn(false);
             Log.Write("is triggerd");
             count++;
-            var manager = GameManagerScript.instance(Host);
+            var manager = GameManagerScript.instance(Context);
             if (manager is null) return;
             manager.mytime += SecondsPerCheckpoint;
             int i = levelPrefs - 1;

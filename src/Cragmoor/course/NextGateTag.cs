@@ -46,7 +46,7 @@ public sealed class NextGateTag : Script
     /// <summary>The course the manager set up, or none (free drive, no manager).</summary>
     private LevelInfo? Course()
     {
-        var manager = GameManagerScript.instance(Host);
+        var manager = GameManagerScript.instance(Context);
         int i = manager is null ? -1 : manager.levelpref - 1;
         var course = manager is not null && i >= 0 && i < manager.levels.Length ? manager.levels[i] : null;
         if (!ReferenceEquals(course, _course))

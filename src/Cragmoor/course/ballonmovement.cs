@@ -6,7 +6,7 @@ public sealed class ballonmovement : Script
 #pragma warning restore CS8981
 {
     public List<SceneObject?> ballons = new();
-    public static ballonmovement? instance(GameHost host) => GameRun.For(host).Balloons;
+    public static ballonmovement? instance(SceneContext context) => GameRun.For(context).Get<ballonmovement>();
 
-    protected override void OnCreated() => GameRun.For(Host).Balloons = this;
+    protected override void OnCreated() => GameRun.For(Context).Set(this);
 }

@@ -40,7 +40,7 @@ public sealed class checkp : Script
     protected override void OnFirstFrame()
     {
         ChekupPartical = ScoreParticalAnimation;
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         var body = Get<RigidBody>();
         if (body is not null) body.FollowsTransform = false;
         Clock.Scale = 1f;
@@ -52,7 +52,7 @@ public sealed class checkp : Script
         if (tag == CourseTags.CheckPoint) PassCheckpoint(other);
         if (tag == CourseTags.Finish) Finish();
         if (tag == CourseTags.Ball) HitBall(other);
-        if (tag == CourseTags.Fail) GameManagerScript.instance(Host)?.LevelFailed();
+        if (tag == CourseTags.Fail) GameManagerScript.instance(Context)?.LevelFailed();
         for (int i = 0; i < BalloonNames.Length; i++)
             if (tag == CourseTags.Balloon && other.Name == BalloonNames[i]) ReleaseBalloon(i);
     }
@@ -62,7 +62,7 @@ public sealed class checkp : Script
         checkpoint?.Play();
         ChekupPartical?.SetSwitchedOn(true);
         StartSequence(CheckUpScorePartical());
-        GameManagerScript.instance(Host)?.scoreadd();
+        GameManagerScript.instance(Context)?.scoreadd();
         gate.SetSwitchedOn(false);
     }
 
@@ -75,8 +75,8 @@ public sealed class checkp : Script
     private void Finish()
     {
         carr = Owner;
-        GameManagerScript.instance(Host)?.FinishCrossed();
-        GameManagerScript.instance(Host)?.controls?.SetSwitchedOn(false);
+        GameManagerScript.instance(Context)?.FinishCrossed();
+        GameManagerScript.instance(Context)?.controls?.SetSwitchedOn(false);
         var player = Scenes.FirstTagged(Tags.Player);
         if (player is { ChildCount: > 10 } && player.Child(10).ChildCount > 1) player.Child(10).Child(1).SetSwitchedOn(false);
         CallLater(waittorig, FreezeSeconds);
@@ -97,7 +97,7 @@ public sealed class checkp : Script
     public IEnumerator<Wait> waitfor()
     {
         yield return Wait.GameSeconds(CompleteSeconds);
-        GameManagerScript.instance(Host)?.LevelComplete();
+        GameManagerScript.instance(Context)?.LevelComplete();
     }
 
     private void HitBall(SceneObject ball)
@@ -105,7 +105,7 @@ public sealed class checkp : Script
         ballhit?.Play();
         ScoreParticalAnimation?.SetSwitchedOn(true);
         StartSequence(PlayScorePartical());
-        GameManagerScript.instance(Host)?.scoreadd();
+        GameManagerScript.instance(Context)?.scoreadd();
         des = ball;
         SceneObject? effect = null;
         if (particls.Count > 0)
@@ -141,7 +141,7 @@ public sealed class checkp : Script
 
     private void ReleaseBalloon(int i)
     {
-        var balloons = ballonmovement.instance(Host)?.ballons;
+        var balloons = ballonmovement.instance(Context)?.ballons;
         if (balloons is not null && i < balloons.Count) balloons[i]?.SetSwitchedOn(true);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cragmoor.Modelling;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.Fleet;
 

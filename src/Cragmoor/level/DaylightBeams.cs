@@ -1,3 +1,6 @@
+using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Vehicles;
+
 namespace Cragmoor.Level;
 
 /// <summary>
@@ -17,7 +20,7 @@ public sealed class DaylightBeams : Script
 
     protected override void OnFrame()
     {
-        var vehicle = Host.Vehicles.Active?.Owner;
+        var vehicle = Context.Vehicles.Active?.Owner;
         if (vehicle is not { ChildCount: > ExtrasChild }) return;
         var extras = vehicle.Child(ExtrasChild);
         if (extras.ChildCount <= BeamsExtra) return;

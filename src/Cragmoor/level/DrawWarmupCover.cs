@@ -10,7 +10,7 @@ public sealed class DrawWarmupCover : Script
 
     protected override void OnFrame()
     {
-        var device = Host.Device;
+        var device = Context.Device;
         if (_drawnAtStart < 0) _drawnAtStart = device.DrawnFrames;
         // Headless nothing draws: nothing to wait for. In a window, wait for a report from this scene's own frames.
         bool reported = device.DrawnFrames == 0 || device.DrawnFrames > _drawnAtStart;

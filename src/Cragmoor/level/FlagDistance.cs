@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Vehicles;
+
 namespace Cragmoor.Level;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class FlagDistance : Script
     protected override void OnFrame()
     {
         if (label is null || flag is null) return;
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         if (vehicle is null) return;
         var d = flag.Position - vehicle.Owner.Position;
         d.Y = 0f;

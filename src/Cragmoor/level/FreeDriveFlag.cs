@@ -1,4 +1,5 @@
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Level;
 
@@ -24,7 +25,7 @@ public sealed class FreeDriveFlag : Script
 
     protected override void OnFrame()
     {
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         if (banner is null || vehicle is null) return;
         var d = vehicle.Owner.Position - banner.Position;
         if (d.X * d.X + d.Z * d.Z < 1e-4f) return;

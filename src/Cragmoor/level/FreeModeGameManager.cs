@@ -37,18 +37,18 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     public SceneObject? levelstart;
     public SmoothFollowCamera? smoothFollowScript;
     /// <summary>The free drive's manager of the host's run, if one has started.</summary>
-    public static FreeModeGameManager? instance(GameHost host) => GameRun.For(host).FreeModeManager;
+    public static FreeModeGameManager? instance(SceneContext context) => GameRun.For(context).Get<FreeModeGameManager>();
 
     /// <summary>Whole seconds the drive took to the flag, set by the flag when it is reached; -1 before.</summary>
     public int FlagSeconds { get; set; } = -1;
 
-    protected override void OnCreated() => GameRun.For(Host).FreeModeManager = this;
+    protected override void OnCreated() => GameRun.For(Context).Set(this);
 
     protected override void OnFirstFrame()
     {
         int index = ChosenVehicleIndex();
         target = index < vehicles.Length ? vehicles[index] : null;
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         Loader = index < BicycleList.Length ? BicycleList[index] : null;
         if (Loader is not null)
         {

@@ -60,7 +60,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public SceneObject? coinbg;
     public SceneObject? info;
     /// <summary>The game manager of the host's running level, if one has started.</summary>
-    public static GameManagerScript? instance(GameHost host) => GameRun.For(host).GameManager;
+    public static GameManagerScript? instance(SceneContext context) => GameRun.For(context).Get<GameManagerScript>();
 
     public SceneObject? jumplevels;
     public SceneObject? oldlevels;
@@ -82,7 +82,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     protected override void OnCreated()
     {
-        GameRun.For(Host).GameManager = this;
+        GameRun.For(Context).Set(this);
         controls?.SetSwitchedOn(false);
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
         if (mode == NormalMode)
@@ -137,11 +137,11 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     private void StartLevel(int level)
     {
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         controls?.SetSwitchedOn(false);
         target = ChosenCar();
         levelpref = level;
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         int i = level - 1;
         var entry = i < levels.Length ? levels[i] : null;
         if (entry is null) Log.Write($"GameManagerScript: level {level} has no entry in levels ({levels.Length})");
@@ -246,7 +246,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     protected override void OnFrame()
     {
-        var driven = Host.Vehicles.Active;
+        var driven = Context.Vehicles.Active;
         if (driven is not null && driven.Owner.ChildCount > SpeedEffectChild)
             driven.Owner.Child(SpeedEffectChild).SetSwitchedOn(driven.SpeedKmh > SpeedEffectKmh);
         if (target is not null && !target.IsDestroyed) Owner.Position = target.Position;
@@ -350,7 +350,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         controls?.SetSwitchedOn(false);
         isPause = true;
         Clock.Scale = 0f;
-        Audio.Paused = true;
+        Context.Audio.Paused = true;
         pauseMenu?.SetSwitchedOn(true);
     }
 
@@ -366,7 +366,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
             if (counter is null || !counter.IsSwitchedOn) controls?.SetSwitchedOn(true);
         }
         isPause = false;
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         pauseMenu?.SetSwitchedOn(false);
         Clock.Scale = 1f;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Level;
 
@@ -33,7 +34,7 @@ public sealed class MudSpray : Script
 
     protected override void OnFrame()
     {
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         if (_emitter is null || vehicle is null) return;
         float dt = Clock.Delta;
         if (!(dt > 0f)) return;

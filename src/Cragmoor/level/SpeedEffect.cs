@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Level;
 
@@ -25,7 +26,7 @@ public sealed class SpeedEffect : Script
 
     protected override void OnFrame()
     {
-        var active = Host.Vehicles.Active;
+        var active = Context.Vehicles.Active;
         var vehicle = active?.Owner;
         var effect = vehicle is { ChildCount: > EffectChild } ? vehicle.Child(EffectChild) : null;
         if (_shown is not null && _shown != effect) _shown.SetSwitchedOn(false);

@@ -31,7 +31,7 @@ public sealed class SpeedReadout : Script
     protected override void OnFrame()
     {
         if (label is null) return;
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         int speed = vehicle is null ? 0 : (int)MathF.Round(MathF.Abs(vehicle.SpeedKmh));
         bool reverse = vehicle is not null && vehicle.Gear == Powertrain.Reverse;
         if (speed == _shown && reverse == _shownReverse) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Level;
 
@@ -36,7 +37,7 @@ public sealed class WorldTag : Script
     {
         if (marker is null || label is null) return;
         var camera = LiveCamera();
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         if (target is null || !target.IsLive || camera is null || vehicle is null || Flat(target.Position - vehicle.Owner.Position) < hideWithin)
         {
             if (marker.IsSwitchedOn) marker.SetSwitchedOn(false);
@@ -46,8 +47,8 @@ public sealed class WorldTag : Script
         if (panel is null) return;
         if (!ReferenceEquals(caption, _textsFor)) MakeTexts();
 
-        var screen = Host.Ui.Screen;
-        float scale = Host.Ui.Scale;
+        var screen = Context.Ui.Screen;
+        float scale = Context.Ui.Scale;
         float aspect = screen.Width / Math.Max(1f, screen.Height);
         bool inFront = camera.Project(target.Position + Vector3.UnitY * lift, aspect, out var at);
         bool inView = inFront && at.X >= EdgeX && at.X <= 1f - EdgeX && at.Y >= EdgeTop && at.Y <= 1f - EdgeBottom;

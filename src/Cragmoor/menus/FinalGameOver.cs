@@ -72,7 +72,7 @@ public sealed class FinalGameOver : Script
 
     protected override void OnFirstFrame()
     {
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         int earning = Prefs.ReadInt(SaveKeys.Earning);
         Coins.Credit(Prefs, earning);
         // Spent: a run that writes no earning (free drive left early) must not be paid the last level's again.
@@ -163,7 +163,7 @@ public sealed class FinalGameOver : Script
     public void rateusnow()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).StorePageUrl);
         Prefs.WriteInt(SaveKeys.RateUs, 1);
         dialog.SetSwitchedOn(false);
     }

@@ -227,13 +227,13 @@ public sealed class Levelselection : Script
     public void bannerModead()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).PromoGameAUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).PromoGameAUrl);
     }
 
     public void banneradLevel()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).PromoGameBUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).PromoGameBUrl);
     }
 
     private IEnumerator<Wait> Wait()

@@ -40,14 +40,14 @@ public sealed class MainMenu : Script
     protected override void OnCreated()
     {
         _speaker = Get<SoundEmitter>();
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         // Every way on from here drives on the moor: have it made before a button asks for it.
         OffroadWorld.GenerateAhead();
     }
 
     protected override void OnActivated()
     {
-        Audio.Paused = false;
+        Context.Audio.Paused = false;
         int c = Prefs.ReadInt(SaveKeys.ShowRateDialog, SaveKeys.ShowRateDialogDefault);
         int r = Prefs.ReadInt(SaveKeys.AlreadyRated, 0);
         if (r == 1) RateUsDialog.SetSwitchedOn(false);
@@ -127,7 +127,7 @@ public sealed class MainMenu : Script
     {
         Prefs.WriteInt(SaveKeys.AlreadyRated, 1);
         Click();
-        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).StorePageUrl);
         RateUsDialog.SetSwitchedOn(false);
     }
 
@@ -135,7 +135,7 @@ public sealed class MainMenu : Script
     {
         Prefs.WriteInt(SaveKeys.AlreadyRated, 1);
         Click();
-        Device.OpenUrl(GameSettings.For(Host).StorePageUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).StorePageUrl);
     }
 
     public void laterDialogButton()
@@ -147,19 +147,19 @@ public sealed class MainMenu : Script
     public void Ad1()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).PromoGameCUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).PromoGameCUrl);
     }
 
     public void Ad2()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).PromoGameDUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).PromoGameDUrl);
     }
 
     public void MoreAppsButton()
     {
         Click();
-        Device.OpenUrl(GameSettings.For(Host).DeveloperPageUrl);
+        Context.Device.OpenUrl(GameSettings.For(Context).DeveloperPageUrl);
     }
 
     /// <summary>The visible way to the exit dialog, for a player who does not know Escape opens it.</summary>
@@ -172,7 +172,7 @@ public sealed class MainMenu : Script
     public void ExitDialogYesButton()
     {
         Click();
-        Device.Quit();
+        Context.Device.Quit();
     }
 
     public void ExitDialogNoButton()
@@ -189,7 +189,7 @@ public sealed class MainMenu : Script
         ProfileField.Text = Prefs.ReadString(SaveKeys.ProfileName);
         ProfilePanel.SetSwitchedOn(true);
         // Text set from code is selected when the field takes the focus: typing replaces the name.
-        Host.Ui.GiveFocus(ProfileField);
+        Context.Ui.GiveFocus(ProfileField);
     }
 
     /// <summary>Every edit is stored at once, as on the profile screen.</summary>

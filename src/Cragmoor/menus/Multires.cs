@@ -11,9 +11,9 @@ public sealed class Multires : Script
     {
         x = ScreenFit.ReferenceWidth;
         y = ScreenFit.ReferenceHeight;
-        int w = Device.ScreenWidth;
-        int h = Device.ScreenHeight;
-        Device.RequestOrientation(ScreenOrientation.LandscapeLeft);
+        int w = Context.Device.ScreenWidth;
+        int h = Context.Device.ScreenHeight;
+        Context.Device.RequestOrientation(ScreenOrientation.LandscapeLeft);
         render = Get<SpriteView>();
         if (render is null)
         {

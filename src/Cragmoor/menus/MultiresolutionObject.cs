@@ -11,10 +11,10 @@ public sealed class MultiresolutionObject : Script
     {
         x = ScreenFit.ReferenceWidth;
         y = ScreenFit.ReferenceHeight;
-        Device.RequestOrientation(ScreenOrientation.LandscapeLeft);
+        Context.Device.RequestOrientation(ScreenOrientation.LandscapeLeft);
         render = Get<SpriteView>();
-        int w = Device.ScreenWidth;
-        int h = Device.ScreenHeight;
+        int w = Context.Device.ScreenWidth;
+        int h = Context.Device.ScreenHeight;
         if (render is null)
         {
             Log.Write($"MultiresolutionObject on '{Owner.Name}' has no sprite to fit; left as it is");

@@ -74,11 +74,11 @@ public sealed class SettingsMenu : Script
     public int CapturingSlot => _captureSlot;
 
     /// <summary>The run's settings screen, made the first time it is asked for.</summary>
-    public static SettingsMenu For(GameHost host)
+    public static SettingsMenu For(SceneContext context)
     {
-        foreach (var root in host.Scenes.Kept.Roots)
+        foreach (var root in context.Scenes.Kept.Roots)
             if (root.Get<SettingsMenu>() is { } menu) return menu;
-        return SettingsPanel.Build(host.Scenes.Kept, PlayerSettings.For(host));
+        return SettingsPanel.Build(context.Scenes.Kept, PlayerSettings.For(context));
     }
 
     protected override void OnCreated() => _speaker = Get<SoundEmitter>();
@@ -94,9 +94,9 @@ public sealed class SettingsMenu : Script
         if (!_listening)
         {
             _listening = true;
-            Host.BeforeScripts += BackPressed;
+            Context.BeforeScripts += BackPressed;
         }
-        Host.Ui.GiveFocus(tabs[_page]);
+        Context.Ui.GiveFocus(tabs[_page]);
     }
 
     public void Close()
@@ -148,7 +148,7 @@ public sealed class SettingsMenu : Script
         controlsHint.Text = key
             ? $"Press the key for {ActionName(action)}. Backspace clears it, Escape cancels."
             : $"Press the pad control for {ActionName(action)}. Escape or B cancels.";
-        Host.Ui.KeysCaptured = true;
+        Context.Ui.KeysCaptured = true;
         for (int i = 0; i < _padTravel.Length; i++) _padTravel[i] = PadTravel((PadControl)i);
     }
 
@@ -284,7 +284,7 @@ public sealed class SettingsMenu : Script
                 string name = InputBindings.IsKeySlot(slot) ? KeyName(key) : PadName(pad);
                 swapLine.Text = $"{name} is taken by {ActionName(holder)}. Swap them?";
                 swapPrompt.SetSwitchedOn(true);
-                Host.Ui.GiveFocus(swapButton);
+                Context.Ui.GiveFocus(swapButton);
                 break;
             default:
                 controlsHint.Text = action == InputAction.Back && slot == BindingSlot.FirstKey
@@ -297,7 +297,7 @@ public sealed class SettingsMenu : Script
     {
         if (_captureSlot < 0) return;
         _captureSlot = -1;
-        Host.Ui.KeysCaptured = false;
+        Context.Ui.KeysCaptured = false;
         ShowBindings();
     }
 
@@ -307,15 +307,15 @@ public sealed class SettingsMenu : Script
         if (swapPrompt.IsSwitchedOn)
         {
             swapPrompt.SetSwitchedOn(false);
-            if (IsOpen) Host.Ui.GiveFocus(tabs[_page]);
+            if (IsOpen) Context.Ui.GiveFocus(tabs[_page]);
         }
     }
 
     // Before the scripts, so the screen below never takes this Escape as its own Back.
-    private void BackPressed(GameHost host)
+    private void BackPressed(SceneContext context)
     {
-        if (!host.Input.WasPressed(Key.Escape)) return;
-        host.Input.Consume(Key.Escape);
+        if (!context.Input.WasPressed(Key.Escape)) return;
+        context.Input.Consume(Key.Escape);
         if (_captureSlot >= 0)
         {
             EndCapture();
@@ -329,7 +329,7 @@ public sealed class SettingsMenu : Script
     {
         if (!_listening) return;
         _listening = false;
-        Host.BeforeScripts -= BackPressed;
+        Context.BeforeScripts -= BackPressed;
     }
 
     /// <summary>Puts every control where the settings stand, without storing anything.</summary>

@@ -3,7 +3,7 @@ namespace Cragmoor.Menus;
 /// <summary>What a "Settings" button is bound to: opens the run's settings screen over the one it is on.</summary>
 public sealed class SettingsOpener : Script
 {
-    public void Open() => SettingsMenu.For(Host).Open();
+    public void Open() => SettingsMenu.For(Context).Open();
 
     /// <summary>
     /// A pause panel's "Settings" button, in a row of its own above the panel's buttons; the card grows to hold it.

@@ -12,7 +12,7 @@ public sealed class VehicleSelection : Script
     public const float NextWait = 5.5f;
 
     /// <summary>Set when the screen is created; nothing reads it back.</summary>
-    public static VehicleSelection? insatance(GameHost host) => GameRun.For(host).VehicleSelection;
+    public static VehicleSelection? insatance(SceneContext context) => GameRun.For(context).Get<VehicleSelection>();
 
     public SoundClip? click;
     public SoundClip? SettingsClick;
@@ -71,8 +71,8 @@ public sealed class VehicleSelection : Script
     protected override void OnCreated()
     {
         _speaker = Get<SoundEmitter>();
-        Audio.Paused = false;
-        GameRun.For(Host).VehicleSelection = this;
+        Context.Audio.Paused = false;
+        GameRun.For(Context).Set(this);
         cars.SetSwitchedOn(true);
     }
 

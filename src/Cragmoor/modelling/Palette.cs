@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Mathematics;
+
 namespace Cragmoor.Modelling;
 
 /// <summary>Colour helpers shared by every model: the moor's ground, props and vehicles.</summary>

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Modelling;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.World;
 

@@ -44,7 +44,7 @@ public static class GameOverScene
         result.Figures = figures;
         var share = resultObject.Add<ShareButton>();
         var shareButton = UiKit.Button(complete, "ShareButton", "Share", UiRect.At(0.5f, 1f, 220f, 58f, 0f, -44f), primary: false);
-        shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.For(scene.Host).StorePageUrl);
+        shareButton.Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.For(scene.Context).StorePageUrl);
         result.ShareButton = shareButton.Owner;
         var counter = complete.Add<Animate_Coins_AND_Time>();
         counter.EarnCoin = coins;

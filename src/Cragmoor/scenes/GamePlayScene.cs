@@ -2,6 +2,7 @@ using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Vehicle;
 using Cragmoor.World;
 

@@ -1,3 +1,4 @@
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;

@@ -99,7 +99,7 @@ public static class MainMenuScene
         showroom.click = SoundLibrary.Click;
         showroom.SettingsClick = SoundLibrary.Beep;
         showroom.vehicleList = models;
-        showroom.SetPrices(GameSettings.For(scene.Host).VehiclePrices);
+        showroom.SetPrices(GameSettings.For(scene.Context).VehiclePrices);
         showroom.vehcicleselectionPanel = showroomPanel;
         showroom.vehicleSelectionScript = showroomObject;
         showroom.mainMenuPanel = mainPanel;
@@ -125,7 +125,7 @@ public static class MainMenuScene
 
         var share = scene.Create("ShareButton").Add<ShareButton>();
         UiKit.Button(mainPanel, "ShareButton", "Share", UiRect.At(1f, 0f, 170f, 60f, -113f, 58f), primary: false)
-            .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.For(scene.Host).StorePageUrl);
+            .Clicked.Bind(share, nameof(ShareButton.ShareText), GameSettings.For(scene.Context).StorePageUrl);
         var settings = scene.Create("SettingsButton").Add<SettingsOpener>();
         UiKit.Button(mainPanel, "SettingsButton", "Settings", UiRect.At(0f, 0f, 170f, 60f, 113f, 58f), primary: false)
             .Clicked.Bind(settings, nameof(SettingsOpener.Open));

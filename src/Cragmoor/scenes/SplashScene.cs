@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
@@ -41,7 +42,7 @@ public static class SplashScene
 
         // The first scene of every run: the manager starts the ad network here, so the app-open ad has the
         // splash's six seconds to load before the waiting step asks for it. It keeps itself for the run.
-        var settings = GameSettings.For(scene.Host);
+        var settings = GameSettings.For(scene.Context);
         scene.Create("AdsManager").Add<Cragmoor.Ads.AdsManager>(m =>
         {
             m.testMode = settings.TestMode;

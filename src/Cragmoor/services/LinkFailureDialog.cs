@@ -47,16 +47,16 @@ public sealed class LinkFailureDialog : Script
         if (!_listening)
         {
             _listening = true;
-            Host.BeforeScripts += CloseOnBack;
+            Context.BeforeScripts += CloseOnBack;
         }
-        Host.Ui.GiveFocus(okButton);
+        Context.Ui.GiveFocus(okButton);
     }
 
     public void Copy()
     {
         Click();
         if (_failure is null || !Owner.IsSwitchedOn) return;
-        if (Device.CopyText(_failure.Text)) copyButton.Caption = "Copied";
+        if (Context.Device.CopyText(_failure.Text)) copyButton.Caption = "Copied";
     }
 
     public void Close()
@@ -72,14 +72,14 @@ public sealed class LinkFailureDialog : Script
     {
         if (!_listening) return;
         _listening = false;
-        Host.BeforeScripts -= CloseOnBack;
+        Context.BeforeScripts -= CloseOnBack;
     }
 
     // Before the scripts, so the screen below never sees this Escape as its own Back.
-    private void CloseOnBack(GameHost host)
+    private void CloseOnBack(SceneContext context)
     {
-        if (!host.Input.WasPressed(Key.Escape)) return;
-        host.Input.Consume(Key.Escape);
+        if (!context.Input.WasPressed(Key.Escape)) return;
+        context.Input.Consume(Key.Escape);
         Close();
     }
 

@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Mathematics;
+
 namespace Cragmoor.Services;
 
 /// <summary>The link-failure dialog as scene data: a card with its heading, a line, the link in a box, Copy and OK.</summary>

@@ -36,12 +36,12 @@ public sealed class NotificationSystem : Script
 
     protected override void OnFirstFrame()
     {
-        Notifications.RegisterChannel(Channel());
-        var reminder = Reminder(Host.Services.Time.GetLocalNow() + GameSettings.For(Host).ReminderDelay);
-        int id = Notifications.Send(reminder, ChannelId);
+        Context.Notifications.RegisterChannel(Channel());
+        var reminder = Reminder(Context.Time.GetLocalNow() + GameSettings.For(Context).ReminderDelay);
+        int id = Context.Notifications.Send(reminder, ChannelId);
         // A service that cannot say "scheduled" keeps everything: nothing is cancelled on a guess.
-        if (Notifications.Status(id) != NotificationStatus.Scheduled) return;
-        Notifications.CancelAll();
-        Notifications.Send(reminder, ChannelId);
+        if (Context.Notifications.Status(id) != NotificationStatus.Scheduled) return;
+        Context.Notifications.CancelAll();
+        Context.Notifications.Send(reminder, ChannelId);
     }
 }

@@ -14,7 +14,7 @@ public sealed class Privacy : Script
 
     protected override void OnFirstFrame()
     {
-        Device.SetKeepScreenAwake(true);
+        Context.Device.SetKeepScreenAwake(true);
         StartSequence(LoadSplash());
     }
 
@@ -31,7 +31,7 @@ public sealed class Privacy : Script
     protected override void OnAfterFrame()
     {
         if (!onceCalled || time >= 1f) return;
-        var run = GameRun.For(Host);
+        var run = Cragmoor.Ads.AdsRun.For(Context);
         if (run.AppOpenAdSettled)
         {
             ShowAppOpenAd();
@@ -46,7 +46,7 @@ public sealed class Privacy : Script
     /// <summary>The ad manager shows its app-open ad and calls <see cref="LoadLevelNow"/> when it ends.</summary>
     private void ShowAppOpenAd()
     {
-        if (Cragmoor.Ads.AdsManager.instance(Host) is { } ads) ads.ShowAppOpenAd(this);
+        if (Cragmoor.Ads.AdsManager.instance(Context) is { } ads) ads.ShowAppOpenAd(this);
         else LoadLevelNow();
     }
 }

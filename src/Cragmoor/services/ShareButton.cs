@@ -29,7 +29,7 @@ public sealed class ShareButton : Script
     }
 
     /// <summary>Web links only: the browser gets http and https, anything else is refused with a log line.</summary>
-    public void OpenUrl(string url) => Device.OpenUrl(url);
+    public void OpenUrl(string url) => Context.Device.OpenUrl(url);
 
     protected override void OnFocusChanged(bool focused) => isFocus = focused;
 
@@ -37,7 +37,7 @@ public sealed class ShareButton : Script
     {
         string message = MessageBody + textToShare;
         isProcessing = true;
-        Share.Open(new ShareRequest(SheetTitle, Subject, message));
+        Context.Share.Open(new ShareRequest(SheetTitle, Subject, message));
         yield return Wait.Until(() => isFocus);
         isProcessing = false;
     }

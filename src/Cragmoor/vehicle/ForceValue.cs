@@ -4,7 +4,7 @@ namespace Cragmoor.Vehicle;
 public sealed class ForceValue : Script
 {
     public float speed;
-    public static ForceValue? instance(GameHost host) => GameRun.For(host).ForceValue;
+    public static ForceValue? instance(SceneContext context) => GameRun.For(context).Get<ForceValue>();
 
-    protected override void OnCreated() => GameRun.For(Host).ForceValue = this;
+    protected override void OnCreated() => GameRun.For(Context).Set(this);
 }

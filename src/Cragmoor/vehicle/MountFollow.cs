@@ -1,3 +1,5 @@
+using Cragmoor.Platform.Vehicles;
+
 namespace Cragmoor.Vehicle;
 
 /// <summary>Keeps this object (a camera) on a child mount of the driven vehicle, such as the driver's eyes.</summary>
@@ -7,7 +9,7 @@ public sealed class MountFollow : Script
 
     protected override void OnAfterFrame()
     {
-        var vehicle = Host.Vehicles.Active?.Owner;
+        var vehicle = Context.Vehicles.Active?.Owner;
         if (vehicle is null || mountChild < 0 || mountChild >= vehicle.ChildCount) return;
         var mount = vehicle.Child(mountChild);
         Owner.Position = mount.DrawPosition;

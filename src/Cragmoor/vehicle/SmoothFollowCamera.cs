@@ -6,9 +6,9 @@ namespace Cragmoor.Vehicle;
 public sealed class SmoothFollowCamera : SmoothFollowRig
 {
     public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
-    public static SmoothFollowCamera? instance(GameHost host) => GameRun.For(host).FollowCamera;
+    public static SmoothFollowCamera? instance(SceneContext context) => GameRun.For(context).Get<SmoothFollowCamera>();
 
-    protected override void OnCreated() => GameRun.For(Host).FollowCamera = this;
+    protected override void OnCreated() => GameRun.For(Context).Set(this);
 
     protected override void OnFirstFrame()
     {

@@ -62,7 +62,7 @@ public abstract class SmoothFollowRig : Script
         float full = toRig.Length();
         if (!(full > 1e-3f)) return wanted;
         float allowed = full;
-        if (Host.Physics.RayCast(pivot, toRig, full + Clearance, out var hit, target!.Get<RigidBody>()))
+        if (Context.Physics.RayCast(pivot, toRig, full + Clearance, out var hit, target!.Get<RigidBody>()))
             allowed = MathF.Max(ClosestReach, hit.Distance - Clearance);
         _reach = allowed < _reach ? allowed : MathF.Min(allowed, _reach + EaseOutRate * dt);
         // Out in full: nothing to ease from any more.

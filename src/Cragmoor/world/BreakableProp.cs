@@ -1,5 +1,3 @@
-using Cragmoor.Platform.Physics;
-
 namespace Cragmoor.World;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.World;
 

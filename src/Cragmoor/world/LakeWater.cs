@@ -2,6 +2,7 @@ using System.Numerics;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.World;
 
@@ -53,14 +54,14 @@ public sealed class LakeWater : Script
     protected override void OnActivated()
     {
         if (_subscribed) return;
-        Host.Physics.BeforeStep += OnStep;
+        Context.Physics.BeforeStep += OnStep;
         _subscribed = true;
     }
 
     protected override void OnDeactivated()
     {
         if (!_subscribed) return;
-        Host.Physics.BeforeStep -= OnStep;
+        Context.Physics.BeforeStep -= OnStep;
         _subscribed = false;
     }
 
@@ -82,7 +83,7 @@ public sealed class LakeWater : Script
 
     private void OnStep(float dt)
     {
-        var vehicles = Host.Vehicles.Live;
+        var vehicles = Context.Vehicles.Live;
         for (int i = 0; i < vehicles.Count; i++)
         {
             var vehicle = vehicles[i];
@@ -117,7 +118,7 @@ public sealed class LakeWater : Script
     protected override void OnFrame()
     {
         float dt = Clock.Delta;
-        var vehicle = Host.Vehicles.Active;
+        var vehicle = Context.Vehicles.Active;
         float depth = 0f;
         if (vehicle is not null && Terrain is not null)
         {
@@ -176,7 +177,7 @@ public sealed class LakeWater : Script
 
     private void MoveDrops(float dt)
     {
-        var gravity = Host.Physics.Gravity;
+        var gravity = Context.Physics.Gravity;
         for (int i = 0; i < DropCount; i++)
         {
             var d = _drops[i];

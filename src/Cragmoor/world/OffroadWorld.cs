@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 
 namespace Cragmoor.World;
@@ -147,7 +148,7 @@ public sealed class OffroadWorld
 
         var ground = scene.Create("Terrain", root);
         ground.Add<TerrainSurfaceMap>(m => m.Terrain = Terrain);
-        scene.Host.Physics.ReserveShapes(CollisionShapeCount);
+        scene.Context.Physics.ReserveShapes(CollisionShapeCount);
         for (int i = 0; i < CollisionTiles.Count; i++)
         {
             var mesh = CollisionTiles[i];
@@ -216,7 +217,7 @@ public sealed class OffroadWorld
             }
             n++;
         }
-        _ = scene.Host.Physics.PrepareStaticHulls(colliders);
+        _ = scene.Context.Physics.PrepareStaticHulls(colliders);
         return root;
     }
 

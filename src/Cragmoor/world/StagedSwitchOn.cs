@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.World;
 
@@ -52,7 +53,7 @@ public sealed class StagedSwitchOn : Script
     /// <summary>True when something came on for the vehicle.</summary>
     private bool BringOnUnderVehicle()
     {
-        if (Done || Host.Vehicles.Active is not { } vehicle) return false;
+        if (Done || Context.Vehicles.Active is not { } vehicle) return false;
         bool any = false;
         var at = vehicle.Owner.Position with { Y = 0f };
         for (int i = _next; i < _waiting.Count; i++)

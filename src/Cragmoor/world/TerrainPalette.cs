@@ -1,4 +1,5 @@
 using Cragmoor.Modelling;
+using Cragmoor.Platform.Mathematics;
 
 namespace Cragmoor.World;
 

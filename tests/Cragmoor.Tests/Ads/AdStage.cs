@@ -2,6 +2,7 @@ using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cragmoor.Platform.Ads;
+using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Scenes;
@@ -35,7 +36,7 @@ public sealed class ScreenUnderAdTests : IDisposable
         {
             FirstFrames++;
             Prefs.WriteInt("Credited", Prefs.ReadInt("Credited") + 150);
-            Audio.Paused = false;
+            Context.Audio.Paused = false;
             StartSequence(Later());
         }
 

@@ -41,7 +41,7 @@ public sealed class CourseDrives
         });
         var session = new AutomationSession(new HeadlessDriver(game.Host), TextWriter.Null);
         session.Extend(new CourseBot(game.Host));
-        float clock = GameManagerScript.instance(game.Host)!.levels[level - 1].levelTime;
+        float clock = GameManagerScript.instance(game.Host.Context)!.levels[level - 1].levelTime;
         string? stopped = null, refused = null;
         for (int i = 0; i < 120 && stopped is null && refused is null; i++)
         {

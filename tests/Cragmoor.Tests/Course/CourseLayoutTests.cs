@@ -80,7 +80,7 @@ public class CourseLayoutTests
     {
         var world = OffroadWorld.Shared();
         using var game = Start(mode);
-        var manager = GameManagerScript.instance(game.Host)!;
+        var manager = GameManagerScript.instance(game.Host.Context)!;
         var parent = game.Scene.Find(mode == GameManagerScript.JumpMode ? "JumpLevels" : "OldLevels")!;
         var zones = parent.Children.Where(z => z.Name == kind).Select(z => new Vector2(z.Position.X, z.Position.Z)).ToList();
         Assert.NotEmpty(zones);

@@ -330,7 +330,7 @@ public sealed class AdPlacementTests
         game.Frame();
 
         var shown = new List<ScreenRect>();
-        var settings = GameSettings.For(game.Host);
+        var settings = GameSettings.For(game.Host.Context);
         if (network.BannersOf(AdSize.Banner).Any(b => b.IsVisible))
             shown.Add(BannerArea(AdSize.Banner, settings.SmallBannerPosition, width, height));
         if (network.BannersOf(AdSize.MediumRectangle).Any(b => b.IsVisible))

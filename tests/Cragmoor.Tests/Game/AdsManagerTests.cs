@@ -42,7 +42,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork { LoadFrames = 30 };
         using var game = Game(network);
-        var ads = AdsManager.instance(game.Host)!;
+        var ads = AdsManager.instance(game.Host.Context)!;
         game.Frame();
         var first = Assert.Single(network.MadeOf(AdFormat.Interstitial));
 
@@ -92,7 +92,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork { HoldInitialising = true };
         using var game = Game(network);
-        var ads = AdsManager.instance(game.Host)!;
+        var ads = AdsManager.instance(game.Host.Context)!;
         game.Frames(3);
 
         ads.HideMediumBanner();
@@ -124,7 +124,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork();
         using var game = Game(network, ManagerScenes(testMode));
-        var ads = AdsManager.instance(game.Host)!;
+        var ads = AdsManager.instance(game.Host.Context)!;
         game.Frame();
         ads.RequestRewardedCoinsAd(() => { }, () => { });
 
@@ -142,7 +142,7 @@ public sealed class AdsManagerTests
     {
         var network = new ScriptedAdNetwork();
         using var game = Game(network);
-        var first = AdsManager.instance(game.Host)!;
+        var first = AdsManager.instance(game.Host.Context)!;
         game.Frames(2);
         int made = network.Made.Count, banners = network.Banners.Count;
 
@@ -151,7 +151,7 @@ public sealed class AdsManagerTests
         game.Host.Scenes.Load("Start");
         game.Frames(2);
 
-        Assert.Same(first, AdsManager.instance(game.Host));
+        Assert.Same(first, AdsManager.instance(game.Host.Context));
         Assert.Single(game.Host.Scenes.FindAll<AdsManager>());
         Assert.Same(game.Host.Scenes.Kept, first.Owner.Scene);
         Assert.Equal(1, network.InitialiseCalls);
@@ -174,17 +174,17 @@ public sealed class AdsManagerTests
 
         // Initialised on the splash's first frame; the load answers 90 frames later.
         int frames = 0;
-        for (; frames < 120 && !GameRun.For(game.Host).AppOpenAdSettled && !game.Host.Log.Peek().Contains("Failed to load the ad. (reason: no fill)"); frames++)
+        for (; frames < 120 && !AdsRun.For(game.Host.Context).AppOpenAdSettled && !game.Host.Log.Peek().Contains("Failed to load the ad. (reason: no fill)"); frames++)
             game.Frame();
         Assert.Equal(appOpen == Outcome.Wait ? 120 : 91, frames);
-        Assert.Equal(appOpen == Outcome.Fill, GameRun.For(game.Host).AppOpenAdSettled);
+        Assert.Equal(appOpen == Outcome.Fill, AdsRun.For(game.Host.Context).AppOpenAdSettled);
         if (appOpen == Outcome.Fail)
         {
             // Released one game-time second after the failure.
             game.Frames(59);
-            Assert.False(GameRun.For(game.Host).AppOpenAdSettled);
+            Assert.False(AdsRun.For(game.Host.Context).AppOpenAdSettled);
             game.Frame();
-            Assert.True(GameRun.For(game.Host).AppOpenAdSettled);
+            Assert.True(AdsRun.For(game.Host.Context).AppOpenAdSettled);
         }
 
         game.Frames(game.FramesIn(6) + 1 - frames - (appOpen == Outcome.Fail ? 60 : 0));
@@ -209,8 +209,8 @@ public sealed class AdsManagerTests
         game.Frames(2);
         Assert.Equal(SceneNames.Intro, game.SceneName);
         Assert.Contains("Closed app open ad", game.Host.Log.Peek());
-        Assert.Null(AdsManager.instance(game.Host)!.apOpenAd);
-        Assert.False(AdsManager.instance(game.Host)!.isShowingAd);
+        Assert.Null(AdsManager.instance(game.Host.Context)!.apOpenAd);
+        Assert.False(AdsManager.instance(game.Host.Context)!.isShowingAd);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Cragmoor.Common;
 using System.Text;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
@@ -73,12 +74,12 @@ public sealed class CatalogueFloodTests : IDisposable
             {
                 // Collected first: decoding leaves megabytes of garbage a picture, which a busy run may not have swept yet.
                 long grown = GC.GetTotalMemory(forceFullCollection: true) - baseline;
-                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {GameRun.For(game.Host).PromoGames.Count} entries");
+                Assert.True(grown < 4 * HeapBound, $"the heap grew by {grown >> 20} MiB after {AdsRun.For(game.Host.Context).PromoGames.Count} entries");
             }
         }
         long kept = GC.GetTotalMemory(forceFullCollection: true) - baseline;
 
-        var games = GameRun.For(game.Host).PromoGames;
+        var games = AdsRun.For(game.Host.Context).PromoGames;
         Assert.Equal(DownloadNativeADS.MaxGames, games.Count);
         Assert.Equal(Enumerable.Range(0, games.Count).Select(i => $"G{i}"), games.Select(g => g.Name));
         Assert.All(games, g => Assert.True(g.Icon is { Width: <= DownloadNativeADS.IconSide, Height: <= DownloadNativeADS.IconSide } && g.Icon != DefaultGameIcon.Image));

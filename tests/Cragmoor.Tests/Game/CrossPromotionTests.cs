@@ -3,8 +3,8 @@ using System.Text.Json;
 using Cragmoor.Ads;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;
-using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 using Cragmoor.Tests.Support;
@@ -101,7 +101,7 @@ public sealed class CrossPromotionTests : IDisposable
         using var game = Promo(ThreeGames(Own, ownAt));
         RunUntilLogged(game, "Data Loaded");
 
-        var games = GameRun.For(game.Host).PromoGames;
+        var games = AdsRun.For(game.Host.Context).PromoGames;
         Assert.Equal(new[] { "Fell Runner", "Quarry Haul", "Tidewater" }, games.Select(g => g.Name));
         Assert.Equal(new[] { "https://store.example/a", "https://store.example/b", "https://store.example/c" }, games.Select(g => g.GameUrl));
         Assert.Equal(new[] { new Rgba(255, 0, 0), new Rgba(0, 255, 0), new Rgba(0, 0, 255) }, games.Select(g => g.Icon!.GetPixel(4, 4)));
@@ -165,7 +165,7 @@ public sealed class CrossPromotionTests : IDisposable
         RunUntilLogged(game, "Data Loaded");
         var a = Card(game, "CardA");
         Show(game, a);
-        Assert.Equal(GameSettings.For(game.Host).DefaultCardUrl, a.gameUrl);
+        Assert.Equal(GameSettings.For(game.Host.Context).DefaultCardUrl, a.gameUrl);
         Assert.False(a.Owner.Child(0).IsSwitchedOn);
     }
 
@@ -174,7 +174,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[]");
         RunUntilLogged(game, "Data Loaded");
-        Assert.Empty(GameRun.For(game.Host).PromoGames);
+        Assert.Empty(AdsRun.For(game.Host.Context).PromoGames);
         Assert.Equal(new[] { "/catalogue.json" }, _server.Hits.Keys);
     }
 
@@ -189,9 +189,9 @@ public sealed class CrossPromotionTests : IDisposable
         using var game = Promo(broken.Replace("/missing.png", "/truncated.png", StringComparison.Ordinal));
         RunUntilLogged(game, "Data Loaded");
 
-        Assert.All(GameRun.For(game.Host).PromoGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
+        Assert.All(AdsRun.For(game.Host.Context).PromoGames, g => Assert.Same(DefaultGameIcon.Image, g.Icon));
         Assert.Equal(3, game.Host.Log.Peek().Count(l => l.StartsWith("icon error", StringComparison.Ordinal)));
-        Assert.False(GameRun.For(game.Host).PromoIconsLoaded);
+        Assert.False(AdsRun.For(game.Host.Context).PromoIconsLoaded);
         var a = Card(game, "CardA");
         Show(game, a);
         Assert.False(a.Owner.Child(0).IsSwitchedOn);
@@ -206,7 +206,7 @@ public sealed class CrossPromotionTests : IDisposable
 
         var shown = Enumerable.Range(0, 6).Select(_ => Show(game, a)).ToList();
 
-        Assert.Equal(6, GameRun.For(game.Host).PromoGames.Count);
+        Assert.Equal(6, AdsRun.For(game.Host.Context).PromoGames.Count);
         Assert.Equal(2, shown.Count(n => n == "Tidewater"));
     }
 
@@ -220,7 +220,7 @@ public sealed class CrossPromotionTests : IDisposable
         game.Frame();
         downloader.StartSequence(downloader.GetGames());
         RunUntilLogged(game, "Network error", times: 1);
-        Assert.Empty(GameRun.For(game.Host).PromoGames);
+        Assert.Empty(AdsRun.For(game.Host.Context).PromoGames);
     }
 
     public static TheoryData<string, string> HostileDocuments => new()
@@ -251,7 +251,7 @@ public sealed class CrossPromotionTests : IDisposable
             Assert.True(DateTime.UtcNow < limit, what);
             game.Frame();
         }
-        Assert.Equal(3, GameRun.For(game.Host).PromoGames.Count);
+        Assert.Equal(3, AdsRun.For(game.Host.Context).PromoGames.Count);
         game.Frames(3);
     }
 
@@ -296,8 +296,8 @@ public sealed class CrossPromotionTests : IDisposable
         }
         game.Frames(3);
 
-        Assert.Equal(kept, GameRun.For(game.Host).PromoGames.Select(g => g.Name));
-        Assert.All(GameRun.For(game.Host).PromoGames, g => Assert.Equal((false, false), (g.Description is null, g.Icon is null)));
+        Assert.Equal(kept, AdsRun.For(game.Host.Context).PromoGames.Select(g => g.Name));
+        Assert.All(AdsRun.For(game.Host.Context).PromoGames, g => Assert.Equal((false, false), (g.Description is null, g.Icon is null)));
         var lines = game.Host.Log.Peek();
         // A refused document is one line naming its address; a read one ends in one summary line.
         Assert.Equal(refused ? 1 : 0, lines.Count(l => l.Contains("is not a list of games", StringComparison.Ordinal) && l.Contains(address, StringComparison.Ordinal)));
@@ -361,7 +361,7 @@ public sealed class CrossPromotionTests : IDisposable
             Raw("Fell Runner", description: "Race the ridge lines before the weather turns.", icon: _server.Url("/i.png"))) + "]");
         RunUntilLogged(game, "Data Loaded");
 
-        var games = GameRun.For(game.Host).PromoGames;
+        var games = AdsRun.For(game.Host.Context).PromoGames;
         Assert.Equal(3, games.Count);
         Assert.InRange(games[0].Name.Length, 8, 40);
         Assert.InRange(games[0].Description.Length, 40, 120);
@@ -381,7 +381,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         using var game = Promo("[" + string.Join(",", Enumerable.Repeat(Entry("x", "", "https://store.example/x"), 30000)) + "]");
         RunUntilLogged(game, "Network error");
-        Assert.Empty(GameRun.For(game.Host).PromoGames);
+        Assert.Empty(AdsRun.For(game.Host.Context).PromoGames);
     }
 
     [Fact]
@@ -416,7 +416,7 @@ public sealed class CrossPromotionTests : IDisposable
 
         Assert.Single(game.Host.Scenes.FindAll<DownloadNativeADS>());
         Assert.Equal(1, _server.Hits["/cat.json"]);
-        Assert.Equal(3, GameRun.For(game.Host).PromoGames.Count);
+        Assert.Equal(3, AdsRun.For(game.Host.Context).PromoGames.Count);
     }
 
     [Theory]
@@ -471,7 +471,7 @@ public sealed class CrossPromotionTests : IDisposable
         var line = Assert.Single(lines, l => l.Contains("no answer within 3 s", StringComparison.Ordinal));
         Assert.StartsWith(failure, line, StringComparison.Ordinal);
         Assert.Contains(slow == "catalogue" ? "/cat.json" : "/slow.png", line, StringComparison.Ordinal);
-        Assert.False(GameRun.For(game.Host).PromoIconsLoaded);
+        Assert.False(AdsRun.For(game.Host.Context).PromoIconsLoaded);
         game.Seconds(1);
         Assert.All(game.Host.Scenes.FindAll<MyNativeAD>(), c => Assert.False(c.Owner.Child(0).IsSwitchedOn));
         game.Host.Prefs.Flush();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cragmoor.Level;
-using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Tests.Game;

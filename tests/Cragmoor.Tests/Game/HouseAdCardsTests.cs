@@ -32,7 +32,7 @@ public sealed class HouseAdCardsTests
             Run("""{"do":"ad","action":"watch"}""");
             Run("""{"do":"ad","action":"close"}""");
         }
-        var s = GameSettings.For(game.Host);
+        var s = GameSettings.For(game.Host.Context);
         Assert.Equal(new[] { s.PromoGameAUrl, s.PromoGameBUrl, s.PromoGameCUrl, s.PromoGameDUrl, s.StorePageUrl }, links);
         Assert.Equal(links, game.Host.Device.OpenedUrls);
     }

@@ -83,7 +83,7 @@ public class LakeWaterTests
         host.Prefs.WriteInt(SaveKeys.Vehicle, 1);
         host.Start(SceneNames.FreeMode);
         session = new AutomationSession(new HeadlessDriver(host), TextWriter.Null);
-        session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(host));
+        session.Extend(new Cragmoor.Platform.Automation.VehicleAutomation(host));
         Run(session, """{"do":"advance","frames":30}""");
         return host;
     }

@@ -99,7 +99,7 @@ public class LinkFailureTests
         var dialog = LinkFailureDialog.For(game.Host);
         var shown = ShownTexts(dialog.Owner);
         Assert.Equal("Couldn't open your mail program", shown[0]);
-        Assert.Contains(GameSettings.For(game.Host).StorePageUrl, shown[2], StringComparison.Ordinal);
+        Assert.Contains(GameSettings.For(game.Host.Context).StorePageUrl, shown[2], StringComparison.Ordinal);
         // Above the share panel it came from.
         Assert.True(game.Host.Ui.IsReachable(dialog.okButton));
         Assert.False(game.Host.Ui.IsReachable(game.Host.Ui.FindControl("ShareSheetPanel.Close", null)!));

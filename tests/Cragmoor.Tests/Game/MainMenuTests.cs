@@ -53,7 +53,7 @@ public class MainMenuTests
         game.Press("MainMenu.RateUsButton");
         Assert.Equal(1, game.Prefs.ReadInt(SaveKeys.AlreadyRated));
         Assert.False(menu.RateUsDialog.IsSwitchedOn);
-        Assert.Equal(GameSettings.For(game.Host).StorePageUrl, Assert.Single(((RecordingUrlOpener)game.Host.Services.UrlOpener!).Opened).OriginalString);
+        Assert.Equal(GameSettings.For(game.Host.Context).StorePageUrl, Assert.Single(((RecordingUrlOpener)game.Host.Services.UrlOpener!).Opened).OriginalString);
         for (int i = 0; i < 3; i++)
         {
             Reopen(game);

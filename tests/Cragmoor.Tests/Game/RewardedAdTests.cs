@@ -95,7 +95,7 @@ public sealed class RewardedAdTests
         Assert.Equal(final, State(offer));
         Assert.True(coins == Coins(game), $"{name}: {Coins(game)} coins");
         Assert.Contains(earns ? "Reward Given..." : "Reward Lost...", game.Host.Log.Peek());
-        Assert.False(AdsManager.instance(game.Host)!.rewardGiven);
+        Assert.False(AdsManager.instance(game.Host.Context)!.rewardGiven);
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public sealed class RewardedAdTests
         Assert.Equal("loading", State(_panels.Countdown));
         game.Seconds(1.5);
         Assert.Equal("failure", State(_panels.Countdown));
-        Assert.Null(AdsManager.instance(game.Host)!.rewardedInterstitialAd1);
+        Assert.Null(AdsManager.instance(game.Host.Context)!.rewardedInterstitialAd1);
         Assert.Equal(0, Coins(game));
     }
 
@@ -211,7 +211,7 @@ public sealed class RewardedAdTests
         game.Seconds(5);
         game.Frame();
         Assert.Equal("failure", State(countdown));
-        Assert.Same(countdown, AdsManager.instance(game.Host)!.rewardedInterstitialAd1);
+        Assert.Same(countdown, AdsManager.instance(game.Host.Context)!.rewardedInterstitialAd1);
 
         if (!panelExists)
         {
@@ -219,14 +219,14 @@ public sealed class RewardedAdTests
             game.Frame();
             Assert.True(countdown.Owner.IsDestroyed);
         }
-        AdsManager.instance(game.Host)!.RequestRewardedCoinsAd(spy.Success, spy.Fail);
+        AdsManager.instance(game.Host.Context)!.RequestRewardedCoinsAd(spy.Success, spy.Fail);
         game.Frame();
         network.Showing!.Close();
         game.Seconds(2);
 
         Assert.Equal(panelExists ? 0 : 1, spy.Failures);
         Assert.Equal(0, spy.Successes);
-        Assert.Equal(panelExists, AdsManager.instance(game.Host)!.rewardedInterstitialAd1 is null);
+        Assert.Equal(panelExists, AdsManager.instance(game.Host.Context)!.rewardedInterstitialAd1 is null);
         Assert.Empty(game.ErrorLines());
     }
 
@@ -287,7 +287,7 @@ public sealed class RewardedAdTests
         using var game = Game(network);
         var spy = game.Host.Scenes.Active.Create("Spy").Add<CallbackSpy>();
         game.Frame();
-        AdsManager.instance(game.Host)!.RequestRewardedCoinsAd(spy.Success, spy.Fail);
+        AdsManager.instance(game.Host.Context)!.RequestRewardedCoinsAd(spy.Success, spy.Fail);
         if (destroyed)
         {
             game.Host.Scenes.Load("Elsewhere");

@@ -27,7 +27,7 @@ public class SettingsScreenTests
     public void Escape_closes_it_over_the_main_menu_without_asking_to_quit()
     {
         using var game = AtMainMenuSettings();
-        var menu = SettingsMenu.For(game.Host);
+        var menu = SettingsMenu.For(game.Host.Context);
         Assert.True(menu.IsOpen);
 
         Tap(game, Key.Escape);
@@ -44,7 +44,7 @@ public class SettingsScreenTests
         game.Seconds(4.5);
         game.Press("GameManagerScript.pauseFunction", 3);
         game.Press("SettingsOpener.Open", 3);
-        var menu = SettingsMenu.For(game.Host);
+        var menu = SettingsMenu.For(game.Host.Context);
         Assert.True(menu.IsOpen);
 
         Tap(game, Key.Escape);
@@ -58,23 +58,23 @@ public class SettingsScreenTests
     public void A_slider_moved_with_the_keys_is_stored_and_kept_across_a_restart()
     {
         var game = AtMainMenuSettings();
-        var menu = SettingsMenu.For(game.Host);
+        var menu = SettingsMenu.For(game.Host.Context);
         game.Host.Ui.GiveFocus(menu.masterVolume);
         Tap(game, Key.Left);
         Tap(game, Key.Left);
-        Assert.Equal(90, PlayerSettings.For(game.Host).MasterVolume);
+        Assert.Equal(90, PlayerSettings.For(game.Host.Context).MasterVolume);
         Assert.Equal("90%", menu.masterValue.Text);
         game.Prefs.Flush();
 
         using var again = game.Restart(SceneNames.MainMenu);
-        Assert.Equal(90, PlayerSettings.For(again.Host).MasterVolume);
+        Assert.Equal(90, PlayerSettings.For(again.Host.Context).MasterVolume);
     }
 
     [Fact]
     public void A_taken_key_is_offered_as_a_swap_and_escape_while_waiting_only_cancels()
     {
         using var game = AtMainMenuSettings();
-        var menu = SettingsMenu.For(game.Host);
+        var menu = SettingsMenu.For(game.Host.Context);
         game.PressAt(menu.tabs[3].ScreenRect.Center, 3);
         game.Frame();
         int throttleKey = (int)InputAction.Throttle * SettingsMenu.SlotsPerAction;
@@ -91,7 +91,7 @@ public class SettingsScreenTests
         Assert.Equal("S is taken by Brake and reverse. Swap them?", menu.swapLine.Text);
         game.Press("SettingsMenu.ConfirmSwap", 3);
 
-        var bindings = PlayerSettings.For(game.Host).Bindings;
+        var bindings = PlayerSettings.For(game.Host.Context).Bindings;
         Assert.Equal("S W | RightTrigger", BindingText.Format(bindings[InputAction.Throttle]));
         Assert.Equal("Down Up | LeftTrigger", BindingText.Format(bindings[InputAction.Brake]));
         Assert.Equal("S", menu.slots[throttleKey]!.Caption);
@@ -106,7 +106,7 @@ public class SettingsScreenTests
     public void While_a_key_is_awaited_tab_and_enter_do_not_move_or_press()
     {
         using var game = AtMainMenuSettings();
-        var menu = SettingsMenu.For(game.Host);
+        var menu = SettingsMenu.For(game.Host.Context);
         game.PressAt(menu.tabs[3].ScreenRect.Center, 3);
         int slot = (int)InputAction.Handbrake * SettingsMenu.SlotsPerAction + 1;
         game.Host.Ui.GiveFocus(menu.slots[slot]!);
@@ -116,7 +116,7 @@ public class SettingsScreenTests
         Tap(game, Key.Tab);
 
         Assert.Equal(-1, menu.CapturingSlot);
-        Assert.Equal("Space Tab | South West", BindingText.Format(PlayerSettings.For(game.Host).Bindings[InputAction.Handbrake]));
+        Assert.Equal("Space Tab | South West", BindingText.Format(PlayerSettings.For(game.Host.Context).Bindings[InputAction.Handbrake]));
         Assert.Same(menu.slots[slot], game.Host.Ui.Focused);
     }
 }

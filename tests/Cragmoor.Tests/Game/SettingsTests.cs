@@ -136,8 +136,8 @@ public sealed class SettingsTests : IDisposable
         using var game = new TestGame(dataDirectory: _folder.Path, services: HostServices.Test() with { Ads = new HouseAdNetwork() });
 
         Assert.Equal(0.25, ((HouseAdNetwork)game.Host.Ads).Behaviour.FillRate);
-        Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.For(game.Host).PromoGameCUrl);
-        Assert.Equal(GameSettings.Load(Shipped, null, _log).PromoGameDUrl, GameSettings.For(game.Host).PromoGameDUrl);
+        Assert.Equal("https://store.cragmoor.example/store/apps/details?id=com.cragmoor.trial", GameSettings.For(game.Host.Context).PromoGameCUrl);
+        Assert.Equal(GameSettings.Load(Shipped, null, _log).PromoGameDUrl, GameSettings.For(game.Host.Context).PromoGameDUrl);
     }
 
     private string Write(string text)

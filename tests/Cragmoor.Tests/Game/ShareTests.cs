@@ -30,7 +30,7 @@ public class ShareTests
         game.Press(Handler);
 
         var request = Assert.Single(sheet.Requests);
-        string link = GameSettings.For(game.Host).StorePageUrl;
+        string link = GameSettings.For(game.Host.Context).StorePageUrl;
         Assert.Equal(("Share your Game", "Cragmoor, Interesting Game"), (request.Title, request.Subject));
         Assert.Equal("Cragmoor is Amazing Game having Very smooth gameplay, and is free to download, just install it and enjoy ;-) " +
             "Here is the game link\n" + link, request.Text);
@@ -156,7 +156,7 @@ public class ShareTests
         Assert.Equal("mailto", mail.Scheme);
         Assert.Equal(DeviceServices.MailLink(ShareButton.Subject, sheet.Request.Text), mail.OriginalString);
         Assert.Contains("body=Cragmoor%20is%20Amazing", mail.OriginalString, StringComparison.Ordinal);
-        Assert.Contains("link%0A" + Uri.EscapeDataString(GameSettings.For(game.Host).StorePageUrl), mail.OriginalString, StringComparison.Ordinal);
+        Assert.Contains("link%0A" + Uri.EscapeDataString(GameSettings.For(game.Host.Context).StorePageUrl), mail.OriginalString, StringComparison.Ordinal);
 
         game.HoldKeyFor(Key.Escape, 1);
         game.Frame();

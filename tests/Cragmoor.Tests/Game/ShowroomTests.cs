@@ -52,11 +52,11 @@ public class ShowroomTests
         Assert.Equal("", room.vehiclepricetxt.Text);
         game.Press("VehicleSelection.RightFun");
         game.Frame();
-        Assert.Equal(GameSettings.For(game.Host).VehiclePrice(2).ToString(System.Globalization.CultureInfo.InvariantCulture), room.vehiclepricetxt.Text);
+        Assert.Equal(GameSettings.For(game.Host.Context).VehiclePrice(2).ToString(System.Globalization.CultureInfo.InvariantCulture), room.vehiclepricetxt.Text);
         Assert.Equal((true, true, false), (room.isLocked, room.lockedImage.IsSwitchedOn, room.selectButton.IsSwitchedOn));
         // Shown and purchase prices come from one list.
-        Assert.Equal(GameSettings.For(game.Host).VehiclePrices, room.vehicleprice);
-        Assert.Equal(GameSettings.For(game.Host).VehiclePrices.Skip(1),
+        Assert.Equal(GameSettings.For(game.Host.Context).VehiclePrices, room.vehicleprice);
+        Assert.Equal(GameSettings.For(game.Host.Context).VehiclePrices.Skip(1),
             new[] { room.Vehicle2Price, room.Vehicle3Price, room.Vehicle4Price, room.Vehicle5Price, room.Vehicle6Price });
     }
 
@@ -70,7 +70,7 @@ public class ShowroomTests
         int price = 0;
         using var game = AtShowroom(h =>
         {
-            price = GameSettings.For(h).VehiclePrice(index + 1);
+            price = GameSettings.For(h.Context).VehiclePrice(index + 1);
             h.Prefs.WriteInt(SaveKeys.TotalEarning, price + overPrice);
         });
         var room = game.Find<VehicleSelection>();

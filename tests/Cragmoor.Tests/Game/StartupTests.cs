@@ -42,7 +42,7 @@ public class StartupTests
         using var game = new TestGame(SceneNames.Loading);
         var step = game.Find<Privacy>();
         step.time = time;
-        GameRun.For(game.Host).AppOpenAdSettled = adLoaded;
+        Cragmoor.Ads.AdsRun.For(game.Host.Context).AppOpenAdSettled = adLoaded;
 
         game.Frame();
         if (actsAfterSeconds > 0)
@@ -51,13 +51,13 @@ public class StartupTests
             Assert.Equal(1, game.BuildIndex);
             Assert.True(step.onceCalled);
             // The ad's signal waits for the step to use it.
-            Assert.Equal(adLoaded, GameRun.For(game.Host).AppOpenAdSettled);
+            Assert.Equal(adLoaded, Cragmoor.Ads.AdsRun.For(game.Host.Context).AppOpenAdSettled);
             game.Frame();
         }
 
         Assert.Equal(2, game.BuildIndex);
         Assert.False(step.onceCalled);
-        Assert.False(GameRun.For(game.Host).AppOpenAdSettled);
+        Assert.False(Cragmoor.Ads.AdsRun.For(game.Host.Context).AppOpenAdSettled);
     }
 
     [Fact]

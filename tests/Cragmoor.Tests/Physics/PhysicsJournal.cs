@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
 
 namespace Cragmoor.Tests.Physics;

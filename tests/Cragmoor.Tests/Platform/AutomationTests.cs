@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cragmoor.Platform.Automation;
+using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
@@ -34,7 +35,7 @@ public class AutomationTests
         public void Add(int n) => count += n;
         public void Typed() => label.Text = nameField.Text;
         public void Flip(bool on) => title = on ? "on" : "off";
-        public void Leave() => Device.Quit();
+        public void Leave() => Context.Device.Quit();
         public bool Hidden => _hidden;
     }
 

@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;
-using Cragmoor.Platform.Rendering;
 using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Platform;

@@ -1,4 +1,5 @@
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Tests.Support;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Tests.Support;

@@ -98,7 +98,7 @@ public sealed class ScriptedAdNetwork : AdNetwork
         if (_outcomes[format] != Outcome.Wait) ad.Answer(_outcomes[format] == Outcome.Fill);
     }
 
-    private long DueFrame => Host.Clock.Frame + LoadFrames;
+    private long DueFrame => Context.Clock.Frame + LoadFrames;
 
     public IEnumerable<Ad> MadeOf(AdFormat format) => Made.Where(a => a.Format == format);
 

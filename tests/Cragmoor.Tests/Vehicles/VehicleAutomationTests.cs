@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
-using Cragmoor.Platform.Vehicles;
 
 namespace Cragmoor.Tests.Vehicles;
 

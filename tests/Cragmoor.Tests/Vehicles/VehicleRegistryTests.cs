@@ -122,10 +122,10 @@ public class VehicleRegistryTests
             Seen = 0;
             try
             {
-                foreach (var v in Host.Vehicles.Live)
+                foreach (var v in Context.Vehicles.Live)
                 {
                     Seen++;
-                    LastActive = Host.Vehicles.Active?.Owner.Name;
+                    LastActive = Context.Vehicles.Active?.Owner.Name;
                 }
             }
             catch (InvalidOperationException e) { Failure = e; }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Cragmoor.Platform.Diagnostics;
 
-namespace Cragmoor.Platform.Hosting;
+namespace Cragmoor.Platform.Timing;
 
 /// <summary>
 /// Work finished on other threads, handed to the main thread. The host runs what is due at one point of the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cragmoor.Platform.Storage;
+namespace Cragmoor.Platform;
 
 /// <summary>
 /// Replaces a file so that a crash or a power cut leaves the old one or the new one, never a mix: the bytes go to

@@ -1,4 +1,4 @@
-namespace Cragmoor.Platform.Hosting;
+namespace Cragmoor.Platform.Timing;
 
 /// <summary>A place kept in the main-thread inbox for work that another thread will finish.</summary>
 public sealed class MainThreadSlot

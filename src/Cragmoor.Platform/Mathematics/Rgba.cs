@@ -1,4 +1,4 @@
-namespace Cragmoor.Platform.Rendering;
+namespace Cragmoor.Platform.Mathematics;
 
 /// <summary>An 8-bit-per-channel colour.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)

@@ -1,8 +1,7 @@
 using System.Text.Json;
-using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 
-namespace Cragmoor.Platform.Device;
+namespace Cragmoor.Platform.Automation;
 
 /// <summary>
 /// Harness command for the share sheet, which a headless run has no pointer for:

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Cragmoor.Platform.Automation;
+using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Hosting;
 
-namespace Cragmoor.Platform.Ads;
+namespace Cragmoor.Platform.Automation;
 
 /// <summary>
 /// Harness commands for the house ads. <c>{"do":"ads","fill":F,"latencyMs":[A,B],"fail":"load|show|none"}</c> sets the

@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 
-namespace Cragmoor.Platform.Vehicles;
+namespace Cragmoor.Platform.Automation;
 
 /// <summary>
 /// Harness commands for driving: <c>{"do":"drive","throttle":T,"steer":S,"brake":B,"handbrake":H,"frames":N}</c>

@@ -1,7 +1,7 @@
 using Cragmoor.Platform.Diagnostics;
-using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Timing;
 
-namespace Cragmoor.Platform.Timing;
+namespace Cragmoor.Platform.Scenes;
 
 /// <summary>Runs timed sequences and delayed calls, testing each wait once per frame.</summary>
 public sealed class Scheduler

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Cragmoor.Platform.Scenes;
 
-namespace Cragmoor.Platform.Physics;
+namespace Cragmoor.Platform.Scenes;
 
 /// <summary>
 /// One collision as the script on either side sees it. The physics system reuses one instance for every
