@@ -24,6 +24,9 @@ internal sealed class GpuResources : IDisposable
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>What this frame sent up so far: meshes and pictures, and the time each took (for the slow-frame log).</summary>
+    public FrameUploads Uploads;
+
     /// <summary>True when the last frame left meshes waiting for upload (and so undrawn).</summary>
     public bool UploadsPending { get; private set; }
 
@@ -32,6 +35,7 @@ internal sealed class GpuResources : IDisposable
         UploadsPending = _deferred;
         _deferred = false;
         _uploadTicks = 0;
+        Uploads = default;
         _frame++;
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
@@ -40,9 +44,12 @@ internal sealed class GpuResources : IDisposable
     {
         if (data.DeviceHandle is not GpuMesh gpu)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = GpuMesh.Upload(data);
             data.DeviceHandle = gpu;
             _meshes.Add(gpu);
+            Uploads.Meshes++;
+            Uploads.MeshTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         else gpu.Refresh();
         gpu.LastUsedFrame = _frame;
@@ -96,14 +103,47 @@ internal sealed class GpuResources : IDisposable
 
     public GpuTexture Texture(PixelImage image)
     {
+        var gpu = Uploaded(image);
+        gpu.LastUsedFrame = _frame;
+        gpu.HeldUntilDrawn = false;
+        return gpu;
+    }
+
+    /// <summary>
+    /// Sends up pictures the game will show soon, in the order asked, while this frame's upload budget lasts (the
+    /// meshes' uploads and warm-ups come first). Each is kept until it is first drawn, so a picture asked for long
+    /// before it shows is still there; one already up is kept the same way.
+    /// </summary>
+    public void UploadAhead(UpcomingPictures queue)
+    {
+        while (_uploadTicks < UploadBudgetTicks && queue.TryTake(out var picture))
+        {
+            if (picture.DeviceHandle is GpuTexture up)
+            {
+                up.HeldUntilDrawn |= up.LastUsedFrame < _frame;
+                continue;
+            }
+            var gpu = Uploaded(picture);
+            gpu.LastUsedFrame = _frame;
+            gpu.HeldUntilDrawn = true;
+        }
+    }
+
+    private GpuTexture Uploaded(PixelImage image)
+    {
         if (image.DeviceHandle is not GpuTexture gpu)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = GpuTexture.Upload(image);
             image.DeviceHandle = gpu;
             _textures.Add(gpu);
+            long took = Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            // A picture drawn now goes up whatever the budget says; what it took leaves less for the rest.
+            _uploadTicks += took;
+            Uploads.Pictures++;
+            Uploads.PictureTicks += took;
         }
         else gpu.Refresh();
-        gpu.LastUsedFrame = _frame;
         return gpu;
     }
 
@@ -126,7 +166,7 @@ internal sealed class GpuResources : IDisposable
         for (int i = 0; i < _textures.Count; i++)
         {
             var t = _textures[i];
-            if (t.LastUsedFrame < cutoff)
+            if (t.LastUsedFrame < cutoff && !t.HeldUntilDrawn)
             {
                 t.Unload();
                 t.Image.DeviceHandle = null;

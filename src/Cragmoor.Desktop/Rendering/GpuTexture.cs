@@ -22,6 +22,9 @@ internal sealed unsafe class GpuTexture : IDeviceHandle
     public int UploadedVersion { get; private set; }
     public long LastUsedFrame { get; set; }
 
+    /// <summary>Sent up ahead of its first draw: kept however long that takes, then freed as any other once unused.</summary>
+    public bool HeldUntilDrawn { get; set; }
+
     /// <summary>
     /// Sends the picture up with its mipmaps made here. PERF: the GL's own mipmap pass took 53 ms for the
     /// first 960x540 ad picture on software GL (the first pause's hitch); halving it in a loop is a few.

@@ -15,6 +15,9 @@ public abstract class AdNetwork
     /// <summary>The host this network serves; set when the host is made.</summary>
     protected GameHost Host => _host ?? throw new InvalidOperationException("the ad network is not attached to a host");
 
+    /// <summary>The host, or null before the network is attached to one.</summary>
+    protected GameHost? AttachedHost => _host;
+
     /// <summary>True once initialisation has completed.</summary>
     public bool IsInitialised { get; protected set; }
 

@@ -35,6 +35,16 @@ public sealed class MyNativeAD : Script
         if (uiDescriptionText is not null) uiDescriptionText.Text = game.Description;
         if (uiRawImage is not null) uiRawImage.Image = game.Icon;
         gameUrl = game.GameUrl;
+        ShowNextSoon(Host);
+    }
+
+    /// <summary>The icon the next card will show goes to the GPU ahead, so that card's first frame does not wait for it.</summary>
+    public static void ShowNextSoon(GameHost host)
+    {
+        var games = DownloadNativeADS.allGames;
+        int n = games.Count;
+        if (n == 0) return;
+        host.Device.Pictures.ShowSoon(games[indexOfGameToShow < n - 1 ? indexOfGameToShow + 1 : 0].Icon);
     }
 
     public void OpenURL()
