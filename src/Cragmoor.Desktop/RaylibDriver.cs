@@ -77,6 +77,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
         Raylib.SetWindowMinSize(320, 180);
         var frameRenderer = new FrameRenderer(log.Write, shadows: true);
+        if (Environment.GetEnvironmentVariable(RuntimeTuning.JitWarmUpVariable) != "0") FirstCallWarmUp.Start();
         GameHost host;
         try { host = making.GetAwaiter().GetResult(); }
         catch
