@@ -17,6 +17,8 @@ internal sealed class GpuResources : IDisposable
 
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
+    private readonly List<(PixelImage Picture, Task<MipChain> Chain)> _halving = new();
+    private double _aheadTicksPerByte;
     private long _frame;
     private long _uploadTicks;
     private bool _deferred;
@@ -111,19 +113,43 @@ internal sealed class GpuResources : IDisposable
 
     /// <summary>
     /// Sends up pictures the game will show soon, in the order asked, while this frame's upload budget lasts (the
-    /// meshes' uploads and warm-ups come first). Each is kept until it is first drawn, so a picture asked for long
-    /// before it shows is still there; one already up is kept the same way.
+    /// meshes' uploads and warm-ups come first). Each one's mipmaps are made on a worker first, so the frame that
+    /// sends it up only copies it to the GL. Each is kept until it is first drawn, so a picture asked for long before
+    /// it shows is still there; one already up is kept the same way.
     /// </summary>
     public void UploadAhead(UpcomingPictures queue)
     {
-        while (_uploadTicks < UploadBudgetTicks && queue.TryTake(out var picture))
+        while (queue.TryTake(out var picture))
         {
-            if (picture.DeviceHandle is GpuTexture up)
+            if (picture.DeviceHandle is GpuTexture up) up.HeldUntilDrawn |= up.LastUsedFrame < _frame;
+            else if (!_halving.Exists(h => h.Picture == picture)) _halving.Add((picture, Task.Run(() => MipChain.Make(picture))));
+        }
+        for (int i = 0; i < _halving.Count && _uploadTicks < UploadBudgetTicks; i++)
+        {
+            var (picture, chain) = _halving[i];
+            if (!chain.IsCompleted) continue;
+            // Only what the budget has room for, by what the last ones took a byte; the frame's first always goes.
+            long bytes = (long)picture.Width * picture.Height * 4;
+            if (_uploadTicks > 0 && _uploadTicks + (long)(bytes * _aheadTicksPerByte) > UploadBudgetTicks) break;
+            _halving.RemoveAt(i--);
+            // Drawn meanwhile: already up.
+            if (picture.DeviceHandle is GpuTexture)
             {
-                up.HeldUntilDrawn |= up.LastUsedFrame < _frame;
+                if (chain.IsCompletedSuccessfully) chain.Result.Free();
                 continue;
             }
-            var gpu = Uploaded(picture);
+            if (!chain.IsCompletedSuccessfully) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            GpuTexture gpu;
+            try { gpu = GpuTexture.Upload(picture, chain.Result); }
+            finally { chain.Result.Free(); }
+            picture.DeviceHandle = gpu;
+            _textures.Add(gpu);
+            long took = Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            _uploadTicks += took;
+            _aheadTicksPerByte = Math.Max(_aheadTicksPerByte * 0.5, (double)took / bytes);
+            Uploads.Pictures++;
+            Uploads.PictureTicks += took;
             gpu.LastUsedFrame = _frame;
             gpu.HeldUntilDrawn = true;
         }
@@ -182,5 +208,8 @@ internal sealed class GpuResources : IDisposable
         foreach (var t in _textures) { t.Unload(); t.Image.DeviceHandle = null; }
         _meshes.Clear();
         _textures.Clear();
+        foreach (var (_, chain) in _halving)
+            if (chain.Wait(TimeSpan.FromSeconds(5)) && chain.IsCompletedSuccessfully) chain.Result.Free();
+        _halving.Clear();
     }
 }
