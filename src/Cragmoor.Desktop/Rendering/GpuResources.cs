@@ -122,7 +122,7 @@ internal sealed class GpuResources : IDisposable
         while (queue.TryTake(out var picture))
         {
             if (picture.DeviceHandle is GpuTexture up) up.HeldUntilDrawn |= up.LastUsedFrame < _frame;
-            else if (!_halving.Exists(h => h.Picture == picture)) _halving.Add((picture, Task.Run(() => MipChain.Make(picture))));
+            else StartHalving(picture);
         }
         for (int i = 0; i < _halving.Count && _uploadTicks < UploadBudgetTicks; i++)
         {
@@ -153,6 +153,14 @@ internal sealed class GpuResources : IDisposable
             gpu.LastUsedFrame = _frame;
             gpu.HeldUntilDrawn = true;
         }
+    }
+
+    // Its own method: a lambda over the loop's variable would make its closure on every call, queue empty or not.
+    private void StartHalving(PixelImage picture)
+    {
+        for (int i = 0; i < _halving.Count; i++)
+            if (_halving[i].Picture == picture) return;
+        _halving.Add((picture, Task.Run(() => MipChain.Make(picture))));
     }
 
     private GpuTexture Uploaded(PixelImage image)
