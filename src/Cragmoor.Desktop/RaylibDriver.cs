@@ -22,6 +22,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private bool _focused, _minimized;
     private double _costSum;
     private float _costMax;
+    private readonly SlowFrameLog? _slowFrames;
+    private long _updated;
 
     private RaylibDriver(GameHost host, bool vsync, FrameRenderer renderer)
     {
@@ -38,6 +40,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
         }
         _renderer = renderer;
+        renderer.Attach(host);
+        _slowFrames = SlowFrameLog.FromEnvironment(host.Log.Write);
         _time = host.Services.Time;
         _lastFrameAt = _time.GetTimestamp();
         SyncWindowState(force: true);
@@ -73,6 +77,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         log.Write($"window open: {renderer}{(msaa ? ", 4x multisampling" : "")}{(vsync ? ", vsync" : "")}");
         Raylib.SetWindowMinSize(320, 180);
         var frameRenderer = new FrameRenderer(log.Write, shadows: true);
+        if (Environment.GetEnvironmentVariable(RuntimeTuning.JitWarmUpVariable) != "0") FirstCallWarmUp.Start();
         GameHost host;
         try { host = making.GetAwaiter().GetResult(); }
         catch
@@ -115,6 +120,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         SyncWindowState();
         _input.Poll(Host.Input);
         Host.RunFrame(NextStep());
+        _updated = Stopwatch.GetTimestamp();
         // Read from the frame's input, so the harness's key command reaches it as a player's key does.
         if (Host.Input.WasPressed(Key.F11)) ToggleFullscreen();
 
@@ -151,8 +157,10 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
 
     private void EndFrame(long start)
     {
-        float cost = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = Stopwatch.GetTimestamp();
+        float cost = (float)Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
         Host.RecordFrameCost(cost);
+        _slowFrames?.Book(start, _updated, end, _renderer);
         _frames++;
         _costSum += cost;
         _costMax = Math.Max(_costMax, cost);

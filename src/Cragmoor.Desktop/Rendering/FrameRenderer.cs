@@ -1,4 +1,7 @@
 using Cragmoor.Platform.Hosting;
+using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
+using Cragmoor.Platform.Ui;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop.Rendering;
@@ -12,6 +15,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly DrawPhases? _phases;
     private readonly DrawAlternation? _alternation;
+    private readonly Action<SceneObject> _queuePictures;
+    private UpcomingPictures? _pictures;
 
     public FrameRenderer(Action<string> log, bool shadows)
     {
@@ -22,10 +27,40 @@ internal sealed class FrameRenderer : IDisposable
         _world.Phases = _phases;
         _alternation = DrawAlternation.FromEnvironment(log);
         GpuMesh.WarmUp();
+        _queuePictures = QueuePictures;
         if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
     }
 
     public WorldRenderer World => _world;
+
+    /// <summary>The last frame's uploads, and when its world and its UI were handed to the GL (stopwatch timestamps).</summary>
+    public FrameUploads Uploads => _gpu.Uploads;
+    public long WorldDrawnAt { get; private set; }
+    public long UiDrawnAt { get; private set; }
+
+    /// <summary>
+    /// Takes the host's pictures to show soon from now on, and every new scene's pictures with them: a screen's first
+    /// frame sends up what it draws, and what it keeps hidden (a pause panel's, a dialog's) goes up over the next ones.
+    /// </summary>
+    public void Attach(GameHost host)
+    {
+        _pictures = host.Device.Pictures;
+        _pictures.StartTaking();
+        host.Scenes.SceneStarted += scene => scene.Walk(_queuePictures);
+    }
+
+    private void QueuePictures(SceneObject obj)
+    {
+        var attachments = obj.Attachments;
+        for (int i = 0; i < attachments.Count; i++)
+        {
+            switch (attachments[i])
+            {
+                case UiImage { Image: { } image }: _pictures!.ShowSoon(image); break;
+                case MeshView { Texture: { } texture }: _pictures!.ShowSoon(texture); break;
+            }
+        }
+    }
 
     /// <summary>Draws the host's current state into the back buffer (between Begin and EndDrawing).</summary>
     public void Draw(GameHost host, int width, int height)
@@ -43,8 +78,11 @@ internal sealed class FrameRenderer : IDisposable
         // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.
         _world.Draw(host, width, height, hidden: UiBackdrop.CoversScreen(host.Ui.DrawList, width, height, host.Ui.Scale));
         _phases?.Count(_world.DrawnCount, _world.TriangleCount);
+        WorldDrawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(host);
         Rlgl.DrawRenderBatchActive();
+        UiDrawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_pictures is not null) _gpu.UploadAhead(_pictures);
         _phases?.End(DrawPhases.Phase.Ui);
         _phases?.EndFrame();
         host.Device.SetDrawResourcesPending(_gpu.EndFrame());

@@ -17,12 +17,17 @@ internal sealed class GpuResources : IDisposable
 
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
+    private readonly List<(PixelImage Picture, Task<MipChain> Chain)> _halving = new();
+    private double _aheadTicksPerByte;
     private long _frame;
     private long _uploadTicks;
     private bool _deferred;
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
+
+    /// <summary>What this frame sent up so far: meshes and pictures, and the time each took (for the slow-frame log).</summary>
+    public FrameUploads Uploads;
 
     /// <summary>True when the last frame left meshes waiting for upload (and so undrawn).</summary>
     public bool UploadsPending { get; private set; }
@@ -32,6 +37,7 @@ internal sealed class GpuResources : IDisposable
         UploadsPending = _deferred;
         _deferred = false;
         _uploadTicks = 0;
+        Uploads = default;
         _frame++;
         if (_frame % SweepEveryFrames == 0) Sweep();
     }
@@ -40,9 +46,12 @@ internal sealed class GpuResources : IDisposable
     {
         if (data.DeviceHandle is not GpuMesh gpu)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = GpuMesh.Upload(data);
             data.DeviceHandle = gpu;
             _meshes.Add(gpu);
+            Uploads.Meshes++;
+            Uploads.MeshTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         else gpu.Refresh();
         gpu.LastUsedFrame = _frame;
@@ -96,14 +105,79 @@ internal sealed class GpuResources : IDisposable
 
     public GpuTexture Texture(PixelImage image)
     {
+        var gpu = Uploaded(image);
+        gpu.LastUsedFrame = _frame;
+        gpu.HeldUntilDrawn = false;
+        return gpu;
+    }
+
+    /// <summary>
+    /// Sends up pictures the game will show soon, in the order asked, while this frame's upload budget lasts (the
+    /// meshes' uploads and warm-ups come first). Each one's mipmaps are made on a worker first, so the frame that
+    /// sends it up only copies it to the GL. Each is kept until it is first drawn, so a picture asked for long before
+    /// it shows is still there; one already up is kept the same way.
+    /// </summary>
+    public void UploadAhead(UpcomingPictures queue)
+    {
+        while (queue.TryTake(out var picture))
+        {
+            if (picture.DeviceHandle is GpuTexture up) up.HeldUntilDrawn |= up.LastUsedFrame < _frame;
+            else StartHalving(picture);
+        }
+        for (int i = 0; i < _halving.Count && _uploadTicks < UploadBudgetTicks; i++)
+        {
+            var (picture, chain) = _halving[i];
+            if (!chain.IsCompleted) continue;
+            // Only what the budget has room for, by what the last ones took a byte; the frame's first always goes.
+            long bytes = (long)picture.Width * picture.Height * 4;
+            if (_uploadTicks > 0 && _uploadTicks + (long)(bytes * _aheadTicksPerByte) > UploadBudgetTicks) break;
+            _halving.RemoveAt(i--);
+            // Drawn meanwhile: already up.
+            if (picture.DeviceHandle is GpuTexture)
+            {
+                if (chain.IsCompletedSuccessfully) chain.Result.Free();
+                continue;
+            }
+            if (!chain.IsCompletedSuccessfully) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            GpuTexture gpu;
+            try { gpu = GpuTexture.Upload(picture, chain.Result); }
+            finally { chain.Result.Free(); }
+            picture.DeviceHandle = gpu;
+            _textures.Add(gpu);
+            long took = Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            _uploadTicks += took;
+            _aheadTicksPerByte = Math.Max(_aheadTicksPerByte * 0.5, (double)took / bytes);
+            Uploads.Pictures++;
+            Uploads.PictureTicks += took;
+            gpu.LastUsedFrame = _frame;
+            gpu.HeldUntilDrawn = true;
+        }
+    }
+
+    // Its own method: a lambda over the loop's variable would make its closure on every call, queue empty or not.
+    private void StartHalving(PixelImage picture)
+    {
+        for (int i = 0; i < _halving.Count; i++)
+            if (_halving[i].Picture == picture) return;
+        _halving.Add((picture, Task.Run(() => MipChain.Make(picture))));
+    }
+
+    private GpuTexture Uploaded(PixelImage image)
+    {
         if (image.DeviceHandle is not GpuTexture gpu)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = GpuTexture.Upload(image);
             image.DeviceHandle = gpu;
             _textures.Add(gpu);
+            long took = Math.Max(1, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            // A picture drawn now goes up whatever the budget says; what it took leaves less for the rest.
+            _uploadTicks += took;
+            Uploads.Pictures++;
+            Uploads.PictureTicks += took;
         }
         else gpu.Refresh();
-        gpu.LastUsedFrame = _frame;
         return gpu;
     }
 
@@ -126,7 +200,7 @@ internal sealed class GpuResources : IDisposable
         for (int i = 0; i < _textures.Count; i++)
         {
             var t = _textures[i];
-            if (t.LastUsedFrame < cutoff)
+            if (t.LastUsedFrame < cutoff && !t.HeldUntilDrawn)
             {
                 t.Unload();
                 t.Image.DeviceHandle = null;
@@ -142,5 +216,8 @@ internal sealed class GpuResources : IDisposable
         foreach (var t in _textures) { t.Unload(); t.Image.DeviceHandle = null; }
         _meshes.Clear();
         _textures.Clear();
+        foreach (var (_, chain) in _halving)
+            if (chain.Wait(TimeSpan.FromSeconds(5)) && chain.IsCompletedSuccessfully) chain.Result.Free();
+        _halving.Clear();
     }
 }

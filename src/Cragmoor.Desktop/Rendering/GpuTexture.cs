@@ -1,5 +1,4 @@
 using Cragmoor.Platform;
-using System.Runtime.InteropServices;
 using Cragmoor.Platform.Rendering;
 using Raylib_cs;
 
@@ -22,47 +21,36 @@ internal sealed unsafe class GpuTexture : IDeviceHandle
     public int UploadedVersion { get; private set; }
     public long LastUsedFrame { get; set; }
 
+    /// <summary>Sent up ahead of its first draw: kept however long that takes, then freed as any other once unused.</summary>
+    public bool HeldUntilDrawn { get; set; }
+
     /// <summary>
     /// Sends the picture up with its mipmaps made here. PERF: the GL's own mipmap pass took 53 ms for the
     /// first 960x540 ad picture on software GL (the first pause's hitch); halving it in a loop is a few.
     /// </summary>
     public static GpuTexture Upload(PixelImage image)
     {
-        int levels = MipLevels(image.Width, image.Height);
-        long bytes = 0;
-        for (int l = 0, w = image.Width, h = image.Height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            bytes += (long)w * h * 4;
-        byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
+        var chain = MipChain.Make(image);
+        try { return Upload(image, chain); }
+        finally { chain.Free(); }
+    }
+
+    /// <summary>Sends the picture up from a chain made ahead (on any thread); the chain stays the caller's to free.</summary>
+    public static GpuTexture Upload(PixelImage image, MipChain chain)
+    {
+        var cpu = new Image
         {
-            image.Pixels.AsSpan().CopyTo(new Span<byte>(chain, image.Pixels.Length));
-            byte* source = chain;
-            for (int l = 1, w = image.Width, h = image.Height; l < levels; l++)
-            {
-                byte* target = source + (long)w * h * 4;
-                Halve(source, w, h, target);
-                source = target;
-                w = Math.Max(1, w / 2);
-                h = Math.Max(1, h / 2);
-            }
-            var cpu = new Image
-            {
-                Data = chain,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(cpu);
-            // Mipmaps keep big pictures drawn small (icons, banners) from shimmering.
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return new GpuTexture(image, texture);
-        }
-        finally
-        {
-            NativeMemory.Free(chain);
-        }
+            Data = chain.Data,
+            Width = image.Width,
+            Height = image.Height,
+            Mipmaps = chain.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(cpu);
+        // Mipmaps keep big pictures drawn small (icons, banners) from shimmering.
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new GpuTexture(image, texture) { UploadedVersion = chain.Version };
     }
 
     /// <summary>Levels down to 1x1, each half the one before (rounded down), as the GL wants them.</summary>

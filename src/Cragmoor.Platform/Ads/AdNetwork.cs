@@ -15,6 +15,9 @@ public abstract class AdNetwork
     /// <summary>The scene context of the host this network serves; set when the host is made.</summary>
     protected SceneContext Context => _context ?? throw new InvalidOperationException("the ad network is not attached to a host");
 
+    /// <summary>The host's scene context, or null before the network is attached to one.</summary>
+    protected SceneContext? AttachedContext => _context;
+
     /// <summary>True once initialisation has completed.</summary>
     public bool IsInitialised { get; protected set; }
 

@@ -57,6 +57,7 @@ public sealed class HouseAdNetwork : AdNetwork
         ArgumentNullException.ThrowIfNull(creatives);
         _creatives = creatives.ToArray();
         _nextCreative = 0;
+        if (_creatives.Length > 0) ShowSoon(_creatives[0]);
     }
 
     public static bool IsTestUnit(string unit) => unit.StartsWith(TestUnitPrefix, StringComparison.Ordinal);
@@ -154,7 +155,17 @@ public sealed class HouseAdNetwork : AdNetwork
         if (_creatives.Length == 0) return _fallback ??= PlainCreative();
         var c = _creatives[_nextCreative % _creatives.Length];
         _nextCreative = (_nextCreative + 1) % _creatives.Length;
+        // The card after it is known now: on the GPU before the next load can show it.
+        ShowSoon(_creatives[_nextCreative]);
         return c;
+    }
+
+    /// <summary>Asks the renderer to have the card's pictures up before it shows.</summary>
+    internal void ShowSoon(AdCreative? creative)
+    {
+        if (creative is null || AttachedContext is not { } context) return;
+        context.Device.Pictures.ShowSoon(creative.Picture);
+        context.Device.Pictures.ShowSoon(creative.Icon);
     }
 
     /// <summary>Whether an ad asking to show should fail instead, as QA asked.</summary>

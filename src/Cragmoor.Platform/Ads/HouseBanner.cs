@@ -39,6 +39,7 @@ internal sealed class HouseBanner : AdBanner
             if (error is null)
             {
                 var creative = _network.NextCreative();
+                _network.ShowSoon(creative);
                 // The new card shows once the game has heard the load.
                 _network.Deliver(() =>
                 {
@@ -69,6 +70,8 @@ internal sealed class HouseBanner : AdBanner
     {
         IsVisible = false;
         Refresh();
+        // Its card shows again on the next Show: kept on the GPU however long it stays hidden.
+        if (IsLoaded) _network.ShowSoon(Creative);
     }
 
     internal void Relayout() => _view?.Layout();

@@ -29,7 +29,11 @@ internal sealed class HouseFullScreenAd : FullScreenAd
     /// <summary>It went on screen (the game hears of it at the next frame).</summary>
     public bool IsPresented => _presented;
 
-    internal void Fill(AdCreative creative) => Creative = creative;
+    internal void Fill(AdCreative creative)
+    {
+        Creative = creative;
+        _network.ShowSoon(creative);
+    }
 
     /// <summary>Loaded at once, with no latency: the harness's QA pictures.</summary>
     internal void FillNow(AdCreative creative)

@@ -1,5 +1,6 @@
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Timing;
+using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Platform.Device;
 
@@ -51,6 +52,9 @@ public sealed class DeviceServices
     /// few frames), so a scene can keep its loading panel up. Never true headless.
     /// </summary>
     public bool DrawResourcesPending { get; private set; }
+
+    /// <summary>Pictures to have on the GPU before they are first drawn.</summary>
+    public UpcomingPictures Pictures { get; } = new();
 
     /// <summary>Frames the renderer has reported on; 0 when nothing draws (headless).</summary>
     public long DrawnFrames { get; private set; }

@@ -40,4 +40,7 @@ public sealed class PixelImage
     /// <summary>Renderer-side handle (a GPU texture), owned by the renderer.</summary>
     public IDeviceHandle? DeviceHandle { get; set; }
     internal int DeviceVersion { get; set; } = -1;
+
+    /// <summary>Waiting in a <see cref="UpcomingPictures"/>.</summary>
+    internal bool Queued { get; set; }
 }

@@ -187,6 +187,7 @@ public sealed class DownloadNativeADS : Script
             allgames1[i] = entry;
             arrived++;
             AdsRun.For(Context).PromoIconsLoaded = true;
+            MyNativeAD.ShowNextSoon(Context);
         }
     }
 

@@ -34,6 +34,17 @@ public sealed class MyNativeAD : Script
         if (uiDescriptionText is not null) uiDescriptionText.Text = game.Description;
         if (uiRawImage is not null) uiRawImage.Image = game.Icon;
         gameUrl = game.GameUrl;
+        ShowNextSoon(Context);
+    }
+
+    /// <summary>The icon the next card will show goes to the GPU ahead, so that card's first frame does not wait for it.</summary>
+    public static void ShowNextSoon(SceneContext context)
+    {
+        var run = AdsRun.For(context);
+        var games = run.PromoGames;
+        int n = games.Count;
+        if (n == 0) return;
+        context.Device.Pictures.ShowSoon(games[run.PromoShown < n - 1 ? run.PromoShown + 1 : 0].Icon);
     }
 
     public void OpenURL()
