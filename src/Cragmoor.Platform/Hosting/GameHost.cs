@@ -46,8 +46,8 @@ public sealed class GameHost : IDisposable
         Lifecycle = new Lifecycle(Log);
         Scheduler = new Scheduler(Clock, Log);
         Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
-        Input = new InputState();
-        Ui = new UiSystem(Log);
+        Input = new InputState { Bindings = Bindings };
+        Ui = new UiSystem(Log, Bindings);
         Device = new DeviceServices(Log, services.UrlOpener, MainThread, services.Clipboard);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Notifications = services.Notifications ?? new FakeNotificationService(services.Time);
