@@ -37,6 +37,8 @@ public static class CragmoorGame
         string? custom = host.Options.DataDirectory is { } dir ? Path.Combine(dir, GameSettings.FileName) : null;
         GameSettings.Current = GameSettings.Load(shipped, custom, host.Log);
         host.Device.PackageId = GameSettings.Current.PackageId;
+        // The player's settings (and key bindings) are read now and followed from the first frame on.
+        SettingsApplier.Attach(host);
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
         if (host.Ads is HouseAdNetwork house)
