@@ -145,4 +145,25 @@ public class ReboundControlsTests
 
         Assert.Same(focused, game.Host.Ui.Focused);
     }
+
+    [Fact]
+    public void The_on_screen_pedals_switched_off_on_the_pause_panels_settings_are_gone_when_the_drive_resumes()
+    {
+        using var game = FreeDrive();
+        var pedals = game.Scene.Find("Hud")!.FindChild("DrivingControls")!.FindChild("Pedals")!;
+        Assert.True(pedals.IsLive);
+        game.Press("FreeModeGameManager.PauseButton", 3);
+        game.Press("SettingsOpener.Open", 3);
+        var menu = SettingsMenu.For(game.Host);
+        game.PressAt(menu.tabs[3].ScreenRect.Center, 3);
+        game.PressAt(menu.pedals.ScreenRect.Center, 3);
+        Assert.Equal(0, game.Prefs.ReadInt(SaveKeys.Control, 1));
+
+        Tap(game, Key.Escape);
+        Tap(game, Key.Escape);
+
+        Assert.False(game.Find<FreeModeGameManager>().isPause);
+        Assert.False(pedals.IsLive);
+        Assert.False(game.Find<FreeModeGameManager>().settingtoggle!.IsOn);
+    }
 }
