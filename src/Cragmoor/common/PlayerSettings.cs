@@ -41,6 +41,10 @@ public sealed class PlayerSettings
     private static readonly string[] SpeedUnitNames = ["kmh", "mph"];
     private static readonly string[] ColourVisionNames = ["standard", "deuteranopia", "protanopia", "tritanopia"];
 
+    /// <summary>The stored names of the speed units and of the colour-vision modes, in their enums' order.</summary>
+    public static IReadOnlyList<string> SpeedUnitChoices => SpeedUnitNames;
+    public static IReadOnlyList<string> ColourVisionChoices => ColourVisionNames;
+
     // One per running game, found from its host: tests run many games at once.
     private static readonly ConditionalWeakTable<GameHost, PlayerSettings> OfHost = new();
 
