@@ -177,6 +177,7 @@ internal static partial class Program
         session.Extend(new ShareAutomation(driver.Host));
         session.Extend(new HouseAdAutomation(driver.Host));
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
+        session.Extend(new Cragmoor.Services.SettingsAutomation(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();
     }

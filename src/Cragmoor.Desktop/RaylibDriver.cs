@@ -122,7 +122,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         Host.RunFrame(NextStep());
         _updated = Stopwatch.GetTimestamp();
         // Read from the frame's input, so the harness's key command reaches it as a player's key does.
-        if (Host.Input.WasPressed(Key.F11)) ToggleFullscreen();
+        if (Host.Bindings.WasPressed(Host.Input, InputAction.FullScreen)) ToggleFullscreen();
 
         Raylib.BeginDrawing();
         if (Raylib.IsWindowMinimized())

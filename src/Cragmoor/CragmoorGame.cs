@@ -38,6 +38,8 @@ public static class CragmoorGame
         var settings = GameSettings.Load(shipped, custom, host.Log);
         GameRun.For(host.Context).Settings = settings;
         host.Device.PackageId = settings.PackageId;
+        // The player's settings (and key bindings) are read now and followed from the first frame on.
+        SettingsApplier.Attach(host);
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
         if (host.Ads is HouseAdNetwork house)

@@ -46,8 +46,9 @@ public sealed class GameHost : IDisposable
         Prefs = new PreferenceStore(dir is null ? null : Path.Combine(dir, HostOptions.StoreFileName), Log);
         Input = new InputState();
         Context = new SceneContext(Clock, Log, Prefs, Input, MainThread, services.Time, options.VirtualClock, options.FixedStepExact);
+        Input.Bindings = Bindings;
         Scenes = new SceneDirector(Context, catalog);
-        Ui = new UiSystem(Log);
+        Ui = new UiSystem(Log, Bindings);
         Device = new DeviceServices(Log, services.UrlOpener, MainThread, services.Clipboard);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Notifications = services.Notifications ?? new FakeNotificationService(services.Time);

@@ -240,9 +240,14 @@ public sealed class InputBindings
     private static bool Pressed(InputState input, PadControl pad) => IsButton(pad) && input.WasPressed(ButtonOf(pad));
     private static bool ButtonDown(InputState input, PadControl pad) => IsButton(pad) && input.IsDown(ButtonOf(pad));
 
-    private static GamepadButton ButtonOf(PadControl pad) => (GamepadButton)(pad - PadControl.South);
+    internal static GamepadButton ButtonOf(PadControl pad) => (GamepadButton)(pad - PadControl.South);
 
-    private static float PadValue(InputState input, PadControl pad) => pad switch
+    public static bool IsTrigger(PadControl pad) => pad is PadControl.LeftTrigger or PadControl.RightTrigger;
+
+    public static bool IsStick(PadControl pad) => pad is >= PadControl.LeftStickLeft and <= PadControl.RightStickDown;
+
+    /// <summary>How far one pad control is pressed, 0 to 1, whether or not the pad is connected; a button is all or nothing.</summary>
+    public static float PadValue(InputState input, PadControl pad) => pad switch
     {
         PadControl.None => 0f,
         <= PadControl.Back => input.IsDown(ButtonOf(pad)) ? 1f : 0f,

@@ -122,15 +122,27 @@ public sealed class InputState
             if (tap) _pendingPadTaps[i]--;
             _padDown[i] = _devicePad[i] || tap;
         }
-        // A gamepad's east and back buttons are the back key, as Escape is on the keyboard.
-        if (_padDown[(int)GamepadButton.East] || _padDown[(int)GamepadButton.Back]) _down[(int)Key.Escape] = true;
         Array.Copy(_deviceAxes, _axes, _axes.Length);
+        // Back's other key and its pad controls (B and the pad's Back unless rebound) are the back key, as Escape is.
+        if (BackHeld()) _down[(int)Key.Escape] = true;
         _pointerEvents.Clear();
         _pointerEvents.AddRange(_nextPointerEvents);
         _nextPointerEvents.Clear();
         _chars.Clear();
         _chars.AddRange(_nextChars);
         _nextChars.Clear();
+    }
+
+    /// <summary>The bindings whose Back folds into Escape; none folds the pad's east and back buttons.</summary>
+    internal InputBindings? Bindings { get; set; }
+
+    private bool BackHeld()
+    {
+        if (Bindings is not { } bindings)
+            return _padDown[(int)GamepadButton.East] || _padDown[(int)GamepadButton.Back];
+        var back = bindings[InputAction.Back];
+        if (back.SecondKey != Key.None && _down[(int)back.SecondKey]) return true;
+        return InputBindings.PadValue(this, back.FirstPad) >= 0.5f || InputBindings.PadValue(this, back.SecondPad) >= 0.5f;
     }
 
     /// <summary>Lets go of everything (focus lost: keys released elsewhere never reach us).</summary>

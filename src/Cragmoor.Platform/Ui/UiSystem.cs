@@ -15,6 +15,7 @@ public sealed class UiSystem
     public const float ReferenceHeight = 720f;
 
     private readonly DebugLog _log;
+    private readonly InputBindings _bindings;
     private readonly List<UiElement> _drawList = new();
     private readonly List<(SceneObject obj, int order)> _roots = new();
     private readonly List<UiControl> _reachable = new();
@@ -23,7 +24,11 @@ public sealed class UiSystem
     private UiControl? _focus;
     private bool _focusVisible;
 
-    internal UiSystem(DebugLog log) => _log = log;
+    internal UiSystem(DebugLog log, InputBindings bindings)
+    {
+        _log = log;
+        _bindings = bindings;
+    }
 
     /// <summary>Pixels per reference pixel for the current screen.</summary>
     public float Scale { get; private set; } = 1f;
@@ -176,19 +181,19 @@ public sealed class UiSystem
         bool typing = _focus is UiTextField;
         PlayHasKeys = PlayControlsOnTop();
         bool play = PlayHasKeys;
-        if (input.WasPressed(Key.Tab)) MoveFocusInOrder(shift ? -1 : 1);
+        if (MenuPressed(input, InputAction.NextControl, play, typing)) MoveFocusInOrder(shift ? -1 : 1);
         if (!play)
         {
-            if (Pressed(input, Key.Down, GamepadButton.DpadDown)) MoveFocusSpatial(new Vector2(0, 1));
-            if (Pressed(input, Key.Up, GamepadButton.DpadUp)) MoveFocusSpatial(new Vector2(0, -1));
+            if (MenuPressed(input, InputAction.MenuDown, play, typing)) MoveFocusSpatial(new Vector2(0, 1));
+            if (MenuPressed(input, InputAction.MenuUp, play, typing)) MoveFocusSpatial(new Vector2(0, -1));
         }
         if (!typing && !play)
         {
-            if (Pressed(input, Key.Right, GamepadButton.DpadRight) && !(_focus?.Nudge(this, 1) ?? false)) MoveFocusSpatial(new Vector2(1, 0));
-            if (Pressed(input, Key.Left, GamepadButton.DpadLeft) && !(_focus?.Nudge(this, -1) ?? false)) MoveFocusSpatial(new Vector2(-1, 0));
+            if (MenuPressed(input, InputAction.MenuRight, play, typing) && !(_focus?.Nudge(this, 1) ?? false)) MoveFocusSpatial(new Vector2(1, 0));
+            if (MenuPressed(input, InputAction.MenuLeft, play, typing) && !(_focus?.Nudge(this, -1) ?? false)) MoveFocusSpatial(new Vector2(-1, 0));
         }
-        bool confirm = input.WasPressed(Key.Enter)
-            || (!play && (input.WasPressed(GamepadButton.South) || (!typing && input.WasPressed(Key.Space) && _focusVisible)));
+        bool confirm = MenuPressed(input, InputAction.Confirm, play, typing)
+            || (!play && !typing && input.WasPressed(Key.Space) && _focusVisible);
         if (confirm && _focus is not null && IsReachable(_focus))
         {
             _focusVisible = true;
@@ -225,7 +230,29 @@ public sealed class UiSystem
 
     internal void PlayControlsHidden(SceneObject owner) => _playControls.Remove(owner);
 
-    private static bool Pressed(InputState input, Key key, GamepadButton button) => input.WasPressed(key) || input.WasPressed(button);
+    /// <summary>
+    /// A menu action newly pressed. Over play controls only its keys count, and only those no driving action holds:
+    /// the pad and the driving keys drive there. In a text field a key that types is the field's.
+    /// </summary>
+    private bool MenuPressed(InputState input, InputAction action, bool play, bool typing)
+    {
+        var b = _bindings[action];
+        if (KeyPressed(input, b.FirstKey, play, typing) || KeyPressed(input, b.SecondKey, play, typing)) return true;
+        return !play && (PadPressed(input, b.FirstPad) || PadPressed(input, b.SecondPad));
+    }
+
+    private bool KeyPressed(InputState input, Key key, bool play, bool typing)
+    {
+        if (key == Key.None || !input.WasPressed(key)) return false;
+        if (typing && key is Key.Space or (>= Key.A and <= Key.Digit9)) return false;
+        if (!play) return true;
+        for (var a = InputAction.Throttle; a <= InputAction.Handbrake; a++)
+            if (_bindings[a].Has(key)) return false;
+        return true;
+    }
+
+    private static bool PadPressed(InputState input, PadControl pad) =>
+        InputBindings.IsButton(pad) && input.WasPressed(InputBindings.ButtonOf(pad));
 
     internal void SetFocus(UiControl? control, bool visible)
     {

@@ -6,8 +6,8 @@ using Cragmoor.Platform.Ui;
 namespace Cragmoor.Platform.Vehicles;
 
 /// <summary>
-/// The player's driving input, merged from the keyboard, a gamepad, the on-screen buttons and an
-/// injected source (automation), once a frame. All of it is zero unless driving controls are shown.
+/// The player's driving input, merged from the keyboard and a gamepad (through the host's bindings), the on-screen
+/// buttons and an injected source (automation), once a frame. All of it is zero unless driving controls are shown.
 /// </summary>
 public sealed class DrivingInput
 {
@@ -74,13 +74,16 @@ public sealed class DrivingInput
         }
 
         var input = _context.Input;
+        var bindings = _context.Bindings;
         // Under a dialog the keys and the gamepad work the dialog; they do not drive as well.
         bool keys = _context.Ui.PlayHasKeys;
-        bool up = keys && (input.IsDown(Key.Up) || input.IsDown(Key.W));
-        bool down = keys && (input.IsDown(Key.Down) || input.IsDown(Key.S));
-        bool left = keys && (input.IsDown(Key.Left) || input.IsDown(Key.A));
-        bool right = keys && (input.IsDown(Key.Right) || input.IsDown(Key.D));
-        bool handbrake = keys && input.IsDown(Key.Space);
+        bool pad = keys && input.GamepadConnected;
+        bool up = keys && bindings.KeyDown(input, InputAction.Throttle);
+        bool down = keys && bindings.KeyDown(input, InputAction.Brake);
+        // A pad button on a steering action is all or nothing, as a key is: it ramps in with the keys.
+        bool left = keys && (bindings.KeyDown(input, InputAction.SteerLeft) || (pad && bindings.PadButtonDown(input, InputAction.SteerLeft)));
+        bool right = keys && (bindings.KeyDown(input, InputAction.SteerRight) || (pad && bindings.PadButtonDown(input, InputAction.SteerRight)));
+        bool handbrake = keys && bindings.KeyDown(input, InputAction.Handbrake);
         for (int i = 0; i < _shown.Count; i++)
         {
             var c = _shown[i];
@@ -98,19 +101,29 @@ public sealed class DrivingInput
         _digitalSteer = Vectors.Approach(_digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * _context.Clock.Delta);
 
         float stick = 0f;
-        if (keys && input.GamepadConnected)
+        if (pad)
         {
-            throttle = MathF.Max(throttle, DeadZone(input.Axis(GamepadAxis.RightTrigger), TriggerDeadZone));
-            brake = MathF.Max(brake, DeadZone(input.Axis(GamepadAxis.LeftTrigger), TriggerDeadZone));
-            float x = input.Axis(GamepadAxis.LeftX);
-            stick = MathF.CopySign(DeadZone(MathF.Abs(x), StickDeadZone), x);
-            handbrake |= input.IsDown(GamepadButton.South) || input.IsDown(GamepadButton.West);
+            throttle = MathF.Max(throttle, Travel(input, bindings[InputAction.Throttle], buttons: true));
+            brake = MathF.Max(brake, Travel(input, bindings[InputAction.Brake], buttons: true));
+            stick = Travel(input, bindings[InputAction.SteerRight], buttons: false) - Travel(input, bindings[InputAction.SteerLeft], buttons: false);
+            handbrake |= Travel(input, bindings[InputAction.Handbrake], buttons: true) >= 0.5f;
         }
 
         _throttle = throttle;
         _brake = brake;
         _steer = Math.Clamp(_digitalSteer + stick, -1f, 1f);
         _handbrake = handbrake;
+    }
+
+    /// <summary>The farther of the action's two pad controls, past the dead zone of its kind (trigger or stick); buttons read 1 or 0 where asked for.</summary>
+    private static float Travel(InputState input, ActionBinding binding, bool buttons) =>
+        MathF.Max(Travel(input, binding.FirstPad, buttons), Travel(input, binding.SecondPad, buttons));
+
+    private static float Travel(InputState input, PadControl pad, bool buttons)
+    {
+        if (InputBindings.IsTrigger(pad)) return DeadZone(InputBindings.PadValue(input, pad), TriggerDeadZone);
+        if (InputBindings.IsStick(pad)) return DeadZone(InputBindings.PadValue(input, pad), StickDeadZone);
+        return buttons ? InputBindings.PadValue(input, pad) : 0f;
     }
 
     // Rescaled so the input still runs 0..1 past the dead zone.

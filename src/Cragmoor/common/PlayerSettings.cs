@@ -41,6 +41,10 @@ public sealed class PlayerSettings
     private static readonly string[] SpeedUnitNames = ["kmh", "mph"];
     private static readonly string[] ColourVisionNames = ["standard", "deuteranopia", "protanopia", "tritanopia"];
 
+    /// <summary>The stored names of the speed units and of the colour-vision modes, in their enums' order.</summary>
+    public static IReadOnlyList<string> SpeedUnitChoices => SpeedUnitNames;
+    public static IReadOnlyList<string> ColourVisionChoices => ColourVisionNames;
+
     // One per running game, found from its host: tests run many games at once.
     private static readonly ConditionalWeakTable<SceneContext, PlayerSettings> OfHost = new();
 
@@ -178,9 +182,18 @@ public sealed class PlayerSettings
         return list;
     }
 
-    public string Speed(float kilometresPerHour) => SpeedUnit == SpeedUnit.MilesPerHour
-        ? ((int)MathF.Round(kilometresPerHour / 1.609344f)).ToString()
-        : ((int)MathF.Round(kilometresPerHour)).ToString();
+    public const float KilometresPerMile = 1.609344f;
+    public const float MetresPerYard = 0.9144f;
+
+    public string Speed(float kilometresPerHour) => WholeSpeed(kilometresPerHour).ToString();
+
+    /// <summary>A speed in the player's unit, as a whole number, either way of travel.</summary>
+    public int WholeSpeed(float kilometresPerHour)
+    {
+        float speed = MathF.Abs(kilometresPerHour);
+        if (SpeedUnit == SpeedUnit.MilesPerHour) speed /= KilometresPerMile;
+        return float.IsFinite(speed) ? (int)MathF.Round(speed) : 0;
+    }
 
     public string SpeedUnitLabel => SpeedUnit == SpeedUnit.MilesPerHour ? "mph" : "km/h";
 

@@ -63,6 +63,8 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
         Log.Write($"free drive: vehicle {index + 1}, '{Loader?.Name}'");
         cameraPosition = 1;
         switchCameraFunction();
+        // On round to the view the player chose to start in, as Camera presses would, without their clicks.
+        for (int view = PlayerSettings.For(Context).CameraView; view > 0; view--) ShowNextView();
         ShowStoredControls();
     }
 
@@ -96,6 +98,12 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     {
         playClickSound();
         CameraTarget = Scenes.FirstTagged("MainCamera");
+        ShowNextView();
+    }
+
+    /// <summary>Shows the view <see cref="cameraPosition"/> names and moves it on to the next.</summary>
+    private void ShowNextView()
+    {
         switch (cameraPosition)
         {
             case 1:
@@ -172,6 +180,8 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
         isPause = false;
         pauseMenu?.SetSwitchedOn(false);
         Clock.Scale = 1f;
+        // The settings screen over the pause panel may have switched the on-screen pedals.
+        ShowStoredControls();
     }
 
     public void skipLevelButtonClick()

@@ -74,6 +74,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     private int gscore;
     private bool _finishCrossed;
+    private PlayerSettings _settings = null!;
 
     // The whole seconds the clock label shows, so it is rebuilt once a second rather than every frame.
     private int _shownSeconds = int.MinValue;
@@ -83,6 +84,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     protected override void OnCreated()
     {
         GameRun.For(Context).Set(this);
+        _settings = PlayerSettings.For(Context);
         controls?.SetSwitchedOn(false);
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
         if (mode == NormalMode)
@@ -248,7 +250,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     {
         var driven = Context.Vehicles.Active;
         if (driven is not null && driven.Owner.ChildCount > SpeedEffectChild)
-            driven.Owner.Child(SpeedEffectChild).SetSwitchedOn(driven.SpeedKmh > SpeedEffectKmh);
+            driven.Owner.Child(SpeedEffectChild).SetSwitchedOn(driven.SpeedKmh > SpeedEffectKmh && !_settings.ReducedMotion);
         if (target is not null && !target.IsDestroyed) Owner.Position = target.Position;
         int mode = Prefs.ReadInt(SaveKeys.ModeSelect);
         if (mode is NormalMode or JumpMode) TimeCalcultion();

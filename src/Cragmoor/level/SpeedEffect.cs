@@ -8,7 +8,8 @@ namespace Cragmoor.Level;
 /// <summary>
 /// Shows the driven vehicle's speed effect (its child 1) while it goes faster than 60 km/h: streaks of dust
 /// torn off the rear wheels and thin rushes of air along the body, thrown into the <see cref="streaks"/> emitter
-/// (made with the scene, so nothing is added while driving). The child's own flat dust mesh stays hidden.
+/// (made with the scene, so nothing is added while driving). The child's own flat dust mesh stays hidden. None while the
+/// player asked for reduced camera motion.
 /// </summary>
 public sealed class SpeedEffect : Script
 {
@@ -23,6 +24,7 @@ public sealed class SpeedEffect : Script
     private SceneObject? _shown;
     private readonly RandomNumbers _random = new(1187);
     private float _owed;
+    private PlayerSettings _settings = null!;
 
     protected override void OnFrame()
     {
@@ -34,12 +36,15 @@ public sealed class SpeedEffect : Script
         _shown = effect;
         if (effect is null) return;
         float speed = MathF.Abs(active!.SpeedKmh);
-        effect.SetSwitchedOn(speed > threshold);
-        if (speed > threshold && streaks is not null) Spray(vehicle!, speed / 3.6f);
+        // Reduced camera motion: no streaks rushing past the view.
+        bool shown = speed > threshold && !_settings.ReducedMotion;
+        effect.SetSwitchedOn(shown);
+        if (shown && streaks is not null) Spray(vehicle!, speed / 3.6f);
     }
 
     protected override void OnCreated()
     {
+        _settings = PlayerSettings.For(Context);
         if (streaks is null) return;
         streaks.Capacity = 400;
         streaks.Gravity = new Vector3(0f, -1.5f, 0f);

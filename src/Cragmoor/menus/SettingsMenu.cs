@@ -11,7 +11,8 @@ public sealed class SettingsMenu : Script
     public const int SlotsPerAction = 4;
 
     public static readonly string[] PageNames = ["Sound", "Display", "Driving view", "Controls", "Accessibility"];
-    public static readonly string[] CameraViewNames = ["Near chase", "Far chase", "Dashboard"];
+    // In free drive's Camera button order: the far chase is where a drive starts unless the player chose otherwise.
+    public static readonly string[] CameraViewNames = ["Far chase", "Near chase", "Dashboard"];
     public static readonly string[] ColourVisionNames = ["Standard", "Deuteranopia", "Protanopia", "Tritanopia"];
 
     /// <summary>The driving set of the controls page, then the menu set.</summary>

@@ -56,6 +56,7 @@ public static class FreeModeScene
         chase.Tag = Tags.MainCamera;
         chase.Position = levelstart.Position + new Vector3(0f, 4f, -8f);
         chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 410f; });
+        chase.Add<ChaseFieldOfView>();
         var follow = chase.Add<SmoothFollowCamera>(f => f.vehicles = cars);
         chase.Add<DistanceCameraCulling>(c => c.layers = new()
         {
@@ -64,6 +65,7 @@ public static class FreeModeScene
         });
         var dash = scene.Create("DashboardCamera");
         dash.Add<CameraView>(c => { c.FieldOfView = 72f; c.Near = 0.05f; c.Far = 410f; c.Priority = 10; });
+        dash.Add<ChaseFieldOfView>(f => f.wider = 10f);
         dash.Add<MountFollow>(m => m.mountChild = VehicleDesign.DashboardCameraChild);
         dash.Add<DistanceCameraCulling>(c => c.layers = new()
         {

@@ -100,6 +100,7 @@ public static class GamePlayScene
         chase.Tag = Tags.MainCamera;
         chase.Position = freeStart.Position + new Vector3(0f, 4f, -8f);
         chase.Add<CameraView>(c => { c.FieldOfView = 62f; c.Near = 0.2f; c.Far = 410f; });
+        chase.Add<ChaseFieldOfView>();
         chase.Add<SmoothFollowCamera>(f => { f.vehicles = cars; f.distance = 8.18f; f.height = 4.62f; });
         chase.Add<ChaseStart>();
         chase.Add<DistanceCameraCulling>(c => c.layers = new()

@@ -8,7 +8,16 @@ public sealed class SmoothFollowCamera : SmoothFollowRig
     public SceneObject?[] vehicles = Array.Empty<SceneObject?>();
     public static SmoothFollowCamera? instance(SceneContext context) => GameRun.For(context).Get<SmoothFollowCamera>();
 
-    protected override void OnCreated() => GameRun.For(Context).Set(this);
+    /// <summary>How much of the usual easing the camera keeps while the player asked for reduced camera motion.</summary>
+    public const float GentleEasing = 0.5f;
+
+    private PlayerSettings _settings = null!;
+
+    protected override void OnCreated()
+    {
+        GameRun.For(Context).Set(this);
+        _settings = PlayerSettings.For(Context);
+    }
 
     protected override void OnFirstFrame()
     {
@@ -23,7 +32,7 @@ public sealed class SmoothFollowCamera : SmoothFollowRig
         if (index < vehicles.Length) target = vehicles[index];
     }
 
-    protected override void OnFrame() => Follow(Clock.Delta);
+    protected override void OnFrame() => Follow(Clock.Delta, _settings.ReducedMotion ? GentleEasing : 1f);
 
     /// <summary>Puts the rig on its target, 3 units up.</summary>
     public void ResetCar1()

@@ -29,8 +29,11 @@ public abstract class SmoothFollowRig : Script
 
     private float _reach = float.PositiveInfinity;
 
-    /// <summary>One run of the follow, with the frame's game-time step (0 while paused).</summary>
-    protected void Follow(float dt)
+    /// <summary>
+    /// One run of the follow, with the frame's game-time step (0 while paused); <paramref name="easing"/> below 1 turns
+    /// and rises after the target more gently.
+    /// </summary>
+    protected void Follow(float dt, float easing = 1f)
     {
         if (target is null || target.IsDestroyed) return;
         // The drawn pose, so the rig and the vehicle move together between physics steps.
@@ -42,13 +45,13 @@ public abstract class SmoothFollowRig : Script
         float heading = Angles.ToEulerDegrees(rig.Rotation).Y;
         float currentHeight = rig.Position.Y;
 
-        heading = Angles.LerpDegrees(heading, wantedHeading, Math.Clamp(rotationDamping * dt, 0f, 1f));
-        currentHeight = currentHeight + (wantedHeight - currentHeight) * Math.Clamp(heightDamping * dt, 0f, 1f);
+        heading = Angles.LerpDegrees(heading, wantedHeading, Math.Clamp(rotationDamping * easing * dt, 0f, 1f));
+        currentHeight = currentHeight + (wantedHeight - currentHeight) * Math.Clamp(heightDamping * easing * dt, 0f, 1f);
 
         var behind = Rotations.Rotate(Angles.FromEulerDegrees(0f, heading, 0f), Vector3.UnitZ);
         var pos = targetPos - behind * distance;
         pos.Y = currentHeight;
-        pos = KeepClear(targetPos, pos, dt);
+        pos = KeepClear(targetPos, pos, dt * easing);
         rig.Position = pos;
         // At the roof rather than the origin: the view tips up enough to show what lies ahead and above.
         rig.Rotation = Rotations.LookAlong(LimitPitch(targetPos + Vector3.UnitY * PivotHeight - pos, behind), Vector3.UnitY);

@@ -7,22 +7,27 @@ namespace Cragmoor.Tests.Game;
 
 public class FlagDistanceTests
 {
-    public static readonly TheoryData<float, float, string> Places = new()
+    public static readonly TheoryData<float, float, SpeedUnit, string> Places = new()
     {
-        // flag offset in the vehicle's frame (right, ahead), metres, and what the HUD says
-        { 0f, 153f, "Flag 150 m ahead" },
-        { 80f, 10f, "Flag 80 m to the right" },
-        { -3f, -47f, "Flag 40 m behind" },
-        { -265f, 0f, "Flag 260 m to the left" },
-        { 2f, 3f, "Flag here" },
+        // flag offset in the vehicle's frame (right, ahead), metres, the player's unit, and what the HUD says
+        { 0f, 153f, SpeedUnit.KilometresPerHour, "Flag 150 m ahead" },
+        { 80f, 10f, SpeedUnit.KilometresPerHour, "Flag 80 m to the right" },
+        { -3f, -47f, SpeedUnit.KilometresPerHour, "Flag 40 m behind" },
+        { -265f, 0f, SpeedUnit.KilometresPerHour, "Flag 260 m to the left" },
+        { 2f, 3f, SpeedUnit.KilometresPerHour, "Flag here" },
+        // A player of miles an hour reads yards: 153 m is 167 yd.
+        { 0f, 153f, SpeedUnit.MilesPerHour, "Flag 160 yd ahead" },
+        { -3f, -47f, SpeedUnit.MilesPerHour, "Flag 50 yd behind" },
+        { 2f, 3f, SpeedUnit.MilesPerHour, "Flag here" },
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_hud_says_how_far_the_flag_is_and_which_way(float right, float ahead, string expected)
+    public void The_hud_says_how_far_the_flag_is_and_which_way(float right, float ahead, SpeedUnit unit, string expected)
     {
         using var host = Hosts.Test(CragmoorGame.CreateCatalog());
         CragmoorGame.Boot(host);
+        PlayerSettings.For(host.Context).SetSpeedUnit(unit);
         host.Prefs.WriteInt(SaveKeys.Vehicle, 2);
         host.Start(SceneNames.FreeMode);
         for (int i = 0; i < 30; i++) host.RunFrame(1 / 60f);

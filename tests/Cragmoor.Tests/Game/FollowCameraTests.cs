@@ -104,6 +104,22 @@ public class FollowCameraTests
         Assert.Equal(10f, seen[^1], 1);
     }
 
+    [Theory]
+    [InlineData(false, 90f * 0.6415f)]  // 1 - (1 - 3/60)^20 of the turn in a third of a second
+    [InlineData(true, 90f * 0.3973f)]   // half the rate: 1 - (1 - 1.5/60)^20
+    public void With_reduced_camera_motion_the_rig_turns_after_its_target_more_gently(bool reduced, float yawAfter20Frames)
+    {
+        using var rig = Build();
+        PlayerSettings.For(rig.Host.Context).SetReducedMotion(reduced);
+        rig.Frames(600);
+        rig.Target.Rotation = Angles.FromEulerDegrees(0, 90, 0);
+
+        rig.Frames(20);
+        Assert.Equal(yawAfter20Frames, Angles.ToEulerDegrees(rig.Camera.Owner.Rotation).Y, 0);
+        rig.Frames(600);
+        Assert.Equal(90f, Angles.ToEulerDegrees(rig.Camera.Owner.Rotation).Y, 1);
+    }
+
     [Fact]
     public void At_time_scale_zero_heading_and_height_hold_but_the_rig_keeps_its_distance()
     {

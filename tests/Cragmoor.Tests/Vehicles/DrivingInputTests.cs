@@ -43,6 +43,48 @@ public class DrivingInputTests
         }
     }
 
+    [Theory]
+    // the action rebound, its new binding, what the hand holds ("key I", "button RightShoulder", "axis RightX 1"),
+    // frames held, then the merged (throttle, brake, steer, handbrake)
+    [InlineData(InputAction.Throttle, "I", "key I", 1, 1f, 0f, 0f, false)]
+    [InlineData(InputAction.Throttle, "I", "key Up", 1, 0f, 0f, 0f, false)]
+    [InlineData(InputAction.Throttle, "Up W | RightShoulder", "button RightShoulder", 1, 1f, 0f, 0f, false)]
+    [InlineData(InputAction.Throttle, "Up W | RightShoulder", "axis RightTrigger 1", 1, 0f, 0f, 0f, false)]
+    [InlineData(InputAction.Brake, "Down S | LeftStickDown", "axis LeftY 0.15", 1, 0f, 0f, 0f, false)]  // the stick's dead zone
+    [InlineData(InputAction.Brake, "Down S | LeftStickDown", "axis LeftY 1", 1, 0f, 1f, 0f, false)]
+    [InlineData(InputAction.SteerRight, "D Right | RightStickRight", "axis RightX 1", 1, 0f, 0f, 1f, false)]
+    [InlineData(InputAction.SteerRight, "D Right | RightStickRight", "axis LeftX 1", 1, 0f, 0f, 0f, false)]
+    [InlineData(InputAction.SteerLeft, "A Left | LeftShoulder", "button LeftShoulder", 1, 0f, 0f, -3.5f / 60f, false)]  // a button ramps as a key
+    [InlineData(InputAction.Handbrake, "Space | RightStickDown", "axis RightY 1", 1, 0f, 0f, 0f, true)]
+    [InlineData(InputAction.Handbrake, "Space | RightStickDown", "button West", 1, 0f, 0f, 0f, false)]
+    public void Driving_follows_the_host_bindings(InputAction action, string binding, string held, int frames,
+        float throttle, float brake, float steer, bool handbrake)
+    {
+        using var rig = new ControlsRig(shown: true);
+        Assert.True(BindingText.TryParse(binding, out var parsed, out var problem), problem);
+        var set = new ActionBinding[(int)InputAction.Count];
+        for (int i = 0; i < set.Length; i++) set[i] = rig.Host.Bindings[(InputAction)i];
+        set[(int)action] = parsed;
+        Assert.True(rig.Host.Bindings.TrySetAll(set, out _, out _));
+
+        var input = rig.Host.Input;
+        input.SetGamepad(true);
+        var parts = held.Split(' ');
+        switch (parts[0])
+        {
+            case "key": input.HoldKey(Enum.Parse<Key>(parts[1]), true); break;
+            case "button": input.SetDeviceButton(Enum.Parse<GamepadButton>(parts[1]), true); break;
+            default: input.SetDeviceAxis(Enum.Parse<GamepadAxis>(parts[1]), float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+        rig.Frames(frames);
+
+        var driving = rig.Host.Vehicles.Input;
+        Assert.Equal(throttle, driving.Throttle, 3);
+        Assert.Equal(brake, driving.Brake, 3);
+        Assert.Equal(steer, driving.Steer, 3);
+        Assert.Equal(handbrake, driving.Handbrake);
+    }
+
     [Fact]
     public void A_button_held_while_the_controls_are_hidden_is_let_go()
     {

@@ -1,0 +1,55 @@
+namespace Cragmoor.Services;
+
+/// <summary>
+/// Puts the player's settings into the host's sound and picture at start and whenever they change, mutes the
+/// sound while the window is in the background if the player asked for it, and stores full screen when the
+/// window changes it by its own key, so the settings screen and the key agree.
+/// </summary>
+public sealed class SettingsApplier
+{
+    private readonly GameHost _host;
+    private readonly PlayerSettings _settings;
+    private int _applied;
+
+    private SettingsApplier(GameHost host, PlayerSettings settings)
+    {
+        _host = host;
+        _settings = settings;
+    }
+
+    public static SettingsApplier Attach(GameHost host)
+    {
+        var applier = new SettingsApplier(host, PlayerSettings.For(host.Context));
+        applier.Apply();
+        // Polled at the end of the frame: a change made anywhere in it reaches the window's next draw.
+        host.FrameEnded += _ => applier.ApplyIfChanged();
+        host.FocusChanged += _ => applier.ApplyMute();
+        host.Display.FullScreenChangedByWindow += on =>
+        {
+            if (applier._settings.FullScreen != on) applier._settings.SetFullScreen(on);
+        };
+        return applier;
+    }
+
+    private void ApplyIfChanged()
+    {
+        if (_settings.Version != _applied) Apply();
+    }
+
+    private void Apply()
+    {
+        _applied = _settings.Version;
+        var audio = _host.Audio;
+        audio.Volume = _settings.MasterVolume / 100f;
+        audio.EffectsVolume = _settings.EffectsVolume / 100f;
+        audio.EngineVolume = _settings.EngineVolume / 100f;
+        ApplyMute();
+        var display = _host.Display;
+        display.FullScreen = _settings.FullScreen;
+        display.RenderScale = _settings.RenderScale / 100f;
+        display.FrameLimit = _settings.FrameLimit;
+        display.Shadows = _settings.Shadows;
+    }
+
+    private void ApplyMute() => _host.Audio.Muted = _settings.MuteUnfocused && !_host.Focused;
+}
