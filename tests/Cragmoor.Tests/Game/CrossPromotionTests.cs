@@ -12,6 +12,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Game;
 
 /// <summary>The catalogue of the studio's other games, served on loopback, and the cards that show it.</summary>
+[TakesSeconds]
 public sealed class CrossPromotionTests : IDisposable
 {
     private const string Own = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game";
