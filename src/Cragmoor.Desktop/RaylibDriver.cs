@@ -20,6 +20,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     private long _frames;
     private int _width, _height;
     private bool _focused, _minimized;
+    private bool _drawing = true;
     private double _costSum;
     private float _costMax;
     private readonly SlowFrameLog? _slowFrames;
@@ -114,6 +115,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool RequestedScreenshotSaved { get; private set; }
 
+    public void SetDrawing(bool drawing) => _drawing = drawing;
+
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
@@ -134,7 +137,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
             Thread.Sleep(15);
             return;
         }
-        _renderer.Draw(Host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Ending the frame still polls the window's events: undrawn frames hear the mouse and keys as drawn ones do.
+        if (_drawing || _pendingScreenshot is not null) _renderer.Draw(Host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;

@@ -113,6 +113,7 @@ public sealed class AutomationSession
                     "sounds" => Lines("sounds", Host.Audio.DrainPlayed()),
                     "voices" => Voices(),
                     "screenshot" => Screenshot(cmd),
+                    "draw" => Draw(cmd),
                     "quit" => Quit(),
                     "" => Error("missing \"do\""),
                     _ => Extension(verb, cmd),
@@ -500,6 +501,16 @@ public sealed class AutomationSession
         string? file = Str(cmd, "file");
         if (string.IsNullOrEmpty(file)) return Error("screenshot needs \"file\"");
         return _driver.TrySaveScreenshot(file, out var error) ? Answer(w => w.WriteString("file", file)) : Error(error ?? "screenshot failed");
+    }
+
+    /// <summary>For a long stretch of play no one looks at: in a window, its frames cost no drawing.</summary>
+    private string Draw(JsonElement cmd)
+    {
+        if (cmd.TryGetProperty("skip", out var s) && s.ValueKind is not (JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null))
+            return Error("draw: \"skip\" must be true or false");
+        bool drawing = !Bool(cmd, "skip");
+        _driver.SetDrawing(drawing);
+        return Answer(w => w.WriteBoolean("drawing", drawing));
     }
 
     private static string Lines(string name, List<string> lines) => Answer(w =>

@@ -163,12 +163,14 @@ internal static class FieldInspector
     /// Types that are the engine's business, not the scene's: anything of the physics library, the
     /// platform's classes other than records and the public tuning data of maths and vehicles (so bodies,
     /// systems and the host are not), and the runtime's classes that are not collections (threads,
-    /// streams, tasks). Walking them reaches whole worlds.
+    /// streams, tasks). Walking them reaches whole worlds. A weak table is a cache for the whole process:
+    /// what it holds depends on every other game in it and on when the collector last ran.
     /// </summary>
     private static bool IsEngineInternal(Type t)
     {
         var assembly = t.Assembly;
         if (assembly == PhysicsAssembly) return true;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ConditionalWeakTable<,>)) return true;
         if (t.IsValueType || typeof(IEnumerable).IsAssignableFrom(t)) return false;
         if (assembly == PlatformAssembly)
         {

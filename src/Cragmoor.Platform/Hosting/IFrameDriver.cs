@@ -15,4 +15,10 @@ public interface IFrameDriver
 
     /// <summary>The player closed the window.</summary>
     bool CloseRequested { get; }
+
+    /// <summary>
+    /// Whether the frames from now on are drawn (as at the start) or only run: input, scripts, physics and sound go
+    /// on, and a screenshot still draws what it saves. A driver with nothing to draw has nothing to skip.
+    /// </summary>
+    void SetDrawing(bool drawing) { }
 }

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Cragmoor.Tests.Course;
 
 /// <summary>The course bot in vehicle 1 finishes every course before its clock runs out, with a fair margin.</summary>
+[TakesSeconds]
 public class CourseBotTests : IClassFixture<CourseDrives>
 {
     private readonly ITestOutputHelper _output;

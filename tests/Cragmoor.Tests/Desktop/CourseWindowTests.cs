@@ -28,10 +28,13 @@ public sealed class CourseWindowTests : IDisposable
                 """{"do":"advance","seconds":4}""",
             })
                 game.Send(line);
-            // The bot drives the course until the gate is 60 m off, so the picture does not hang on its pace.
+            // The bot drives the course until the gate is 60 m off, so the picture does not hang on its pace. The
+            // frames no one looks at are not drawn; the last two seconds are, so what comes into view is on the GPU.
             float gap = float.MaxValue;
+            game.Send("""{"do":"draw","skip":true}""");
             for (int i = 0; i < 120 && gap > 60f; i++)
             {
+                if (gap < 100f) game.Send("""{"do":"draw"}""");
                 var drove = game.Send("""{"do":"autodrive","seconds":0.5}""");
                 Assert.Equal("CheckPoint 1", drove.GetProperty("target").GetString());
                 var state = game.Send("""{"do":"state"}""");

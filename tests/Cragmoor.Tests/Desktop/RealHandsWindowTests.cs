@@ -72,9 +72,11 @@ public sealed class RealHandsWindowTests : IDisposable
         game.Click("OfferPanel.Open");
         Assert.True(AdvanceUntil(game, "RewardedAdScript.RequestRewardedAd", 30), "Free coins did not offer a video");
         game.Click("RewardedAdScript.RequestRewardedAd");
-        // The reel pays at its end, on the wall clock; then its close button closes it.
+        // The reel pays at its end, on the wall clock; then its close button closes it. Its fifteen seconds run undrawn.
         var until = DateTime.UtcNow.AddSeconds(45);
+        game.Send("""{"do":"draw","skip":true}""");
         while (Int(game.Send("""{"do":"prefs"}"""), "TotalEarning") == 0 && DateTime.UtcNow < until) game.Advance(10);
+        game.Send("""{"do":"draw"}""");
         Assert.Equal(1000, Int(game.Send("""{"do":"prefs"}"""), "TotalEarning"));
         Assert.True(AdvanceUntil(game, "HouseAdPanel.Close", 120), "the video offered no close button: " + game.Send("""{"do":"ui"}"""));
         game.Click("HouseAdPanel.Close");

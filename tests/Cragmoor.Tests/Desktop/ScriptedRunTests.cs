@@ -5,6 +5,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Desktop;
 
 /// <summary>The real executable under a script, headless, with its input left open as a test driver would.</summary>
+[TakesSeconds]
 public sealed class ScriptedRunTests : IDisposable
 {
     private readonly TempFolder _folder = new(create: false);

@@ -12,6 +12,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Game;
 
 /// <summary>The catalogue of the studio's other games, served on loopback, and the cards that show it.</summary>
+[TakesSeconds]
 public sealed class CrossPromotionTests : IDisposable
 {
     private const string Own = "https://store.cragmoor.example/store/apps/details?id=com.cragmoor.game";
@@ -49,9 +50,9 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     /// <summary>A screen with the given downloaders on one catalogue and two cards.</summary>
-    private TestGame Promo(string catalogue, int downloaders = 1, string path = "/catalogue.json")
+    private TestGame Promo(string catalogue, int downloaders = 1, string path = "/catalogue.json", Task? served = null)
     {
-        _server.Text(path, catalogue);
+        _server.Text(path, catalogue, served);
         string url = _server.Url(path);
         var catalog = new SceneCatalog().Add("Promo", scene =>
         {
@@ -66,6 +67,20 @@ public sealed class CrossPromotionTests : IDisposable
             PromoCard.Build(screen, UiRect.At(1f, 0.5f, PromoCard.Width, PromoCard.Height, -200f, 0f)).Owner.Name = "CardB";
         });
         return new TestGame("Promo", () => catalog, services: HostServices.Test() with { Http = _http });
+    }
+
+    /// <summary>
+    /// The screen of <see cref="Promo"/> once its cards have come up, a moment after it opened, with the catalogue held
+    /// back until then: any real server takes longer than that moment. Which card draws which game then follows
+    /// from the test alone, not from whether the icons beat the cards.
+    /// </summary>
+    private TestGame PromoWithCardsUp(string catalogue, int downloaders = 1)
+    {
+        var up = new TaskCompletionSource();
+        var game = Promo(catalogue, downloaders, served: up.Task);
+        for (int f = 0; f < game.FramesIn(2) && !(Card(game, "CardA").Owner.IsLive && Card(game, "CardB").Owner.IsLive); f++) game.Frame();
+        up.SetResult();
+        return game;
     }
 
     /// <summary>Runs frames until <paramref name="times"/> lines have begun with <paramref name="line"/>.</summary>
@@ -115,7 +130,7 @@ public sealed class CrossPromotionTests : IDisposable
     [Fact]
     public void Successive_draws_of_any_cards_rotate_through_the_games_and_show_each_games_own_fields()
     {
-        using var game = Promo(ThreeGames());
+        using var game = PromoWithCardsUp(ThreeGames());
         var a = Card(game, "CardA");
         var b = Card(game, "CardB");
         // Activated before any icon arrived: the card stays hidden.
@@ -134,7 +149,7 @@ public sealed class CrossPromotionTests : IDisposable
     [Fact]
     public void Pressing_get_it_opens_the_games_link_and_coming_back_to_the_window_shows_the_next_game()
     {
-        using var game = Promo(ThreeGames());
+        using var game = PromoWithCardsUp(ThreeGames());
         RunUntilLogged(game, "Data Loaded");
         var a = Card(game, "CardA");
         Show(game, a);
@@ -200,7 +215,7 @@ public sealed class CrossPromotionTests : IDisposable
     [Fact]
     public void A_second_downloader_makes_every_game_appear_twice_in_the_rotation()
     {
-        using var game = Promo(ThreeGames(), downloaders: 2);
+        using var game = PromoWithCardsUp(ThreeGames(), downloaders: 2);
         RunUntilLogged(game, "Data Loaded", times: 2);
         var a = Card(game, "CardA");
 
@@ -356,7 +371,7 @@ public sealed class CrossPromotionTests : IDisposable
         _server.Bytes("/i.png", PictureBytes.Png(8, 8, new Rgba(9, 9, 9)), "image/png");
         string huge = string.Concat(Enumerable.Repeat("ridge ", 40_000));
         string seventy = "The Long Road Over Cragmoor Fells: Winter Haulage Championship Edition";
-        using var game = Promo("[" + string.Join(",", Raw("Huge", description: huge, icon: _server.Url("/i.png")) .Replace("\"Huge\"", JsonSerializer.Serialize(huge), StringComparison.Ordinal),
+        using var game = PromoWithCardsUp("[" + string.Join(",", Raw("Huge", description: huge, icon: _server.Url("/i.png")) .Replace("\"Huge\"", JsonSerializer.Serialize(huge), StringComparison.Ordinal),
             Raw(seventy, description: "Two\nlines\tand a tab", icon: _server.Url("/i.png"), link: Shop + "com.cragmoor.road"),
             Raw("Fell Runner", description: "Race the ridge lines before the weather turns.", icon: _server.Url("/i.png"))) + "]");
         RunUntilLogged(game, "Data Loaded");

@@ -12,10 +12,12 @@ using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Vehicles;
+using Cragmoor.Tests.Support;
 
 namespace Cragmoor.Tests.Game;
 
 /// <summary>The six vehicles as the game builds them, driven headless on the fixed step.</summary>
+[TakesSeconds]
 public class DrivingTests
 {
     private static readonly Lazy<(string name, float mass, float to60, float to100, float top, float roll)[]> Fleet =

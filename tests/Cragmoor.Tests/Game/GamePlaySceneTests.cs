@@ -12,6 +12,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Game;
 
 /// <summary>"GamePlay" as the game builds it, headless: set-up, the start countdown and pause.</summary>
+[TakesSeconds]
 public class GamePlaySceneTests
 {
     private static TestGame Start(int mode, int vehicle = 1, int level = 1, int jumpLevel = 6, int info = 1) =>

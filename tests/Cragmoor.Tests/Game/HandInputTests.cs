@@ -9,6 +9,7 @@ namespace Cragmoor.Tests.Game;
 /// Every button of every screen, pressed as a hand presses it: the pointer goes down at its centre, stays down for
 /// some frames and comes up; or goes down and up between two frames; or Tab walks to it and Enter presses it.
 /// </summary>
+[TakesSeconds]
 public class HandInputTests
 {
     public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile }

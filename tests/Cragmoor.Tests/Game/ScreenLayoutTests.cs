@@ -6,6 +6,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Game;
 
 /// <summary>The screens that show the medium rectangle keep their cards clear of it, inside the window and centred in the room beside it.</summary>
+[TakesSeconds]
 public class ScreenLayoutTests
 {
     public static TheoryData<string, int, int> Screens()

@@ -252,6 +252,7 @@ public class AutomationTests
     [InlineData("""{"do":"setpref","key":"k","int":1e20}""", "\"int\" must be a whole number")]
     [InlineData("""{"do":"setpref","key":"k","float":"x"}""", "\"float\" must be a finite number")]
     [InlineData("""{"do":"setpref","key":"k","float":1e40}""", "\"float\" must be a finite number")]
+    [InlineData("""{"do":"draw","skip":"yes"}""", "\"skip\" must be true or false")]
     public void Out_of_range_or_mistyped_values_are_refused_in_plain_words_and_nothing_runs(string line, string says)
     {
         var (s, host) = Session();

@@ -7,6 +7,7 @@ using Cragmoor.Tests.Support;
 namespace Cragmoor.Tests.Platform;
 
 /// <summary>The web service and the picture decoder against a loopback server and hostile bytes.</summary>
+[TakesSeconds]
 public sealed class DownloadTests : IDisposable
 {
     private static readonly DownloadLimits Short = new(TimeSpan.FromSeconds(1), 1L << 20);

@@ -57,6 +57,20 @@ public class InspectBoundsTests
     }
 
     [Fact]
+    public void What_another_game_in_the_process_has_cached_stays_out_of_a_colliders_answer()
+    {
+        var (s, host) = Session();
+        using var _ = host;
+        s.Execute("""{"do":"advance","frames":2}""");
+        string alone = s.Execute("""{"do":"inspect","script":"MeshCollider","index":1}""");
+        // Hulls another game worked out for its own meshes, still in use there.
+        var elsewhere = Enumerable.Range(1, 40).Select(i => PhysicsWorld.Cube(i * 0.1f)).ToList();
+        foreach (var mesh in elsewhere) MeshCollider.PrepareHull(mesh);
+        Assert.Equal(alone, s.Execute("""{"do":"inspect","script":"MeshCollider","index":1}"""));
+        GC.KeepAlive(elsewhere);
+    }
+
+    [Fact]
     public void Engine_internals_are_named_and_the_scene_data_keeps_its_format()
     {
         var (s, host) = Session();

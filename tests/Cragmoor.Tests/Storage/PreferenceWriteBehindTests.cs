@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Cragmoor.Tests.Storage;
 
+[TakesSeconds]
 public sealed class PreferenceWriteBehindTests : IDisposable
 {
     // Generous on purpose: the 100 ms target is measured in the bench, this only proves the write happens unasked.

@@ -44,15 +44,17 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Route(string path, Func<HttpListenerContext, Task> answer) => _routes[path] = answer;
 
-    public void Bytes(string path, byte[] body, string type = "application/octet-stream") => Route(path, async c =>
+    /// <summary>Answers with the bytes; with <paramref name="release"/>, not before that task is done.</summary>
+    public void Bytes(string path, byte[] body, string type = "application/octet-stream", Task? release = null) => Route(path, async c =>
     {
+        if (release is not null) await release;
         c.Response.ContentType = type;
         c.Response.ContentLength64 = body.Length;
         await c.Response.OutputStream.WriteAsync(body);
         c.Response.Close();
     });
 
-    public void Text(string path, string body) => Bytes(path, System.Text.Encoding.UTF8.GetBytes(body), "application/json");
+    public void Text(string path, string body, Task? release = null) => Bytes(path, System.Text.Encoding.UTF8.GetBytes(body), "application/json", release);
 
     public void Redirect(string path, string location) => Route(path, c =>
     {
