@@ -27,6 +27,8 @@ internal sealed class WindowGame : IDisposable
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Cragmoor.Desktop.dll");
         string screen = Path.Combine(dir, "screen.txt");
+        // A game started again on the same folder must not read the last one's screen.
+        File.Delete(screen);
         var start = new ProcessStartInfo(WindowFactAttribute.FindOnPath("xvfb-run")!)
         {
             RedirectStandardInput = true,
@@ -89,26 +91,38 @@ internal sealed class WindowGame : IDisposable
 
     public void Advance(int frames) => Send($$"""{"do":"advance","frames":{{frames}}}""");
 
-    /// <summary>The shown, uncovered control bound to the handler, as the harness lists it; null when there is none.</summary>
-    public JsonElement? Control(string handler)
+    /// <summary>
+    /// The shown, uncovered control bound to the handler (and its argument, if given), as the harness lists it;
+    /// null when there is none.
+    /// </summary>
+    public JsonElement? Control(string handler, string? arg = null)
     {
         foreach (var c in Send("""{"do":"ui"}""").GetProperty("controls").EnumerateArray())
             if (c.GetProperty("handler").ValueKind == JsonValueKind.String && c.GetProperty("handler").GetString() == handler
+                && (arg is null || (c.TryGetProperty("arg", out var a) && a.GetString() == arg))
                 && !c.GetProperty("covered").GetBoolean())
                 return c;
         return null;
     }
 
     /// <summary>A real click on the control's middle (xdotool): the pointer moves there, and the button goes down and up at once.</summary>
-    public void Click(string handler)
+    public void Click(string handler, string? arg = null) => ClickAt(handler, 0.5, arg);
+
+    /// <summary>A real click on the control at a share of its width from its left edge (a slider's place), level with its middle.</summary>
+    public void ClickAt(string handler, double across, string? arg = null)
     {
-        var c = Control(handler) ?? throw new InvalidOperationException($"no uncovered control bound to {handler}");
+        var c = Control(handler, arg) ?? throw new InvalidOperationException($"no uncovered control bound to {handler}{(arg is null ? "" : $" ({arg})")}");
         var r = c.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
-        string x = ((int)(r[0] + r[2] / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string x = ((int)Math.Clamp(r[0] + r[2] * across, r[0], r[0] + r[2] - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string y = ((int)(r[1] + r[3] / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         RunBeside("xdotool", "mousemove", "--window", Window(), x, y);
         RunBeside("xdotool", "click", "1");
     }
+
+    /// <summary>A real key held down (xdotool) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string name) => RunBeside("xdotool", "keydown", "--window", Window(), name);
+
+    public void KeyUp(string name) => RunBeside("xdotool", "keyup", "--window", Window(), name);
 
     /// <summary>A real key on the window (xdotool), pressed and released at once.</summary>
     public void Key(string name) => RunBeside("xdotool", "key", "--window", Window(), name);
