@@ -39,6 +39,7 @@ public static class CragmoorGame
         host.Device.PackageId = GameSettings.Current.PackageId;
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
+        AccessibilityApplier.Attach(host);
         if (host.Ads is HouseAdNetwork house)
         {
             house.Configure(GameSettings.Current.AdBehaviour);
