@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 using Raylib_cs;
 
@@ -29,6 +30,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private float _textScale = 1f;
     // Lays a text out at a trial size while its fitted size is looked for; never drawn.
     private readonly TextBlock _trial = new();
+    // Per row of buttons (their parent and caption size), the least any of them could grow: a row's captions grow alike.
+    private readonly Dictionary<(SceneObject?, float), float> _rowGrowth = new();
 
     public UiRenderer(FontSet fonts, GpuResources gpu)
     {
@@ -55,6 +58,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             _textScale = ui.TextScale;
             _backdrop.Forget();
         }
+        if (_textScale > 1f) MeasureRows(list, scale);
         int first = _backdrop.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scale, _drawElement);
         for (int i = first; i < list.Count; i++) DrawElement(list[i]);
         if (ui.FocusVisible && ui.Focused is { } focused && focused.EffectiveOpacity > 0)
@@ -65,6 +69,22 @@ internal sealed unsafe class UiRenderer : IDisposable
             Outline(ring, focused.CornerRadius * scale + grow, Math.Max(2f, 3f * scale), FocusRing, 1f);
         }
     }
+
+    private void MeasureRows(IReadOnlyList<UiElement> list, float scale)
+    {
+        _rowGrowth.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton { Caption.Length: > 0 } button || button.EffectiveOpacity <= 0.001f) continue;
+            float px = Math.Max(1f, button.FontSize * scale);
+            float growth = Fitted(button, button.Caption, _fonts.Bold, px, CaptionRoom(button, scale), button.ScreenRect.Height) / px;
+            var row = (button.Owner.Parent, button.FontSize);
+            if (!_rowGrowth.TryGetValue(row, out float least) || growth < least) _rowGrowth[row] = growth;
+        }
+    }
+
+    private static float CaptionRoom(UiButton button, float scale) =>
+        button.ScreenRect.Width - 2 * Math.Max(button.CornerRadius * 0.5f, 8f) * scale;
 
     private void DrawElement(UiElement el)
     {
@@ -131,8 +151,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var fill = ControlColor(button, button.Color);
         Fill(button.ScreenRect, button.CornerRadius * scale, fill, opacity);
         if (button.Caption.Length == 0) return;
-        float room = button.ScreenRect.Width - 2 * Math.Max(button.CornerRadius * 0.5f, 8f) * scale;
-        float px = Fitted(button, button.Caption, _fonts.Bold, Math.Max(1f, button.FontSize * scale), room, button.ScreenRect.Height);
+        float room = CaptionRoom(button, scale);
+        float px = Math.Max(1f, button.FontSize * scale);
+        if (_textScale > 1f)
+            px = _rowGrowth.TryGetValue((button.Owner.Parent, button.FontSize), out float growth)
+                ? px * growth
+                : Fitted(button, button.Caption, _fonts.Bold, px, room, button.ScreenRect.Height);
         var block = Block(button, button.Caption, _fonts.Bold, px, 0, room);
         if (block.Shortened && !_cutCaptions.TryGetValue(button, out _))
         {
