@@ -40,6 +40,25 @@ internal sealed unsafe class TextBlock
         }
     }
 
+    // The size a text was last fitted to its box at, and what that depended on.
+    private string? _fitText;
+    private float _fitPixels, _fitScale, _fitWidth2, _fitHeight;
+    private uint _fitFont;
+    private int _fitGlyphs;
+
+    /// <summary>The size <see cref="RememberFit"/> was last given.</summary>
+    public float FittedPixels { get; private set; }
+
+    public bool FitHolds(string text, float pixels, float scale, float width, float height, uint font, int glyphs) =>
+        _fitText is not null && (ReferenceEquals(text, _fitText) || string.Equals(text, _fitText, StringComparison.Ordinal))
+        && pixels == _fitPixels && scale == _fitScale && width == _fitWidth2 && height == _fitHeight && font == _fitFont && glyphs == _fitGlyphs;
+
+    public void RememberFit(string text, float pixels, float scale, float width, float height, uint font, int glyphs, float fitted)
+    {
+        (_fitText, _fitPixels, _fitScale, _fitWidth2, _fitHeight, _fitFont, _fitGlyphs) = (text, pixels, scale, width, height, font, glyphs);
+        FittedPixels = fitted;
+    }
+
     /// <summary>True when a line was cut to fit (see <see cref="Update"/>'s fitWidth).</summary>
     public bool Shortened { get; private set; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 using Raylib_cs;
 
@@ -26,6 +27,11 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Action<UiElement> _drawElement;
     private GameHost? _host;
     private int _glyphVersion;
+    private float _textScale = 1f;
+    // Lays a text out at a trial size while its fitted size is looked for; never drawn.
+    private readonly TextBlock _trial = new();
+    // Per row of buttons (their parent and caption size), the least any of them could grow: a row's captions grow alike.
+    private readonly Dictionary<(SceneObject?, float), float> _rowGrowth = new();
 
     public UiRenderer(FontSet fonts, GpuResources gpu)
     {
@@ -46,6 +52,13 @@ internal sealed unsafe class UiRenderer : IDisposable
             _glyphVersion = _fonts.Version;
             _backdrop.Forget();
         }
+        // The player's text size changed: a composed backdrop shows the old sizes.
+        if (ui.TextScale != _textScale)
+        {
+            _textScale = ui.TextScale;
+            _backdrop.Forget();
+        }
+        if (_textScale > 1f) MeasureRows(list, scale);
         int first = _backdrop.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scale, _drawElement);
         for (int i = first; i < list.Count; i++) DrawElement(list[i]);
         if (ui.FocusVisible && ui.Focused is { } focused && focused.EffectiveOpacity > 0)
@@ -56,6 +69,22 @@ internal sealed unsafe class UiRenderer : IDisposable
             Outline(ring, focused.CornerRadius * scale + grow, Math.Max(2f, 3f * scale), FocusRing, 1f);
         }
     }
+
+    private void MeasureRows(IReadOnlyList<UiElement> list, float scale)
+    {
+        _rowGrowth.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton { Caption.Length: > 0 } button || button.EffectiveOpacity <= 0.001f) continue;
+            float px = Math.Max(1f, button.FontSize * scale);
+            float growth = Fitted(button, button.Caption, _fonts.Bold, px, CaptionRoom(button, scale), button.ScreenRect.Height) / px;
+            var row = (button.Owner.Parent, button.FontSize);
+            if (!_rowGrowth.TryGetValue(row, out float least) || growth < least) _rowGrowth[row] = growth;
+        }
+    }
+
+    private static float CaptionRoom(UiButton button, float scale) =>
+        button.ScreenRect.Width - 2 * Math.Max(button.CornerRadius * 0.5f, 8f) * scale;
 
     private void DrawElement(UiElement el)
     {
@@ -110,8 +139,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(UiLabel label, float scale, float opacity)
     {
         if (label.Text.Length == 0 || label.Color.A == 0) return;
-        float px = Math.Max(1f, label.FontSize * scale);
         var r = label.ScreenRect;
+        float px = Fitted(label, label.Text, _fonts.Regular, Math.Max(1f, label.FontSize * scale), r.Width, r.Height, label.Wrap, label.MaxLines);
         // A line too long for its box (a long driver name) is cut on screen with an ellipsis.
         var block = Block(label, label.Text, _fonts.Regular, px, label.Wrap ? r.Width : 0, label.Wrap ? 0 : r.Width, label.MaxLines);
         DrawBlock(block, _fonts.Regular, r, label.Align, px, label.Color, opacity, label.Shadow ? Math.Max(1f, 1.5f * scale) : 0f);
@@ -122,8 +151,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var fill = ControlColor(button, button.Color);
         Fill(button.ScreenRect, button.CornerRadius * scale, fill, opacity);
         if (button.Caption.Length == 0) return;
+        float room = CaptionRoom(button, scale);
         float px = Math.Max(1f, button.FontSize * scale);
-        float room = button.ScreenRect.Width - 2 * Math.Max(button.CornerRadius * 0.5f, 8f) * scale;
+        if (_textScale > 1f)
+            px = _rowGrowth.TryGetValue((button.Owner.Parent, button.FontSize), out float growth)
+                ? px * growth
+                : Fitted(button, button.Caption, _fonts.Bold, px, room, button.ScreenRect.Height);
         var block = Block(button, button.Caption, _fonts.Bold, px, 0, room);
         if (block.Shortened && !_cutCaptions.TryGetValue(button, out _))
         {
@@ -154,9 +187,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawCircleV(b, t * 0.5f, check);
         }
         if (toggle.Caption.Length == 0) return;
-        float px = Math.Max(1f, toggle.FontSize * scale);
         float gap = 10f * scale;
         var captionRect = new ScreenRect(box.Right + gap, r.Y, Math.Max(0, r.Right - box.Right - gap), r.Height);
+        float px = Fitted(toggle, toggle.Caption, _fonts.Regular, Math.Max(1f, toggle.FontSize * scale), captionRect.Width, r.Height);
         var block = Block(toggle, toggle.Caption, _fonts.Regular, px, 0);
         DrawBlock(block, _fonts.Regular, captionRect, TextAlign.Left, px, TextColor(toggle), opacity, 0);
     }
@@ -178,7 +211,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         if (slider.Caption.Length > 0)
         {
-            float px = Math.Max(1f, slider.FontSize * scale);
+            float px = Fitted(slider, slider.Caption, _fonts.Bold, Math.Max(1f, slider.FontSize * scale), track.Width, r.Height);
             var block = Block(slider, slider.Caption, _fonts.Bold, px, 0);
             DrawBlock(block, _fonts.Bold, track, TextAlign.Center, px, TextColor(slider), opacity, Math.Max(1f, scale));
         }
@@ -198,7 +231,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         var border = field.Focused ? new Rgba(70, 130, 230) : new Rgba(0, 0, 0, 70);
         Outline(r, radius, Math.Max(1f, (field.Focused ? 2f : 1f) * scale), border, opacity);
 
-        float px = Math.Max(1f, field.FontSize * scale);
+        // A field's text scrolls: only its height bounds the size.
+        float px = Fitted(field, field.Text.Length == 0 ? field.Hint : field.Text, _fonts.Regular, Math.Max(1f, field.FontSize * scale), 0, r.Height);
         float pad = 10f * scale;
         var inner = new ScreenRect(r.X + pad, r.Y, Math.Max(0, r.Width - 2 * pad), r.Height);
         bool empty = field.Text.Length == 0;
@@ -227,6 +261,33 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(1f, 2f * scale), h), RaylibConvert.ToColor(CaretColor, opacity));
         }
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The text's size at the player's text scale: the largest, from its size times the scale down to its own size,
+    /// whose lines fit the box (width 0: any width) uncut and whose ink fits its height. Worked out again only when
+    /// something it depends on changes.
+    /// </summary>
+    private float Fitted(UiElement owner, string text, Font font, float px, float width, float height, bool wrap = false, int maxLines = 0)
+    {
+        float grown = px * _textScale;
+        if (grown <= px || text.Length == 0) return px;
+        var block = _blocks.GetValue(owner, _newBlock);
+        if (block.FitHolds(text, px, _textScale, width, height, font.Texture.Id, _fonts.Version)) return block.FittedPixels;
+        float step = Math.Max(0.5f, px * 0.05f);
+        float fitted = px;
+        for (float trial = grown; trial > px; trial -= step)
+        {
+            _trial.Update(text, font, trial, wrap ? width : 0, wrap ? 0 : width, maxLines, _fonts);
+            float ink = trial * (1.15f * _trial.LineCount - 0.15f);
+            if (!_trial.Shortened && (height <= 0 || ink <= height) && (width <= 0 || _trial.Width <= width))
+            {
+                fitted = trial;
+                break;
+            }
+        }
+        block.RememberFit(text, px, _textScale, width, height, font.Texture.Id, _fonts.Version, fitted);
+        return fitted;
     }
 
     private TextBlock Block(UiElement owner, string text, Font font, float px, float wrapWidth, float fitWidth = 0, int maxLines = 0)

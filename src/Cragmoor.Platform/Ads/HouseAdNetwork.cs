@@ -28,6 +28,9 @@ public sealed class HouseAdNetwork : AdNetwork
     private int _laidOutWidth, _laidOutHeight;
     private long _revenueStep;
 
+    public static readonly Rgba DefaultMarkFill = new(250, 204, 64);
+    public static readonly Rgba DefaultMarkInk = new(40, 30, 0);
+
     public HouseAdNetwork(HouseAdBehaviour? behaviour = null)
     {
         _behaviour = Checked(behaviour ?? HouseAdBehaviour.Default);
@@ -58,6 +61,20 @@ public sealed class HouseAdNetwork : AdNetwork
         _creatives = creatives.ToArray();
         _nextCreative = 0;
         if (_creatives.Length > 0) ShowSoon(_creatives[0]);
+    }
+
+    /// <summary>The colours of the small "Ad" mark on every house ad.</summary>
+    public Rgba MarkFill { get; private set; } = DefaultMarkFill;
+    public Rgba MarkInk { get; private set; } = DefaultMarkInk;
+
+    /// <summary>Paints the "Ad" mark in these colours from now on, on the ads already up as well.</summary>
+    public void SetMarkColours(Rgba fill, Rgba ink)
+    {
+        if (fill == MarkFill && ink == MarkInk) return;
+        MarkFill = fill;
+        MarkInk = ink;
+        for (int i = 0; i < _houseBanners.Count; i++) _houseBanners[i].View?.PaintMark(fill, ink);
+        _screen?.PaintMark(fill, ink);
     }
 
     public static bool IsTestUnit(string unit) => unit.StartsWith(TestUnitPrefix, StringComparison.Ordinal);

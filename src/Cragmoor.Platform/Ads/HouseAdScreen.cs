@@ -23,8 +23,7 @@ internal sealed class HouseAdScreen
     private static readonly Rgba BarFill = new(8, 10, 16, 214);
     private static readonly Rgba Ink = new(244, 246, 250);
     private static readonly Rgba SoftInk = new(206, 212, 222);
-    private static readonly Rgba BadgeFill = new(250, 204, 64);
-    private static readonly Rgba BadgeInk = new(40, 30, 0);
+    private static readonly Rgba DarkInk = new(40, 30, 0);
     private static readonly Rgba RoundFill = new(0, 0, 0, 150);
     private static readonly Rgba Track = new(255, 255, 255, 56);
     private static readonly Rgba Gold = new(255, 196, 54);
@@ -147,14 +146,14 @@ internal sealed class HouseAdScreen
         var badge = scene.Create("Badge", stage);
         _badgePanel = badge.Add<UiPanel>(p =>
         {
-            p.Color = BadgeFill;
+            p.Color = network.MarkFill;
             p.CornerRadius = 8f;
             p.BlocksPointer = false;
         });
         _badge = scene.Create("BadgeText", badge).Add<UiLabel>(l =>
         {
             l.FontSize = 22f;
-            l.Color = BadgeInk;
+            l.Color = network.MarkInk;
             l.Shadow = false;
         });
 
@@ -191,7 +190,7 @@ internal sealed class HouseAdScreen
         var card = UiCard.Card(_confirm, "Card", UiRect.Centered(760f, 320f)).Owner;
         UiCard.Label(card, "Title", "Close the video?", UiRect.At(0.5f, 0f, 700f, 50f, 0f, 64f), 38f, Ink);
         UiCard.Label(card, "Text", "You will lose your reward.", UiRect.At(0.5f, 0f, 700f, 40f, 0f, 124f), 25f, SoftInk, shadow: false);
-        ConfirmButton(card, "KeepWatching", "Keep watching", -178f, Gold, BadgeInk, handlers, nameof(HouseAdPanel.KeepWatching));
+        ConfirmButton(card, "KeepWatching", "Keep watching", -178f, Gold, DarkInk, handlers, nameof(HouseAdPanel.KeepWatching));
         ConfirmButton(card, "CloseWithoutReward", "Close and lose the reward", 178f, UiPalette.Secondary, Ink, handlers,
             nameof(HouseAdPanel.CloseWithoutReward));
         _root.SetSwitchedOn(false);
@@ -215,6 +214,12 @@ internal sealed class HouseAdScreen
     private double CloseDelay => _ad is null ? 0 : _ad.IsRewarded ? ReelSeconds
         : _ad.Format == AdFormat.AppOpen ? AppOpenCloseDelay : InterstitialCloseDelay;
 
+    public void PaintMark(Rgba fill, Rgba ink)
+    {
+        _badgePanel.Color = fill;
+        _badge.Color = ink;
+    }
+
     public void Open(HouseFullScreenAd ad)
     {
         _ad = ad;
@@ -230,7 +235,7 @@ internal sealed class HouseAdScreen
         _line.Text = creative.Line;
         _action.Caption = creative.CallToAction;
         _action.Color = creative.Accent;
-        _action.TextColor = Luma(creative.Accent) > 150 ? BadgeInk : Rgba.White;
+        _action.TextColor = Luma(creative.Accent) > 150 ? DarkInk : Rgba.White;
         _endIcon.Image = _icon.Image;
         _endHeadline.Text = creative.Headline;
         _endLine.Text = creative.Line;

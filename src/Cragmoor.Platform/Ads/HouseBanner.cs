@@ -85,7 +85,11 @@ internal sealed class HouseBanner : AdBanner
     private void Refresh()
     {
         bool on = IsVisible && IsLoaded && Creative is not null;
-        if (on && (_view is null || !_view.IsBuilt)) _view = new HouseBannerView(this, _network.ContextForViews);
+        if (on && (_view is null || !_view.IsBuilt))
+        {
+            _view = new HouseBannerView(this, _network.ContextForViews);
+            _view.PaintMark(_network.MarkFill, _network.MarkInk);
+        }
         if (_view is null) return;
         if (on) _view.Show(Creative!);
         else _view.Hide();

@@ -20,8 +20,7 @@ internal sealed class HouseBannerView
     private static readonly Rgba Edge = new(0, 0, 0, 60);
     private static readonly Rgba Ink = new(28, 30, 36);
     private static readonly Rgba SoftInk = new(96, 102, 114);
-    private static readonly Rgba BadgeFill = new(250, 204, 64);
-    private static readonly Rgba BadgeInk = new(40, 30, 0);
+    private static readonly Rgba DarkInk = new(40, 30, 0);
 
     private readonly HouseBanner _banner;
     private readonly SceneContext _context;
@@ -96,12 +95,12 @@ internal sealed class HouseBannerView
         var badge = scene.Create("Badge", _root);
         _badgePanel = badge.Add<UiPanel>(p =>
         {
-            p.Color = BadgeFill;
+            p.Color = HouseAdNetwork.DefaultMarkFill;
             p.BlocksPointer = false;
         });
         _badge = scene.Create("BadgeText", badge).Add<UiLabel>(l =>
         {
-            l.Color = BadgeInk;
+            l.Color = HouseAdNetwork.DefaultMarkInk;
             l.Shadow = false;
         });
         bool test = HouseAdNetwork.IsTestUnit(banner.Unit);
@@ -119,6 +118,12 @@ internal sealed class HouseBannerView
     /// <summary>The card's rectangle on the window, in pixels, as of the last layout.</summary>
     public ScreenRect ScreenRect => _card.ScreenRect;
 
+    public void PaintMark(Rgba fill, Rgba ink)
+    {
+        _badgePanel.Color = fill;
+        _badge.Color = ink;
+    }
+
     public void Show(AdCreative creative)
     {
         if (_picture is not null) _picture.Image = creative.Picture;
@@ -127,7 +132,7 @@ internal sealed class HouseBannerView
         _line.Text = creative.Line;
         _action.Caption = creative.CallToAction;
         _action.Color = creative.Accent;
-        _action.TextColor = (creative.Accent.R * 30 + creative.Accent.G * 59 + creative.Accent.B * 11) / 100 > 150 ? BadgeInk : Rgba.White;
+        _action.TextColor = (creative.Accent.R * 30 + creative.Accent.G * 59 + creative.Accent.B * 11) / 100 > 150 ? DarkInk : Rgba.White;
         _root.SetSwitchedOn(true);
     }
 

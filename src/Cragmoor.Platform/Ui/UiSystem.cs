@@ -35,6 +35,20 @@ public sealed class UiSystem
 
     public ScreenRect Screen { get; private set; } = new(0, 0, ReferenceWidth, ReferenceHeight);
 
+    /// <summary>
+    /// The player's text size: every text is drawn this many times its own size, as far as its box holds it, and
+    /// never smaller than its own size. Boxes keep their places, so a screen's layout holds at every size.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, MinTextScale, MaxTextScale) : 1f;
+    }
+
+    public const float MinTextScale = 1f;
+    public const float MaxTextScale = 2f;
+    private float _textScale = 1f;
+
     /// <summary>Live elements in drawing order (back to front), as of the last layout.</summary>
     public IReadOnlyList<UiElement> DrawList => _drawList;
 

@@ -37,7 +37,11 @@ public static class Pictures
     public static PixelImage Coin => Cached("coin", MakeCoin);
 
     /// <summary>A padlock, over locked levels and vehicles.</summary>
-    public static PixelImage Padlock => Cached("padlock", MakePadlock);
+    public static PixelImage Padlock => PadlockIn(UiKit.Accent);
+
+    /// <summary>The padlock with its body in that colour.</summary>
+    public static PixelImage PadlockIn(Rgba body) =>
+        Cached(body == UiKit.Accent ? "padlock" : $"padlock {body.R},{body.G},{body.B}", () => MakePadlock(body));
 
     private static PixelImage Cached(string name, Func<PixelImage> make)
     {
@@ -143,7 +147,7 @@ public static class Pictures
         return image;
     }
 
-    private static PixelImage MakePadlock()
+    private static PixelImage MakePadlock(Rgba body)
     {
         var image = new PixelImage("padlock", 64, 64);
         var steel = new Rgba(226, 230, 236);
@@ -152,7 +156,7 @@ public static class Pictures
         FillRect(image, 22, 24, 42, 34, Rgba.Clear);
         FillRect(image, 15, 24, 22, 34, steel);
         FillRect(image, 42, 24, 49, 34, steel);
-        FillRect(image, 10, 30, 54, 60, new Rgba(214, 118, 44));
+        FillRect(image, 10, 30, 54, 60, body);
         FillCircle(image, 32, 42, 5, new Rgba(40, 26, 16));
         FillRect(image, 30, 42, 34, 52, new Rgba(40, 26, 16));
         return image;

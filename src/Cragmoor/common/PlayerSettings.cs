@@ -49,6 +49,7 @@ public sealed class PlayerSettings
     private static readonly ConditionalWeakTable<SceneContext, PlayerSettings> OfHost = new();
 
     private readonly PreferenceStore _prefs;
+    private PreferenceValue _storedMode, _storedSize;
     private readonly Action<string> _log;
 
     /// <param name="bindings">The bindings to load into and keep (the host's); a fresh set when left out.</param>
@@ -99,7 +100,28 @@ public sealed class PlayerSettings
         ColourVision = (ColourVision)ReadName(ColourVisionKey, ColourVisionNames);
         TextSize = ReadChoice(TextSizeKey, 100, TextSizes);
         ReducedMotion = ReadSwitch(ReducedMotionKey, false);
+        _prefs.TryRead(ColourVisionKey, out _storedMode);
+        _prefs.TryRead(TextSizeKey, out _storedSize);
         ReadBindings();
+        Version++;
+    }
+
+    /// <summary>
+    /// Reads the colour vision and the text size again, as a scene is built: something other than this object (the
+    /// harness's setpref) may have stored them since. The version moves only when they did.
+    /// </summary>
+    public void RereadAccessibility()
+    {
+        // What the store held when last read: a broken value is mended (and said) once, not at every scene.
+        _prefs.TryRead(ColourVisionKey, out var storedMode);
+        _prefs.TryRead(TextSizeKey, out var storedSize);
+        if (storedMode.Equals(_storedMode) && storedSize.Equals(_storedSize)) return;
+        (_storedMode, _storedSize) = (storedMode, storedSize);
+        var mode = (ColourVision)ReadName(ColourVisionKey, ColourVisionNames);
+        int size = ReadChoice(TextSizeKey, 100, TextSizes);
+        if (mode == ColourVision && size == TextSize) return;
+        ColourVision = mode;
+        TextSize = size;
         Version++;
     }
 

@@ -22,9 +22,6 @@ public static class CourseObjects
     public const float MarkerSpacing = 90f;
     public const float ArrowHeight = 3.4f;
 
-    private static readonly Rgba GateColor = new(250, 196, 36);
-    private static readonly Rgba BannerColor = new(236, 70, 40);
-
     /// <summary>One level's course: checkpoints in order (the first on), the finish (off), the end marker and the target markers.</summary>
     public static void Build(Scene scene, OffroadWorld world, Course course, SceneObject parent, LevelInfo level)
     {
@@ -38,7 +35,8 @@ public static class CourseObjects
             gate.Tag = CourseTags.CheckPoint;
             gate.Position = OnGround(world, pose.Position);
             gate.Rotation = pose.Rotation;
-            gate.Add<MeshView>(v => { v.Mesh = GateMesh(width); v.CastsShadow = false; });
+            var view = gate.Add<MeshView>(v => { v.Mesh = GateMesh(width, SignalPalette.Standard); v.CastsShadow = false; });
+            SignalPaint.On(gate, p => view.Mesh = GateMesh(width, p));
             gate.Add<BoxCollider>(c => { c.Size = new Vector3(width + 4f, GateHeight, GateDepth); c.Offset = new Vector3(0f, GateHeight * 0.5f, 0f); c.OverlapOnly = true; });
             gate.SetSwitchedOn(i == 0);
             gates[i] = gate;
@@ -110,37 +108,55 @@ public static class CourseObjects
         arrow.Add<ArrowMount>(a => a.height = ArrowHeight);
         arrow.Add<FollowTarget>();
         var shape = scene.Create("Shape", arrow);
-        shape.Add<MeshView>(v => { v.Mesh = ArrowMesh.Value; v.Unlit = true; v.CastsShadow = false; });
+        var view = shape.Add<MeshView>(v => { v.Mesh = ArrowMesh(SignalPalette.Standard); v.Unlit = true; v.CastsShadow = false; });
+        SignalPaint.On(shape, p => view.Mesh = ArrowMesh(p));
         return arrow;
     }
 
     // ---- meshes ----
 
-    private static readonly Dictionary<int, MeshData> GateMeshes = new();
+    private static readonly Dictionary<(int, SignalPalette), MeshData> GateMeshes = new();
 
-    /// <summary>Two posts and a banner across a track of that width, in the gate's frame (x across, y up).</summary>
-    private static MeshData GateMesh(float width)
+    /// <summary>
+    /// Two posts and a banner across a track of that width, in the gate's frame (x across, y up), and on each post a
+    /// pennant pointing into the gate: their shape says "through here" where the colours may not.
+    /// </summary>
+    private static MeshData GateMesh(float width, SignalPalette palette)
     {
         int key = (int)MathF.Round(width * 2f);
         lock (GateMeshes)
         {
-            if (GateMeshes.TryGetValue(key, out var mesh)) return mesh;
+            if (GateMeshes.TryGetValue((key, palette), out var mesh)) return mesh;
             var b = new MeshBuilder();
             float half = key * 0.25f + 1.6f;
             foreach (float side in new[] { -1f, 1f })
-                b.AddTube(new Vector3(side * half, -0.4f, 0f), new Vector3(side * half, GateHeight, 0f), 0.22f, 8, GateColor);
+                b.AddTube(new Vector3(side * half, -0.4f, 0f), new Vector3(side * half, GateHeight, 0f), 0.22f, 8, palette.GatePost);
             float top = GateHeight - 0.2f, bottom = GateHeight - 1.5f;
-            b.AddDoubleSidedQuad(new Vector3(-half, top, 0f), new Vector3(half, top, 0f), new Vector3(half, bottom, 0f), new Vector3(-half, bottom, 0f), BannerColor, BannerColor);
+            var banner = palette.GateBanner;
+            b.AddDoubleSidedQuad(new Vector3(-half, top, 0f), new Vector3(half, top, 0f), new Vector3(half, bottom, 0f), new Vector3(-half, bottom, 0f), banner, banner);
+            var stripe = palette.GateStripe;
             for (int i = 0; i < 6; i++)
             {
                 float x0 = -half + (i + 0.25f) * half / 3f, x1 = x0 + half / 6f;
                 b.AddDoubleSidedQuad(new Vector3(x0, top - 0.35f, -0.02f), new Vector3(x1, top - 0.35f, -0.02f), new Vector3(x1, bottom + 0.35f, -0.02f),
-                    new Vector3(x0, bottom + 0.35f, -0.02f), new Rgba(250, 246, 238), new Rgba(250, 246, 238));
+                    new Vector3(x0, bottom + 0.35f, -0.02f), stripe, stripe);
             }
-            mesh = b.ToMesh($"gate-{key}");
-            GateMeshes[key] = mesh;
+            foreach (float side in new[] { -1f, 1f }) AddPennant(b, side * half, -side, palette);
+            mesh = b.ToMesh(palette == SignalPalette.Standard ? $"gate-{key}" : $"gate-{key}-{palette.GateBanner.R},{palette.GateBanner.G},{palette.GateBanner.B}");
+            GateMeshes[(key, palette)] = mesh;
             return mesh;
         }
+    }
+
+    /// <summary>A short mast on a post's top with a pennant pointing <paramref name="inward"/> (+1: toward +x), across the gate.</summary>
+    private static void AddPennant(MeshBuilder b, float x, float inward, SignalPalette palette)
+    {
+        const float Mast = 1.8f, Reach = 2.4f, Drop = 1.3f;
+        float top = GateHeight + Mast;
+        b.AddTube(new Vector3(x, GateHeight - 0.1f, 0f), new Vector3(x, top, 0f), 0.1f, 6, palette.GatePost);
+        var tip = new Vector3(x + inward * Reach, top - Drop * 0.5f, 0f);
+        // A triangle: the quad's last corner repeats its third.
+        b.AddDoubleSidedQuad(new Vector3(x, top, 0f), new Vector3(x, top - Drop, 0f), tip, tip, palette.GateMark, palette.GateMark);
     }
 
     private static readonly Lazy<MeshData> MarkerMesh = new(() =>
@@ -150,15 +166,22 @@ public static class CourseObjects
         return b.ToMesh("target-marker");
     });
 
+    private static readonly Dictionary<SignalPalette, MeshData> ArrowMeshes = new();
+
     /// <summary>A fat arrow along +z.</summary>
-    private static readonly Lazy<MeshData> ArrowMesh = new(() =>
+    private static MeshData ArrowMesh(SignalPalette palette)
     {
-        var b = new MeshBuilder();
-        var color = new Rgba(255, 210, 40);
-        b.AddTube(new Vector3(0f, 0f, -0.9f), new Vector3(0f, 0f, 0.2f), 0.22f, 8, color);
-        b.AddCone(new Vector3(0f, 0f, 0.2f), new Vector3(0f, 0f, 1.1f), 0.55f, 8, color, new Rgba(255, 120, 30));
-        return b.ToMesh("guidance-arrow");
-    });
+        lock (ArrowMeshes)
+        {
+            if (ArrowMeshes.TryGetValue(palette, out var mesh)) return mesh;
+            var b = new MeshBuilder();
+            b.AddTube(new Vector3(0f, 0f, -0.9f), new Vector3(0f, 0f, 0.2f), 0.22f, 8, palette.Arrow);
+            b.AddCone(new Vector3(0f, 0f, 0.2f), new Vector3(0f, 0f, 1.1f), 0.55f, 8, palette.Arrow, palette.ArrowTip);
+            mesh = b.ToMesh(palette == SignalPalette.Standard ? "guidance-arrow" : $"guidance-arrow-{palette.Arrow.R},{palette.Arrow.G},{palette.Arrow.B}");
+            ArrowMeshes[palette] = mesh;
+            return mesh;
+        }
+    }
 
     private static Vector3 OnGround(OffroadWorld world, Vector3 at) => new(at.X, world.Terrain.HeightAt(at.X, at.Z), at.Z);
 }

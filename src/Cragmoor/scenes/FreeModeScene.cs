@@ -123,7 +123,8 @@ public static class FreeModeScene
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
         // A tag over the flag itself, or at the screen's edge pointing to it.
         var flagTag = UiKit.Panel(hud, "FlagMarker", UiRect.At(0.5f, 0.3f, 150f, 44f));
-        flagTag.Color = UiKit.Accent.WithAlpha((byte)230);
+        flagTag.Color = SignalPalette.Standard.FlagTag;
+        SignalPaint.On(flagTag.Owner, p => flagTag.Color = p.FlagTag);
         flagTag.BlocksPointer = false;
         var flagTagLabel = UiKit.Label(flagTag.Owner, "Text", "Flag", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
         flagTag.Owner.SetSwitchedOn(false);

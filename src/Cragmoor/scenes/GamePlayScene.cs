@@ -22,7 +22,7 @@ public static class GamePlayScene
     public static readonly float[] LevelTimes = { 80f, 100f, 90f, 105f, 95f, 120f, 115f, 130f, 100f, 140f };
 
     /// <summary>The next gate's tag: violet, apart from the yellow arrow and free drive's orange flag tag; its white edge holds on a pale sky.</summary>
-    public static readonly Rgba GateTagFill = new(118, 52, 178, 236);
+    public static readonly Rgba GateTagFill = SignalPalette.Standard.GateTag;
     public static readonly Rgba GateTagEdge = new(255, 255, 255, 235);
     public const float GateTagHideWithin = 14f;
 
@@ -222,6 +222,7 @@ public static class GamePlayScene
         // across the fields, the tag along the track. Violet with square corners, unlike the arrow and flag.
         var gateTag = UiKit.Panel(root, "GateTag", UiRect.At(0.5f, 0.3f, 170f, 46f));
         gateTag.Color = GateTagFill;
+        SignalPaint.On(gateTag.Owner, p => gateTag.Color = p.GateTag);
         gateTag.CornerRadius = 6f;
         gateTag.Border = GateTagEdge;
         gateTag.BorderWidth = 3f;

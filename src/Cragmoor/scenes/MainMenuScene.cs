@@ -287,7 +287,7 @@ public static class MainMenuScene
 
         // Images only: the lock must never take the pointer from the buttons around it.
         var locked = UiKit.Group(card, "Locked", UiRect.At(1f, 0f, 240f, 50f, -140f, 36f)).Owner;
-        UiKit.Image(locked, "Padlock", Pictures.Padlock, UiRect.At(0f, 0.5f, 40f, 40f, 24f, 0f));
+        PaintedPadlock(locked, UiRect.At(0f, 0.5f, 40f, 40f, 24f, 0f));
         UiKit.Image(locked, "CoinIcon", Pictures.Coin, UiRect.At(0f, 0.5f, 34f, 34f, 74f, 0f));
         showroom.vehiclepricetxt = UiKit.Label(locked, "Price", "", UiRect.At(0f, 0.5f, 140f, 46f, 164f, 0f), UiKit.BodySize + 2f, UiKit.TitleInk, TextAlign.Left);
         showroom.lockedImage = locked;
@@ -404,19 +404,24 @@ public static class MainMenuScene
         button.FontSize = 64f;
         button.Clicked.Bind(levels, handler, text);
         var lockObj = UiKit.Child(button.Owner, "Lock");
-        lockObj.Add<UiPanel>(p =>
+        // Dark enough that a locked tile looks shut beside an open one, light enough that its number still reads.
+        var shade = lockObj.Add<UiPanel>(p =>
         {
             p.Rect = UiRect.Fill;
-            p.Color = LockShade;
+            p.Color = SignalPalette.Standard.LockShade;
             p.CornerRadius = button.CornerRadius;
             p.BlocksPointer = false;
         });
-        UiKit.Image(lockObj, "Padlock", Pictures.Padlock, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
+        SignalPaint.On(lockObj, p => shade.Color = p.LockShade);
+        PaintedPadlock(lockObj, UiRect.At(1f, 0f, 56f, 56f, -34f, 34f));
         return button;
     }
 
-    // Dark enough that a locked tile looks shut beside an open one, light enough that its number still reads.
-    private static readonly Rgba LockShade = new(14, 16, 24, 170);
+    private static void PaintedPadlock(SceneObject parent, UiRect rect)
+    {
+        var padlock = UiKit.Image(parent, "Padlock", Pictures.Padlock, rect);
+        SignalPaint.On(padlock.Owner, p => padlock.Image = Pictures.PadlockIn(p.LockBody));
+    }
 
     private static SceneObject PageMarker(SceneObject parent, string name, int page, string caption, Levelselection levels, string handler)
     {

@@ -47,16 +47,41 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual(picture.Pixel(640, 5), picture.Pixel(300, 600));
     }
 
-    [WindowFact]
-    public void ScreensShowEveryCaptionWholeAndTheSplashBarFull()
+    /// <summary>
+    /// At every text size: every screen's captions whole, and the text grown by the size where its box has room (the
+    /// main menu's "Free drive" caption, as wide on screen as the size says).
+    /// </summary>
+    [WindowTheory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void ScreensShowEveryCaptionWholeAndTheSplashBarFull(int textSize)
     {
         string script = Path.Combine(_folder.Path, "screens.jsonl");
         string splash = Path.Combine(_folder.Path, "splash.png");
+        string menu = Path.Combine(_folder.Path, "menu.png");
         File.WriteAllLines(script, new[]
         {
+            $$"""{"do":"setpref","key":"Settings.TextSize","int":{{textSize}}}""",
             """{"do":"advance","frames":359}""",
             $$"""{"do":"screenshot","file":"{{splash}}"}""",
             """{"do":"load","scene":"Main Menu"}""",
+            """{"do":"advance","frames":2}""",
+            $$"""{"do":"screenshot","file":"{{menu}}"}""",
+            // Every page of the settings screen over it.
+            """{"do":"press","handler":"SettingsOpener.Open"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.ShowPage","arg":1}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.ShowPage","arg":2}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.ShowPage","arg":3}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.ShowMenuKeys"}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.ShowPage","arg":4}""",
+            """{"do":"advance","frames":2}""",
+            """{"do":"press","handler":"SettingsMenu.Close"}""",
             """{"do":"advance","frames":2}""",
             """{"do":"key","key":"Escape","frames":1}""",
             """{"do":"advance","frames":2}""",
@@ -79,11 +104,37 @@ public sealed class DesktopWindowTests : IDisposable
 
         Assert.True(exit == 0, $"exit code {exit}; standard error:\n{stderr}");
         Assert.DoesNotContain("too wide for its button", stdout);
+        // The settings screen was up, each of its pages in turn.
+        foreach (var control in new[] { "SettingsButton", "DisplayTab", "DrivingviewTab", "ControlsTab", "MenuKeysButton", "AccessibilityTab" })
+            Assert.Contains($"\"control\":\"{control}\"", stdout);
         Assert.Contains("scene started: FreeMode", stdout);
         // The bar's far end is filled with the accent colour, not left as track.
         var picture = PngPicture.Load(splash);
         var end = picture.Pixel(990, 648);
         Assert.True(end.R > 180 && end.G is > 90 and < 150 && end.B < 80, $"the end of the splash bar is {end}");
+
+        var (left, right) = InkSpan(PngPicture.Load(menu), 455, 392, 825, 442);
+        float expected = FreeDriveCaptionWidth * textSize / 100f;
+        Assert.True(Math.Abs(right - left - expected) < expected * 0.05f,
+            $"at {textSize}% the \"Free drive\" caption is {right - left} pixels wide, not about {expected:F0}");
+    }
+
+    // The main menu's "Free drive" caption at 100%, in pixels at 1280×720.
+    private const float FreeDriveCaptionWidth = 141f;
+
+    /// <summary>The leftmost and rightmost columns of white caption ink in the box.</summary>
+    private static (int Left, int Right) InkSpan(PngPicture picture, int x0, int y0, int x1, int y1)
+    {
+        int left = int.MaxValue, right = -1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = picture.Pixel(x, y);
+                if (Math.Min(p.R, Math.Min(p.G, p.B)) <= 220) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+            }
+        return right < 0 ? (0, 0) : (left, right);
     }
 
 
