@@ -176,6 +176,7 @@ internal static partial class Program
         session.Extend(new Cragmoor.Platform.Vehicles.VehicleAutomation(driver.Host));
         session.Extend(new Cragmoor.Platform.Device.ShareAutomation(driver.Host));
         session.Extend(new Cragmoor.Platform.Ads.HouseAdAutomation(driver.Host));
+        session.Extend(new Cragmoor.Platform.Rendering.DisplayAutomation(driver.Host));
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();
