@@ -85,7 +85,8 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     private void DrawWorld(GameHost host, int width, int height, bool hidden)
     {
-        var (viewWidth, viewHeight) = hidden || host.Scenes.Active.Environment.UiOnly ? (width, height) : ScaledView.SizeFor(width, height, _scale);
+        float scale = (_world.Off & DrawFeature.ReducedScale) != 0 ? 1f : _scale;
+        var (viewWidth, viewHeight) = hidden || host.Scenes.Active.Environment.UiOnly ? (width, height) : ScaledView.SizeFor(width, height, scale);
         bool scaled = (viewWidth != width || viewHeight != height) && _view.Begin(viewWidth, viewHeight, _log);
         if (!scaled)
         {

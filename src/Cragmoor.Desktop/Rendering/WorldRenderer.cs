@@ -141,7 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward, Off);
         Phases?.End(DrawPhases.Phase.Sky);
 
-        _shadowsThisFrame = ShadowsOn && _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
+        _shadowsThisFrame = ShadowsOn && (Off & DrawFeature.Shadows) == 0 && _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
         CollectAll(scenes);
         // Front to back, the ground after everything it lies under.
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.IsGround != b.IsGround ? a.IsGround.CompareTo(b.IsGround) : a.Depth.CompareTo(b.Depth));
