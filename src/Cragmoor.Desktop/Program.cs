@@ -176,6 +176,7 @@ internal static partial class Program
         session.Extend(new VehicleAutomation(driver.Host));
         session.Extend(new ShareAutomation(driver.Host));
         session.Extend(new HouseAdAutomation(driver.Host));
+        session.Extend(new DisplayAutomation(driver.Host));
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
         session.Extend(new Cragmoor.Services.SettingsAutomation(driver.Host));
         session.Run(reader);

@@ -3,6 +3,7 @@ using Cragmoor.Desktop.Input;
 using Cragmoor.Desktop.Rendering;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;
+using Cragmoor.Platform.Rendering;
 using Raylib_cs;
 
 namespace Cragmoor.Desktop;
@@ -12,7 +13,11 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
 {
     private readonly RaylibInputPoller _input;
     private readonly FrameRenderer _renderer;
-    private readonly long _frameBudgetTicks;
+    private long _frameBudgetTicks;
+    // The command line's word on pacing wins over the display settings for the run.
+    private readonly bool _unpaced;
+    private int _frameLimit = DisplaySettings.VerticalSync;
+    private bool _fullScreenAsked;
     private readonly TimeProvider _time;
     private long _lastFrameAt;
     private string? _pendingScreenshot;
@@ -34,12 +39,9 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         // We pace frames ourselves rather than through raylib's target FPS, whose wait would be
         // counted in the recorded frame cost.
         Raylib.SetTargetFPS(0);
-        if (vsync)
-        {
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            // A cap as well as vsync, in case the driver ignores vsync (xvfb does).
-            _frameBudgetTicks = Stopwatch.Frequency / Math.Clamp(hz > 0 ? hz : 60, 30, 360);
-        }
+        _unpaced = !vsync;
+        _frameBudgetTicks = vsync ? FramePacing.For(DisplaySettings.VerticalSync, RefreshRate()).BudgetTicks : 0;
+        _fullScreenAsked = IsFullScreen;
         _renderer = renderer;
         renderer.Attach(host);
         _slowFrames = SlowFrameLog.FromEnvironment(host.Log.Write);
@@ -125,7 +127,8 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         Host.RunFrame(NextStep());
         _updated = Stopwatch.GetTimestamp();
         // Read from the frame's input, so the harness's key command reaches it as a player's key does.
-        if (Host.Bindings.WasPressed(Host.Input, InputAction.FullScreen)) ToggleFullscreen();
+        if (Host.Bindings.WasPressed(Host.Input, InputAction.FullScreen)) ToggleFullscreen(report: true);
+        FollowDisplay();
 
         Raylib.BeginDrawing();
         if (Raylib.IsWindowMinimized())
@@ -237,11 +240,52 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
     }
 
-    private void ToggleFullscreen()
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static int RefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    /// <param name="report">The window's own key did it: the game hears of it, to keep its setting in agreement.</param>
+    private void ToggleFullscreen(bool report = false)
     {
         // Borderless keeps the desktop's video mode, so switching is quick and safe.
         Raylib.ToggleBorderlessWindowed();
-        Host.Log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "window: full screen" : "window: back in a window");
+        bool on = IsFullScreen;
+        Host.Log.Write(on ? "window: full screen" : "window: back in a window");
+        if (!report) return;
+        _fullScreenAsked = on;
+        Host.Display.ReportFullScreen(on);
+    }
+
+    /// <summary>Follows the display settings where they changed since the last frame: full screen and the frame pacing.</summary>
+    private void FollowDisplay()
+    {
+        var display = Host.Display;
+        if (display.FullScreen != _fullScreenAsked)
+        {
+            _fullScreenAsked = display.FullScreen;
+            if (IsFullScreen != _fullScreenAsked) ToggleFullscreen();
+            // The switch did not take (no monitor to fill): the game keeps what the window really is.
+            if (IsFullScreen != _fullScreenAsked)
+            {
+                Host.Log.Write(_fullScreenAsked ? "window: full screen is not available here" : "window: could not leave full screen");
+                _fullScreenAsked = IsFullScreen;
+                display.ReportFullScreen(_fullScreenAsked);
+            }
+        }
+        if (display.FrameLimit != _frameLimit)
+        {
+            _frameLimit = display.FrameLimit;
+            if (_unpaced)
+            {
+                Host.Log.Write($"window: {FramePacing.Describe(_frameLimit)} is not applied: this run's frames are not paced");
+                return;
+            }
+            var pacing = FramePacing.For(_frameLimit, RefreshRate());
+            if (pacing.VerticalSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _frameBudgetTicks = pacing.BudgetTicks;
+            Host.Log.Write($"window: {FramePacing.Describe(_frameLimit)}");
+        }
     }
 
     public void Dispose()

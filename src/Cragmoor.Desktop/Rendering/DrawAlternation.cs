@@ -25,6 +25,8 @@ internal sealed class DrawAlternation
         ("shadowarea", DrawFeature.ShadowWhereReached),
         ("soft", DrawFeature.SoftShadow),
         ("flush", DrawFeature.Unflushed),
+        ("scale", DrawFeature.ReducedScale),
+        ("shadows", DrawFeature.Shadows),
         ("all", DrawFeature.Levels | DrawFeature.WholeClear | DrawFeature.OpaqueUnblended | DrawFeature.ShadowWhereReached | DrawFeature.Unflushed),
     ];
 

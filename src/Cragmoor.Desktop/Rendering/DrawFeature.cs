@@ -23,4 +23,10 @@ internal enum DrawFeature
 
     /// <summary>No flush every few draws (see <see cref="DrawFlush"/>).</summary>
     Unflushed = 32,
+
+    /// <summary>The 3D view drawn smaller, at the display setting's scale (or <see cref="ScaledView.EnvironmentVariable"/>'s), and stretched.</summary>
+    ReducedScale = 64,
+
+    /// <summary>Sun shadows: the shadow pass, the lookups and the vehicle's soft edge.</summary>
+    Shadows = 128,
 }

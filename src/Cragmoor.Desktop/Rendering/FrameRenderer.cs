@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Scenes;
@@ -17,9 +18,15 @@ internal sealed class FrameRenderer : IDisposable
     private readonly DrawAlternation? _alternation;
     private readonly Action<SceneObject> _queuePictures;
     private UpcomingPictures? _pictures;
+    private readonly ScaledView _view = new();
+    private readonly float? _fixedScale;
+    private readonly Action<string> _log;
+    private float _scale = 1f;
+    private bool _shadowsOn = true;
 
     public FrameRenderer(Action<string> log, bool shadows)
     {
+        _log = log;
         _fonts = new FontSet(FontSet.DefaultDirectory, log);
         _world = new WorldRenderer(_gpu, log, shadows);
         _ui = new UiRenderer(_fonts, _gpu);
@@ -29,6 +36,7 @@ internal sealed class FrameRenderer : IDisposable
         GpuMesh.WarmUp();
         _queuePictures = QueuePictures;
         if (shadows && !_world.ShadowsAvailable) log("sun shadows are not available on this GL driver");
+        _fixedScale = ScaledView.FromEnvironment(log);
     }
 
     public WorldRenderer World => _world;
@@ -75,8 +83,9 @@ internal sealed class FrameRenderer : IDisposable
         }
         Rlgl.LoadIdentity();
         _phases?.BeginFrame();
+        FollowDisplay(host.Display);
         // PERF: a menu's opaque backdrop hides the world behind it; drawing it anyway cost a millisecond.
-        _world.Draw(host, width, height, hidden: UiBackdrop.CoversScreen(host.Ui.DrawList, width, height, host.Ui.Scale));
+        DrawWorld(host, width, height, hidden: UiBackdrop.CoversScreen(host.Ui.DrawList, width, height, host.Ui.Scale));
         _phases?.Count(_world.DrawnCount, _world.TriangleCount);
         WorldDrawnAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(host);
@@ -88,8 +97,48 @@ internal sealed class FrameRenderer : IDisposable
         host.Device.SetDrawResourcesPending(_gpu.EndFrame());
     }
 
+    /// <summary>Takes up what the player changed in the display settings; only a change does anything.</summary>
+    private void FollowDisplay(DisplaySettings display)
+    {
+        float scale = _fixedScale ?? display.RenderScale;
+        if (scale != _scale)
+        {
+            _scale = scale;
+            // Back at full size the off-screen picture is only memory.
+            if (scale >= 1f) _view.Dispose();
+            _log(string.Create(CultureInfo.InvariantCulture, $"the 3D view is drawn at {scale * 100:0}% of the window"));
+        }
+        if (display.Shadows != _shadowsOn)
+        {
+            _shadowsOn = display.Shadows;
+            _world.ShadowsOn = _shadowsOn;
+            _log(_shadowsOn ? "sun shadows on" : "sun shadows off");
+        }
+    }
+
+    /// <summary>
+    /// The world at the window's size, or below full scale into the smaller picture stretched over the window.
+    /// A screen with no 3D view (hidden, or a UI-only scene) is only a clear and never goes off screen.
+    /// </summary>
+    private void DrawWorld(GameHost host, int width, int height, bool hidden)
+    {
+        float scale = (_world.Off & DrawFeature.ReducedScale) != 0 ? 1f : _scale;
+        var (viewWidth, viewHeight) = hidden || host.Scenes.Active.Environment.UiOnly ? (width, height) : ScaledView.SizeFor(width, height, scale);
+        bool scaled = (viewWidth != width || viewHeight != height) && _view.Begin(viewWidth, viewHeight, _log);
+        if (!scaled)
+        {
+            _world.Draw(host, width, height, hidden);
+            return;
+        }
+        _world.ViewTarget = _view.Target;
+        _world.Draw(host, viewWidth, viewHeight);
+        _world.ViewTarget = null;
+        _view.End(width, height);
+    }
+
     public void Dispose()
     {
+        _view.Dispose();
         _world.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

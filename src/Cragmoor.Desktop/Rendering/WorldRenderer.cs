@@ -75,6 +75,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Set while the frame's phases are being timed one at a time.</summary>
     public DrawPhases? Phases { get; set; }
 
+    /// <summary>False: no sun shadows at all (no shadow pass, no soft edge under the vehicle), a cheaper frame.</summary>
+    public bool ShadowsOn { get; set; } = true;
+
+    /// <summary>The off-screen picture the view is drawn into, if any: the shadow pass binds its own and comes back to this.</summary>
+    public RenderTexture2D? ViewTarget { get; set; }
+
     /// <summary>Savings left out this frame (on alternate frames, to measure what each saves).</summary>
     public DrawFeature Off { get; set; }
 
@@ -135,7 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SkyRenderer.Draw(env, width, height, viewProjection, _cameraPosition, _cameraForward, Off);
         Phases?.End(DrawPhases.Phase.Sky);
 
-        _shadowsThisFrame = _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
+        _shadowsThisFrame = ShadowsOn && (Off & DrawFeature.Shadows) == 0 && _shadow is not null && _shadow.Place(env.SunDirection, _cameraPosition, _cameraForward);
         CollectAll(scenes);
         // Front to back, the ground after everything it lies under.
         CollectionsMarshal.AsSpan(_opaque).Sort(static (a, b) => a.IsGround != b.IsGround ? a.IsGround.CompareTo(b.IsGround) : a.Depth.CompareTo(b.Depth));
@@ -364,6 +370,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawChunks(item.Mesh, material, RaylibConvert.ToRaylib(item.World));
         }
         ShadowMap.End();
+        if (ViewTarget is { } target) Raylib.BeginTextureMode(target);
     }
 
     private void FindCamera(IReadOnlyList<SceneObject> objects)
