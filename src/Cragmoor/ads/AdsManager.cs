@@ -20,7 +20,6 @@ public sealed class AdsManager : Script
     /// <summary>Game-time seconds between a failed app-open load and releasing the waiting step.</summary>
     public const float OpenAdFailureDelay = 1f;
 
-
     public bool testMode;
     public string adsAppTESTId = "test-app~0000000000";
     public string adsAppORIGINALId = "";

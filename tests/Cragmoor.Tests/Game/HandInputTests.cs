@@ -10,11 +10,21 @@ namespace Cragmoor.Tests.Game;
 /// some frames and comes up; or goes down and up between two frames; or Tab walks to it and Enter presses it.
 /// </summary>
 [TakesSeconds]
-public class HandInputTests
+public class HandInputTests : IClassFixture<HandInputTests.Runs>
 {
     public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile }
 
     public enum Hand { HeldThreeFrames, WithinOneFrame, TabAndEnter }
+
+    /// <summary>Every screen and hand, started together: the level's screens each play a level per button.</summary>
+    public sealed class Runs() : CasesAhead<(Screen, Hand)>(All, c => Every_button_answers(c.Item1, c.Item2));
+
+    private readonly Runs _runs;
+
+    public HandInputTests(Runs runs) => _runs = runs;
+
+    private static IEnumerable<(Screen, Hand)> All =>
+        from screen in Enum.GetValues<Screen>() from hand in Enum.GetValues<Hand>() select (screen, hand);
 
     private static TestGame Open(Screen screen)
     {
@@ -106,15 +116,15 @@ public class HandInputTests
     public static TheoryData<Screen, Hand> Cases()
     {
         var data = new TheoryData<Screen, Hand>();
-        foreach (var screen in Enum.GetValues<Screen>())
-            foreach (var hand in Enum.GetValues<Hand>())
-                data.Add(screen, hand);
+        foreach (var (screen, hand) in All) data.Add(screen, hand);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_button_answers_a_hand(Screen screen, Hand hand)
+    public void Every_button_answers_a_hand(Screen screen, Hand hand) => _runs.Check((screen, hand));
+
+    private static void Every_button_answers(Screen screen, Hand hand)
     {
         List<string> names, tabOrder;
         List<bool> buttons, focusable;

@@ -10,7 +10,10 @@ namespace Cragmoor.Tests.Platform;
 [TakesSeconds]
 public sealed class DownloadTests : IDisposable
 {
+    // A second for the answers that must time out; ten where the answer is no matter of time, so a busy machine
+    // running the other tests alongside never turns a refusal or a body into a timeout.
     private static readonly DownloadLimits Short = new(TimeSpan.FromSeconds(1), 1L << 20);
+    private static readonly DownloadLimits Roomy = new(TimeSpan.FromSeconds(10), 1L << 20);
 
     private readonly LoopbackServer _server = new();
     private readonly HttpClientService _http = new();
@@ -21,8 +24,8 @@ public sealed class DownloadTests : IDisposable
         _server.Dispose();
     }
 
-    private async Task<DownloadResult> Get(string path) =>
-        await _http.GetAsync(new Uri(_server.Url(path)), Short, CancellationToken.None);
+    private async Task<DownloadResult> Get(string path, DownloadLimits? limits = null) =>
+        await _http.GetAsync(new Uri(_server.Url(path)), limits ?? Roomy, CancellationToken.None);
 
     [Fact]
     public async Task A_redirect_within_the_web_is_followed_and_the_body_arrives_whole()
@@ -82,7 +85,7 @@ public sealed class DownloadTests : IDisposable
         _server.Route("/hangs-before-headers", c => Task.Delay(Timeout.Infinite, _server.Stopping));
 
         var started = DateTime.UtcNow;
-        var result = await Get(path);
+        var result = await Get(path, reason.StartsWith("no answer", StringComparison.Ordinal) ? Short : Roomy);
 
         Assert.False(result.Succeeded);
         Assert.Contains(reason, result.Error, StringComparison.Ordinal);
@@ -178,7 +181,7 @@ public sealed class DownloadTests : IDisposable
     public async Task A_tls_failure_gives_its_inner_reason()
     {
         // A plain HTTP server asked for TLS: the handshake fails, and the outer message only points inward.
-        var result = await _http.GetAsync(new Uri(_server.Url("/x").Replace("http:", "https:", StringComparison.Ordinal)), Short, CancellationToken.None);
+        var result = await _http.GetAsync(new Uri(_server.Url("/x").Replace("http:", "https:", StringComparison.Ordinal)), Roomy, CancellationToken.None);
 
         Assert.False(result.Succeeded);
         Assert.Contains("SSL", result.Error, StringComparison.Ordinal);

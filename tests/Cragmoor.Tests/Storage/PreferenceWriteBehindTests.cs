@@ -10,8 +10,9 @@ namespace Cragmoor.Tests.Storage;
 [TakesSeconds]
 public sealed class PreferenceWriteBehindTests : IDisposable
 {
-    // Generous on purpose: the 100 ms target is measured in the bench, this only proves the write happens unasked.
-    private static readonly TimeSpan PollLimit = TimeSpan.FromSeconds(2);
+    // Generous on purpose: the 100 ms target is measured in the bench, this only proves the write happens unasked,
+    // on a machine that runs the other tests alongside.
+    private static readonly TimeSpan PollLimit = TimeSpan.FromSeconds(10);
 
     private readonly TempFolder _folder = new();
     private readonly DebugLog _log = new(filePath: null, toStdErr: false);
