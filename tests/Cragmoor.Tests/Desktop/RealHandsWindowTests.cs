@@ -10,12 +10,7 @@ public sealed class RealHandsWindowTests : IDisposable
 
     public void Dispose()
     {
-        // CRAGMOOR_TEST_SHOTS=DIR keeps the pictures, to look at them as a player would.
-        if (Environment.GetEnvironmentVariable("CRAGMOOR_TEST_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder.Path, "*.png")) File.Copy(png, Path.Combine(keep, "hands-" + Path.GetFileName(png)), true);
-        }
+        KeptShots.Keep(_folder.Path, "hands-");
         _folder.Dispose();
     }
 
