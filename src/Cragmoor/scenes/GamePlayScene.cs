@@ -206,11 +206,12 @@ public static class GamePlayScene
 
         // Top left: the clock and the score.
         var timebg = UiKit.Panel(root, "timebg", UiRect.At(0f, 0f, 230f, 64f, 135f, 48f)).Owner;
-        UiKit.Label(timebg, "Caption", "Time", UiRect.At(0f, 0.5f, 80f, 40f, 52f, 0f), UiKit.SmallSize, UiKit.QuietInk);
-        m.timeRemaning = UiKit.Label(timebg, "timeRemaning", "", UiRect.At(1f, 0.5f, 140f, 50f, -78f, 0f), 36f, UiKit.TitleInk);
+        // Caption and value in boxes that do not overlap, so larger text sizes never run them together.
+        UiKit.Label(timebg, "Caption", "Time", UiRect.At(0f, 0.5f, 72f, 40f, 48f, 0f), UiKit.SmallSize, UiKit.QuietInk);
+        m.timeRemaning = UiKit.Label(timebg, "timeRemaning", "", UiRect.At(1f, 0.5f, 134f, 50f, -75f, 0f), 36f, UiKit.TitleInk);
         m.timebg = timebg;
         var coinbg = UiKit.Panel(root, "coinbg", UiRect.At(0f, 0f, 200f, 64f, 360f, 48f)).Owner;
-        UiKit.Label(coinbg, "Caption", "Score", UiRect.At(0f, 0.5f, 90f, 40f, 56f, 0f), UiKit.SmallSize, UiKit.QuietInk);
+        UiKit.Label(coinbg, "Caption", "Score", UiRect.At(0f, 0.5f, 80f, 40f, 52f, 0f), UiKit.SmallSize, UiKit.QuietInk);
         m.scoreshow = UiKit.Label(coinbg, "scoreshow", "0", UiRect.At(1f, 0.5f, 100f, 50f, -58f, 0f), 36f, UiKit.TitleInk);
         m.coinbg = coinbg;
 
