@@ -29,7 +29,14 @@ internal static class FirstFrameWarmUp
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { Run(width, height); }
+            try
+            {
+                Run(width, height);
+                // Then the window's own side of a frame, which no throwaway host runs: the window's frame, its input,
+                // sound, reminders and drawing. The compiles on the other workers get there too, but on a loaded
+                // machine only after the first frame.
+                JitWarmUp.CompileOwn(typeof(FirstFrameWarmUp).Assembly);
+            }
             catch (Exception e)
             {
                 // Only a head start: whatever it did not reach compiles at its first call, as it would anyway.

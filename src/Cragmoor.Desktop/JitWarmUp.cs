@@ -41,16 +41,30 @@ internal static class JitWarmUp
         }
     }
 
+    /// <summary>On the calling thread: every method of the assembly's own types, generic code left out.</summary>
+    public static void CompileOwn(Assembly assembly)
+    {
+        foreach (var type in TypesOf(assembly))
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(Everything)) Prepare(method);
+            foreach (var constructor in type.GetConstructors(Everything)) Prepare(constructor);
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null).ToArray()!; }
+    }
+
     private static void Compile(Assembly[] assemblies, int part, int parts, ConcurrentDictionary<MethodBase, byte> seen)
     {
         var generic = new HashSet<MethodBase>();
         int index = 0;
         foreach (var assembly in assemblies)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
+            foreach (var type in TypesOf(assembly))
             {
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(Everything))
