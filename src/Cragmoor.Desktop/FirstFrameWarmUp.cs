@@ -15,7 +15,8 @@ namespace Cragmoor.Desktop;
 /// window opens, so the game's first frame finds its frame paths compiled: a method compiled at its first call on
 /// the main thread stopped that frame for tens of milliseconds. The host has no window, no sound, no web, no data
 /// folder and no log on the console; it is dropped afterwards, and nothing of it reaches the player. The splash's
-/// ad manager is left out: it keeps its run's manager in a static, which a throwaway must not touch. Started by
+/// ad manager is left out: it keeps its run's manager in a static, which a throwaway must not touch. Then the same
+/// worker compiles the desktop program's own methods, the part of a frame no throwaway host runs. Started by
 /// <see cref="RuntimeTuning"/>.
 /// </summary>
 internal static class FirstFrameWarmUp

@@ -16,7 +16,8 @@ internal static class RuntimeTuning
     /// <summary>CRAGMOOR_JIT_WARMUP=0 leaves the game's methods to compile at their first call (to measure without).</summary>
     public const string JitWarmUpVariable = "CRAGMOOR_JIT_WARMUP";
 
-    /// <summary>CRAGMOOR_FIRST_FRAME_WARMUP=0 leaves out the first frame's run on a throwaway host (to measure without).</summary>
+    /// <summary>CRAGMOOR_FIRST_FRAME_WARMUP=0 leaves out the first frame's run on a throwaway host and the window's own
+    /// compiles after it (to measure without).</summary>
     public const string FirstFrameWarmUpVariable = "CRAGMOOR_FIRST_FRAME_WARMUP";
 
     // About sixteen ground tiles' triangles: the young collection of that many is a short pause.
