@@ -31,7 +31,7 @@ internal static partial class Program
             return Device.ReminderDelivery.Run(options.DataDirectory, reminder, new Device.DbusNotifier(), timers, Log);
         }
 
-        RuntimeTuning.Start(window: !options.Headless);
+        RuntimeTuning.Start(window: !options.Headless, options.Width, options.Height);
         var catalog = Cragmoor.CragmoorGame.CreateCatalog();
         AddLocalScenes(catalog);
         if (options.SceneName is { } scene && catalog.IndexOf(scene) < 0)

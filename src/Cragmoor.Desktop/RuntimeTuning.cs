@@ -16,12 +16,19 @@ internal static class RuntimeTuning
     /// <summary>CRAGMOOR_JIT_WARMUP=0 leaves the game's methods to compile at their first call (to measure without).</summary>
     public const string JitWarmUpVariable = "CRAGMOOR_JIT_WARMUP";
 
+    /// <summary>CRAGMOOR_FIRST_FRAME_WARMUP=0 leaves out the first frame's run on a throwaway host and the window's own
+    /// compiles after it (to measure without).</summary>
+    public const string FirstFrameWarmUpVariable = "CRAGMOOR_FIRST_FRAME_WARMUP";
+
     // About sixteen ground tiles' triangles: the young collection of that many is a short pause.
     private const int StaticShapesPerCollection = 4096;
 
-    /// <summary>At the program's start, before the host is made: the compiles and the physics warm-up, on workers.</summary>
-    public static void Start(bool window)
+    /// <summary>At the program's start, before the host is made: the compiles and the warm-ups, on workers.</summary>
+    public static void Start(bool window, int width = LaunchOptions.DefaultWidth, int height = LaunchOptions.DefaultHeight)
     {
+        // The first frame's paths run once on a throwaway host while the window opens, before the compiles below
+        // reach them: the splash's first frame otherwise compiled them itself.
+        if (window && Environment.GetEnvironmentVariable(FirstFrameWarmUpVariable) != "0") FirstFrameWarmUp.Start(width, height);
         // With a window the first frames are watched: every method of the game, the platform and the physics engine
         // is compiled while the window opens and the first scene is made.
         if (window && Environment.GetEnvironmentVariable(JitWarmUpVariable) != "0") JitWarmUp.Start(threads: 2);

@@ -12,6 +12,8 @@ namespace Cragmoor.Platform.Network;
 /// </summary>
 public sealed class WebService : IDisposable
 {
+    private int _inFlight;
+
     public const int MaxPictureSide = 1024;
 
     private readonly MainThreadInbox _inbox;
@@ -62,6 +64,7 @@ public sealed class WebService : IDisposable
             return download;
         }
         var token = _stop.Token;
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
             Func<(string?, string?, PixelImage?)> complete;
@@ -84,11 +87,15 @@ public sealed class WebService : IDisposable
                 PixelImage? picture = null;
                 try { (error, text, picture) = complete(); }
                 catch (ArgumentException e) { error = e.Message; }
+                Interlocked.Decrement(ref _inFlight);
                 download.Finish(error, text, picture);
             });
         });
         return download;
     }
+
+    /// <summary>Downloads started and not yet handed back to the main thread.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>Downloads still on their way are dropped when the game ends.</summary>
     public void Dispose()
