@@ -110,6 +110,7 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.EndsWith("mph", readout);
             var engine = game.Send("""{"do":"voices"}""").GetProperty("voices").EnumerateArray().First(v => v.GetProperty("channel").GetString() == "engine");
             Assert.InRange(engine.GetProperty("volume").GetDouble(), 0.01, 0.4 * 0.5 + 1e-6);
+            Assert.Equal(0.5, game.Send("""{"do":"display"}""").GetProperty("renderScale").GetDouble(), 3);
             game.Send($$"""{"do":"screenshot","file":"{{Shot("half-scale")}}"}""");
             Assert.True(PngPicture.Load(Shot("half-scale")).DistinctColours() > 16);
             Assert.Equal(0, game.Finish().exit);
