@@ -12,7 +12,10 @@ public static class SplashScene
     private const float ArtHeight = 10f;
     private const float ArtWidth = ArtHeight * ScreenFit.ReferenceWidth / ScreenFit.ReferenceHeight;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, startsAds: true);
+
+    /// <param name="startsAds">False for a run of the splash's paths that must not start the ad network (the start-up warm-up).</param>
+    public static void Build(Scene scene, bool startsAds)
     {
         scene.Environment.SkyTop = Pictures.SkyTop;
         scene.Environment.SkyHorizon = Pictures.SkyHorizon;
@@ -43,7 +46,7 @@ public static class SplashScene
         // The first scene of every run: the manager starts the ad network here, so the app-open ad has the
         // splash's six seconds to load before the waiting step asks for it. It keeps itself for the run.
         var settings = GameSettings.For(scene.Context);
-        scene.Create("AdsManager").Add<Cragmoor.Ads.AdsManager>(m =>
+        if (startsAds) scene.Create("AdsManager").Add<Cragmoor.Ads.AdsManager>(m =>
         {
             m.testMode = settings.TestMode;
             m.smallBannerPosition = settings.SmallBannerPosition;
