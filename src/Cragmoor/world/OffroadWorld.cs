@@ -103,10 +103,17 @@ public sealed class OffroadWorld
     /// </summary>
     public static void GenerateAhead()
     {
-        lock (CacheGate)
+        // A world being made holds the gate for its whole build: then one is on its way already, and the main
+        // thread must not wait for it.
+        if (!Monitor.TryEnter(CacheGate)) return;
+        try
         {
             if (_cached is not null || _ahead is not null) return;
             _ahead = Task.Run(() => Shared());
+        }
+        finally
+        {
+            Monitor.Exit(CacheGate);
         }
     }
 
