@@ -10,14 +10,14 @@ rounds=$1; script=$(realpath "$2"); shift 2
 here=$(dirname "$(realpath "$0")")
 size=${SIZE:-1280x720}
 for round in $(seq "$rounds"); do
-  for spec in "$@"; do
-    build=${spec%%,*}
+  for run in "$@"; do
+    build=${run%%,*}
     settings=()
-    if [[ $spec == *,* ]]; then IFS=, read -ra settings <<< "${spec#*,}"; fi
+    if [[ $run == *,* ]]; then IFS=, read -ra settings <<< "${run#*,}"; fi
     data=$(mktemp -d)
     line=$(env "${settings[@]}" xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$build/Cragmoor.Desktop.dll" --size "$size" --data-dir "$data" --script "$script" \
       2>/dev/null | python3 "$here/median.py" | tail -1)
     rm -rf "$data"
-    echo "$spec: $line (load $(cut -d' ' -f1 /proc/loadavg))"
+    echo "$run: $line (load $(cut -d' ' -f1 /proc/loadavg))"
   done
 done

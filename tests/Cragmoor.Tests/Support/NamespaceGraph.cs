@@ -246,9 +246,9 @@ internal sealed class NamespaceGraph
                     else member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Use(spec.Method);
-                    spec.DecodeSignature(this, null);
+                    var generic = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Use(generic.Method);
+                    generic.DecodeSignature(this, null);
                     break;
             }
         }
