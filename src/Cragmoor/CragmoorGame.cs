@@ -42,7 +42,6 @@ public static class CragmoorGame
         SettingsApplier.Attach(host);
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
-        AccessibilityApplier.Attach(host);
         if (host.Ads is HouseAdNetwork house)
         {
             house.Configure(settings.AdBehaviour);

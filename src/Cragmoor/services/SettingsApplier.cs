@@ -1,9 +1,12 @@
+using Cragmoor.Platform.Ads;
+
 namespace Cragmoor.Services;
 
 /// <summary>
-/// Puts the player's settings into the host's sound and picture at start and whenever they change, mutes the
-/// sound while the window is in the background if the player asked for it, and stores full screen when the
-/// window changes it by its own key, so the settings screen and the key agree.
+/// Puts the player's settings into the host's sound, picture, text size and the house ads' mark at start and
+/// whenever they change, mutes the sound while the window is in the background if the player asked for it, and
+/// stores full screen when the window changes it by its own key, so the settings screen and the key agree.
+/// What a scene colours itself follows through <see cref="SignalPaint"/>.
 /// </summary>
 public sealed class SettingsApplier
 {
@@ -23,6 +26,12 @@ public sealed class SettingsApplier
         applier.Apply();
         // Polled at the end of the frame: a change made anywhere in it reaches the window's next draw.
         host.FrameEnded += _ => applier.ApplyIfChanged();
+        // The text size and colours are read again as each scene starts, so a stored value set before it counts.
+        host.Scenes.SceneStarted += _ =>
+        {
+            applier._settings.RereadAccessibility();
+            applier.ApplyIfChanged();
+        };
         host.FocusChanged += _ => applier.ApplyMute();
         host.Display.FullScreenChangedByWindow += on =>
         {
@@ -49,6 +58,9 @@ public sealed class SettingsApplier
         display.RenderScale = _settings.RenderScale / 100f;
         display.FrameLimit = _settings.FrameLimit;
         display.Shadows = _settings.Shadows;
+        _host.Ui.TextScale = _settings.TextSize / 100f;
+        var palette = SignalPalette.For(_settings.ColourVision);
+        if (_host.Ads is HouseAdNetwork house) house.SetMarkColours(palette.AdMark, palette.AdMarkInk);
     }
 
     private void ApplyMute() => _host.Audio.Muted = _settings.MuteUnfocused && !_host.Focused;
