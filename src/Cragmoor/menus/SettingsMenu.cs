@@ -150,7 +150,7 @@ public sealed class SettingsMenu : Script
             ? $"Press the key for {ActionName(action)}. Backspace clears it, Escape cancels."
             : $"Press the pad control for {ActionName(action)}. Escape or B cancels.";
         Context.Ui.KeysCaptured = true;
-        for (int i = 0; i < _padTravel.Length; i++) _padTravel[i] = PadTravel((PadControl)i);
+        for (int i = 0; i < _padTravel.Length; i++) _padTravel[i] = InputBindings.PadValue(Input, (PadControl)i);
     }
 
     public void ConfirmSwap()
@@ -216,7 +216,7 @@ public sealed class SettingsMenu : Script
         for (var p = PadControl.None + 1; p < PadControl.Count; p++)
         {
             float was = _padTravel[(int)p];
-            float now = PadTravel(p);
+            float now = InputBindings.PadValue(input, p);
             _padTravel[(int)p] = now;
             // B and the pad's Back are Back everywhere, as Escape is.
             if (p is PadControl.East or PadControl.Back) continue;
@@ -385,27 +385,6 @@ public sealed class SettingsMenu : Script
             // Back's Escape is shown, not offered.
             button.Interactable = !(i / SlotsPerAction == (int)InputAction.Back && slot == BindingSlot.FirstKey);
         }
-    }
-
-    private float PadTravel(PadControl p)
-    {
-        var input = Input;
-        return p switch
-        {
-            PadControl.None => 0f,
-            <= PadControl.Back => input.IsDown((GamepadButton)(p - PadControl.South)) ? 1f : 0f,
-            PadControl.LeftTrigger => input.Axis(GamepadAxis.LeftTrigger),
-            PadControl.RightTrigger => input.Axis(GamepadAxis.RightTrigger),
-            PadControl.LeftStickLeft => -input.Axis(GamepadAxis.LeftX),
-            PadControl.LeftStickRight => input.Axis(GamepadAxis.LeftX),
-            PadControl.LeftStickUp => -input.Axis(GamepadAxis.LeftY),
-            PadControl.LeftStickDown => input.Axis(GamepadAxis.LeftY),
-            PadControl.RightStickLeft => -input.Axis(GamepadAxis.RightX),
-            PadControl.RightStickRight => input.Axis(GamepadAxis.RightX),
-            PadControl.RightStickUp => -input.Axis(GamepadAxis.RightY),
-            PadControl.RightStickDown => input.Axis(GamepadAxis.RightY),
-            _ => 0f,
-        };
     }
 
     private void Click()
