@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Cragmoor.Platform.Storage;
 
 namespace Cragmoor.Common;
@@ -45,9 +44,6 @@ public sealed class PlayerSettings
     public static IReadOnlyList<string> SpeedUnitChoices => SpeedUnitNames;
     public static IReadOnlyList<string> ColourVisionChoices => ColourVisionNames;
 
-    // One per running game, found from its host: tests run many games at once.
-    private static readonly ConditionalWeakTable<SceneContext, PlayerSettings> OfHost = new();
-
     private readonly PreferenceStore _prefs;
     private PreferenceValue _storedMode, _storedSize;
     private readonly Action<string> _log;
@@ -62,7 +58,14 @@ public sealed class PlayerSettings
     }
 
     /// <summary>The running game's settings, read from its store the first time they are asked for.</summary>
-    public static PlayerSettings For(SceneContext context) => OfHost.GetValue(context, static c => new PlayerSettings(c.Prefs, c.Log.Write, c.Bindings));
+    public static PlayerSettings For(SceneContext context)
+    {
+        var run = GameRun.For(context);
+        if (run.Get<PlayerSettings>() is { } kept) return kept;
+        var made = new PlayerSettings(context.Prefs, context.Log.Write, context.Bindings);
+        run.Set(made);
+        return made;
+    }
 
     /// <summary>Goes up on every change, so a reader can apply the settings only when they moved.</summary>
     public int Version { get; private set; }
