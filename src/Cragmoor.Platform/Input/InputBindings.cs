@@ -46,55 +46,43 @@ public sealed class InputBindings
     /// Puts the key in the slot unless another action of the same kind has it (then <paramref name="holder"/> and
     /// <paramref name="holderSlot"/> say where it is, and nothing changes). <see cref="Key.None"/> empties the slot.
     /// </summary>
-    public BindingOutcome TryBind(InputAction action, BindingSlot slot, Key key, out InputAction holder, out BindingSlot holderSlot)
-    {
-        holder = action;
-        holderSlot = slot;
-        if (!IsKeySlot(slot) || Refuses(action, slot, key)) return BindingOutcome.Refused;
-        if (key != Key.None && FindClash(action, key, out holder, out holderSlot)) return BindingOutcome.Taken;
-        Store(action, this[action].WithKey(slot, key));
-        return BindingOutcome.Bound;
-    }
+    public BindingOutcome TryBind(InputAction action, BindingSlot slot, Key key, out InputAction holder, out BindingSlot holderSlot) =>
+        Bind(action, slot, IsKeySlot(slot), (int)key, swap: false, out holder, out holderSlot);
 
     /// <inheritdoc cref="TryBind(InputAction, BindingSlot, Key, out InputAction, out BindingSlot)"/>
-    public BindingOutcome TryBind(InputAction action, BindingSlot slot, PadControl pad, out InputAction holder, out BindingSlot holderSlot)
-    {
-        holder = action;
-        holderSlot = slot;
-        if (IsKeySlot(slot)) return BindingOutcome.Refused;
-        if (pad != PadControl.None && FindClash(action, pad, out holder, out holderSlot)) return BindingOutcome.Taken;
-        Store(action, this[action].WithPad(slot, pad));
-        return BindingOutcome.Bound;
-    }
+    public BindingOutcome TryBind(InputAction action, BindingSlot slot, PadControl pad, out InputAction holder, out BindingSlot holderSlot) =>
+        Bind(action, slot, !IsKeySlot(slot), (int)pad, swap: false, out holder, out holderSlot);
 
     /// <summary>
     /// Binds a key that another action holds and gives that action this slot's old key in its place.
     /// Refused (nothing changes) where the Escape rule forbids the new key.
     /// </summary>
-    public BindingOutcome Swap(InputAction action, BindingSlot slot, Key key)
-    {
-        var outcome = TryBind(action, slot, key, out var holder, out var holderSlot);
-        if (outcome != BindingOutcome.Taken) return outcome;
-        Key old = this[action].KeyIn(slot);
-        _bindings[(int)action] = this[action].WithKey(slot, key);
-        _bindings[(int)holder] = this[holder].WithKey(holderSlot, Key.None);
-        // The old key may clash with a third action of the holder's kind: the holder's slot is then left empty.
-        if (old != Key.None && !Refuses(holder, holderSlot, old) && !FindClash(holder, old, out _, out _))
-            _bindings[(int)holder] = this[holder].WithKey(holderSlot, old);
-        Version++;
-        return BindingOutcome.Bound;
-    }
+    public BindingOutcome Swap(InputAction action, BindingSlot slot, Key key) =>
+        Bind(action, slot, IsKeySlot(slot), (int)key, swap: true, out _, out _);
 
     /// <inheritdoc cref="Swap(InputAction, BindingSlot, Key)"/>
-    public BindingOutcome Swap(InputAction action, BindingSlot slot, PadControl pad)
+    public BindingOutcome Swap(InputAction action, BindingSlot slot, PadControl pad) =>
+        Bind(action, slot, !IsKeySlot(slot), (int)pad, swap: true, out _, out _);
+
+    // Keys and pad controls alike, by their number in a slot of their kind; 0 is an empty slot for both.
+    private BindingOutcome Bind(InputAction action, BindingSlot slot, bool fits, int code, bool swap,
+        out InputAction holder, out BindingSlot holderSlot)
     {
-        var outcome = TryBind(action, slot, pad, out var holder, out var holderSlot);
-        if (outcome != BindingOutcome.Taken) return outcome;
-        PadControl old = this[action].PadIn(slot);
-        _bindings[(int)action] = this[action].WithPad(slot, pad);
-        _bindings[(int)holder] = this[holder].WithPad(holderSlot, PadControl.None);
-        if (old != PadControl.None && !FindClash(holder, old, out _, out _))
-            _bindings[(int)holder] = this[holder].WithPad(holderSlot, old);
+        holder = action;
+        holderSlot = slot;
+        if (!fits || Refuses(action, slot, code)) return BindingOutcome.Refused;
+        if (code == 0 || !FindClash(action, slot, code, out holder, out holderSlot))
+        {
+            Store(action, With(this[action], slot, code));
+            return BindingOutcome.Bound;
+        }
+        if (!swap) return BindingOutcome.Taken;
+        int old = CodeIn(this[action], slot);
+        _bindings[(int)action] = With(this[action], slot, code);
+        _bindings[(int)holder] = With(this[holder], holderSlot, 0);
+        // The old one may clash with a third action of the holder's kind: the holder's slot is then left empty.
+        if (old != 0 && !Refuses(holder, holderSlot, old) && !FindClash(holder, holderSlot, old, out _, out _))
+            _bindings[(int)holder] = With(this[holder], holderSlot, old);
         Version++;
         return BindingOutcome.Bound;
     }
@@ -199,35 +187,29 @@ public sealed class InputBindings
         return action == InputAction.Back && slot == BindingSlot.FirstKey;
     }
 
-    private bool FindClash(InputAction action, Key key, out InputAction holder, out BindingSlot slot)
+    private static bool Refuses(InputAction action, BindingSlot slot, int code) => IsKeySlot(slot) && Refuses(action, slot, (Key)code);
+
+    /// <summary>Another action of the same kind that holds the code in a slot of the slot's kind (keys or pad).</summary>
+    private bool FindClash(InputAction action, BindingSlot kindOf, int code, out InputAction holder, out BindingSlot slot)
     {
+        var (first, second) = IsKeySlot(kindOf) ? (BindingSlot.FirstKey, BindingSlot.SecondKey) : (BindingSlot.FirstPad, BindingSlot.SecondPad);
         for (int i = 0; i < _bindings.Length; i++)
         {
             var other = (InputAction)i;
             if (other == action || !SameKind(action, other)) continue;
             var b = _bindings[i];
-            if (b.FirstKey == key) { holder = other; slot = BindingSlot.FirstKey; return true; }
-            if (b.SecondKey == key) { holder = other; slot = BindingSlot.SecondKey; return true; }
+            if (CodeIn(b, first) == code) { holder = other; slot = first; return true; }
+            if (CodeIn(b, second) == code) { holder = other; slot = second; return true; }
         }
         holder = action;
-        slot = BindingSlot.FirstKey;
+        slot = first;
         return false;
     }
 
-    private bool FindClash(InputAction action, PadControl pad, out InputAction holder, out BindingSlot slot)
-    {
-        for (int i = 0; i < _bindings.Length; i++)
-        {
-            var other = (InputAction)i;
-            if (other == action || !SameKind(action, other)) continue;
-            var b = _bindings[i];
-            if (b.FirstPad == pad) { holder = other; slot = BindingSlot.FirstPad; return true; }
-            if (b.SecondPad == pad) { holder = other; slot = BindingSlot.SecondPad; return true; }
-        }
-        holder = action;
-        slot = BindingSlot.FirstPad;
-        return false;
-    }
+    private static int CodeIn(ActionBinding b, BindingSlot slot) => IsKeySlot(slot) ? (int)b.KeyIn(slot) : (int)b.PadIn(slot);
+
+    private static ActionBinding With(ActionBinding b, BindingSlot slot, int code) =>
+        IsKeySlot(slot) ? b.WithKey(slot, (Key)code) : b.WithPad(slot, (PadControl)code);
 
     private void Store(InputAction action, ActionBinding binding)
     {
