@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Audio;
 using Cragmoor.Platform.Hosting;
@@ -159,17 +158,5 @@ public sealed class ScreenUnderAdTests : IDisposable
         Assert.True(_storing.Frames > 0);
     }
 
-    // Read straight from the file, as the next start would.
-    private int? OnDisk(string key)
-    {
-        try
-        {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(_folder.StoreFile));
-            return json.RootElement.GetProperty("ints").TryGetProperty(key, out var value) ? value.GetInt32() : null;
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-    }
+    private int? OnDisk(string key) => _folder.StoredInt(key);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Storage;
 using Cragmoor.Tests.Support;
@@ -125,17 +124,5 @@ public sealed class PreferenceWriteBehindTests : IDisposable
         return started.Elapsed.TotalMilliseconds;
     }
 
-    // Read straight from the file: a second store on the same path would tidy up the live one's temp file.
-    private int? OnDisk(string key)
-    {
-        try
-        {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(_folder.StoreFile));
-            return json.RootElement.GetProperty("ints").TryGetProperty(key, out var value) ? value.GetInt32() : null;
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
-    }
+    private int? OnDisk(string key) => _folder.StoredInt(key);
 }
