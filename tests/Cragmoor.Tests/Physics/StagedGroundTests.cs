@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Scenes;
+using Cragmoor.Tests.Platform;
 using static Cragmoor.Tests.Physics.PhysicsWorld;
 
 namespace Cragmoor.Tests.Physics;
@@ -18,18 +19,7 @@ public class StagedGroundTests
     public void Room_reserved_ahead_takes_the_whole_ground_without_growing_the_broad_phase(bool reserve)
     {
         var tiles = new List<SceneObject>();
-        using var game = Start(scene =>
-        {
-            for (int i = 0; i < Tiles; i++)
-            {
-                var mesh = Grid(Cells, 1f);
-                var tile = scene.Create($"tile{i}");
-                tile.Position = new Vector3(i * Cells, 0f, 0f);
-                tile.Add<MeshCollider>(c => c.Mesh = mesh);
-                tile.SetSwitchedOn(false);
-                tiles.Add(tile);
-            }
-        });
+        using var game = StartWithTiles(Tiles, tiles);
         game.Frames(1);
         var physics = game.Host.Physics;
         if (reserve) physics.ReserveShapes(Tiles * Cells * Cells * 2);
@@ -55,18 +45,7 @@ public class StagedGroundTests
     public void Each_tile_that_comes_on_reports_its_triangles_once_and_moving_bodies_report_none()
     {
         var tiles = new List<SceneObject>();
-        using var game = Start(scene =>
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                var mesh = Grid(Cells, 1f);
-                var tile = scene.Create($"tile{i}");
-                tile.Position = new Vector3(i * Cells, 0f, 0f);
-                tile.Add<MeshCollider>(c => c.Mesh = mesh);
-                tile.SetSwitchedOn(false);
-                tiles.Add(tile);
-            }
-        });
+        using var game = StartWithTiles(3, tiles);
         game.Frames(1);
         var reports = new List<int>();
         game.Host.Physics.StaticShapesBuilt += reports.Add;
@@ -85,4 +64,18 @@ public class StagedGroundTests
         }
         Assert.Equal([Cells * Cells * 2, Cells * Cells * 2, Cells * Cells * 2], reports);
     }
+
+    /// <summary>A scene of ground tiles in a row, each a mesh of Cells × Cells, all switched off until a test turns them on.</summary>
+    private static EngineFixture StartWithTiles(int count, List<SceneObject> tiles) => Start(scene =>
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var mesh = Grid(Cells, 1f);
+            var tile = scene.Create($"tile{i}");
+            tile.Position = new Vector3(i * Cells, 0f, 0f);
+            tile.Add<MeshCollider>(c => c.Mesh = mesh);
+            tile.SetSwitchedOn(false);
+            tiles.Add(tile);
+        }
+    });
 }
