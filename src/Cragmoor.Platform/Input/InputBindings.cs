@@ -224,7 +224,7 @@ public sealed class InputBindings
 
     internal static GamepadButton ButtonOf(PadControl pad) => (GamepadButton)(pad - PadControl.South);
 
-    public static bool IsTrigger(PadControl pad) => pad is PadControl.LeftTrigger or PadControl.RightTrigger;
+    public static bool IsAnalogTrigger(PadControl pad) => pad is PadControl.LeftTrigger or PadControl.RightTrigger;
 
     public static bool IsStick(PadControl pad) => pad is >= PadControl.LeftStickLeft and <= PadControl.RightStickDown;
 

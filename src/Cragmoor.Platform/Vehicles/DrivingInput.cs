@@ -121,7 +121,7 @@ public sealed class DrivingInput
 
     private static float Travel(InputState input, PadControl pad, bool buttons)
     {
-        if (InputBindings.IsTrigger(pad)) return DeadZone(InputBindings.PadValue(input, pad), TriggerDeadZone);
+        if (InputBindings.IsAnalogTrigger(pad)) return DeadZone(InputBindings.PadValue(input, pad), TriggerDeadZone);
         if (InputBindings.IsStick(pad)) return DeadZone(InputBindings.PadValue(input, pad), StickDeadZone);
         return buttons ? InputBindings.PadValue(input, pad) : 0f;
     }

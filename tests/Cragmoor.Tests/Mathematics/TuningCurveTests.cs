@@ -12,7 +12,7 @@ public class TuningCurveTests
     [InlineData(1.5, 7.5)]
     [InlineData(2, 10)]
     [InlineData(3, 10)]
-    public void Linear_is_straight_between_its_ends_and_flat_beyond(float time, float expected)
+    public void Straight_runs_straight_between_its_ends_and_flat_beyond(float time, float expected)
     {
         Assert.Equal(expected, TuningCurve.Straight(0, 0, 2, 10).ValueAt(time), 1e-4f);
     }
@@ -25,13 +25,13 @@ public class TuningCurveTests
     [InlineData(1.75, 8.75)]
     [InlineData(2, 10)]
     [InlineData(9, 10)]
-    public void Ease_in_out_is_symmetric_and_clamped(float time, float expected)
+    public void Smooth_is_symmetric_and_clamped(float time, float expected)
     {
         Assert.Equal(expected, TuningCurve.Smooth(1, 2, 2, 10).ValueAt(time), 1e-4f);
     }
 
     [Fact]
-    public void Ease_in_out_leaves_and_arrives_flat()
+    public void Smooth_leaves_and_arrives_flat()
     {
         var curve = TuningCurve.Smooth(0, 0, 1, 10);
 
