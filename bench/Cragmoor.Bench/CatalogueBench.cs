@@ -1,9 +1,9 @@
-using Cragmoor.Common;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json;
 using Cragmoor.Ads;
+using Cragmoor.Common;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;

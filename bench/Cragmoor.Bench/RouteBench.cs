@@ -1,8 +1,8 @@
-using Cragmoor.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Cragmoor.Common;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.World;

@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Diagnostics;
 using System.Reflection;
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Hosting;

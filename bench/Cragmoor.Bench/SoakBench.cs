@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Diagnostics;
 using System.Numerics;
+using Cragmoor.Common;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Physics;
 

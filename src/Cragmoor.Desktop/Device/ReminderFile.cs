@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Cragmoor.Platform.Device;
 using Cragmoor.Platform;
+using Cragmoor.Platform.Device;
 
 namespace Cragmoor.Desktop.Device;
 

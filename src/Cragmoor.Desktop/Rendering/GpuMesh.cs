@@ -1,6 +1,6 @@
-using Cragmoor.Platform.Mathematics;
-using Cragmoor.Platform;
 using System.Numerics;
+using Cragmoor.Platform;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
 using Cragmoor.Platform.Diagnostics;
-using Cragmoor.Platform.Timing;
 using Cragmoor.Platform.Rendering;
+using Cragmoor.Platform.Timing;
 
 namespace Cragmoor.Platform.Device;
 

@@ -1,6 +1,6 @@
-using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Input;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Platform.Scenes;
 using Cragmoor.Platform.Ui;
 
 namespace Cragmoor.Platform.Vehicles;

@@ -1,5 +1,5 @@
-using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Ads;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 
 namespace Cragmoor.Tests.Ads;

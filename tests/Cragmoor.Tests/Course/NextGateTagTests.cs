@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Numerics;
+using Cragmoor.Common;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Platform.Mathematics;

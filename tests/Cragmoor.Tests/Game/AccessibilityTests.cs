@@ -1,7 +1,7 @@
-using Cragmoor.Platform.Mathematics;
 using System.Numerics;
 using Cragmoor.Common;
 using Cragmoor.Platform.Ads;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Rendering;
 using Cragmoor.Platform.Ui;
 using Cragmoor.Tests.Support;

@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using Cragmoor.Ads;
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Ads;

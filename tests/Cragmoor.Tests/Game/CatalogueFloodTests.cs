@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Text;
 using Cragmoor.Ads;
+using Cragmoor.Common;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Network;

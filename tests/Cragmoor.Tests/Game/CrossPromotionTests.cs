@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Text.Json;
 using Cragmoor.Ads;
+using Cragmoor.Common;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;

@@ -1,7 +1,7 @@
-using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
 using Cragmoor.Bench;
+using Cragmoor.Common;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;

@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Numerics;
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;

@@ -1,13 +1,13 @@
-using Cragmoor.Common;
 using System.Numerics;
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Platform.Input;
-using PointerEvent = Cragmoor.Platform.Input.PointerEvent;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.Scenes;
 using Cragmoor.Tests.Support;
+using PointerEvent = Cragmoor.Platform.Input.PointerEvent;
 
 namespace Cragmoor.Tests.Game;
 

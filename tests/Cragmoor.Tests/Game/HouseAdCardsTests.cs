@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Text.Json;
+using Cragmoor.Common;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;

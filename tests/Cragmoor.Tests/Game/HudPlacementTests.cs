@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Numerics;
+using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Rendering;

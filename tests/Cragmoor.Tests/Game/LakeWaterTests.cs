@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
+using Cragmoor.Common;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;

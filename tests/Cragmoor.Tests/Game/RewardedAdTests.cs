@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using Cragmoor.Ads;
+using Cragmoor.Common;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Input;

@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Reflection;
+using Cragmoor.Common;
 using Cragmoor.Platform.Ads;
 using Cragmoor.Platform.Diagnostics;
 using Cragmoor.Platform.Hosting;

@@ -1,5 +1,5 @@
-using Cragmoor.Common;
 using System.Text.Json;
+using Cragmoor.Common;
 using Cragmoor.Platform.Automation;
 using Cragmoor.Platform.Device;
 using Cragmoor.Platform.Hosting;

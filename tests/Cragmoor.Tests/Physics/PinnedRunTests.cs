@@ -1,6 +1,6 @@
-using Cragmoor.Common;
 using System.Numerics;
 using System.Text.Json;
+using Cragmoor.Common;
 using Cragmoor.Courses;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
