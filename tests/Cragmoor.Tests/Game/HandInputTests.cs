@@ -12,7 +12,7 @@ namespace Cragmoor.Tests.Game;
 [TakesSeconds]
 public class HandInputTests : IClassFixture<HandInputTests.Runs>
 {
-    public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile }
+    public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile, Settings, SettingsControls }
 
     public enum Hand { HeldThreeFrames, WithinOneFrame, TabAndEnter }
 
@@ -94,6 +94,15 @@ public class HandInputTests : IClassFixture<HandInputTests.Runs>
                 game.Frames(2);
                 return game;
             }
+            case Screen.Settings or Screen.SettingsControls:
+            {
+                var game = new TestGame(SceneNames.MainMenu);
+                game.Frames(2);
+                game.Press("SettingsOpener.Open", 3);
+                if (screen == Screen.SettingsControls) game.Press("SettingsMenu.ShowPage", 3, "3");
+                game.Frames(2);
+                return game;
+            }
             default: throw new ArgumentOutOfRangeException(nameof(screen));
         }
     }
@@ -128,6 +137,7 @@ public class HandInputTests : IClassFixture<HandInputTests.Runs>
     {
         List<string> names, tabOrder;
         List<bool> buttons, focusable;
+        int focusedAt;
         using (var survey = Open(screen))
         {
             var controls = Reachable(survey);
@@ -136,6 +146,8 @@ public class HandInputTests : IClassFixture<HandInputTests.Runs>
             focusable = controls.Select(c => c.Focusable).ToList();
             // Tab walks only what it may stop on: the banners' buttons take clicks only.
             tabOrder = controls.Where(c => c.Focusable).Select(Describe).ToList();
+            // A screen may open with a control focused (the settings screen, on its page's tab): Tab walks on from it.
+            focusedAt = survey.Host.Ui.Focused is { } f ? tabOrder.IndexOf(Describe(f)) : -1;
             Assert.True(names.Count >= 1, $"{screen}: only {names.Count} controls found");
         }
         var missed = new List<string>();
@@ -155,8 +167,10 @@ public class HandInputTests : IClassFixture<HandInputTests.Runs>
                 case Hand.HeldThreeFrames: game.PressAt(target.ScreenRect.Center, 3); break;
                 case Hand.WithinOneFrame: game.PressAt(target.ScreenRect.Center, 0); break;
                 case Hand.TabAndEnter:
-                    for (int t = 0; t <= tabOrder.IndexOf(names[i]); t++) Tap(game, Key.Tab);
-                    if (game.Host.Ui.Focused != target) { missed.Add($"{names[i]}: Tab {tabOrder.IndexOf(names[i]) + 1} times reached {(game.Host.Ui.Focused is { } f ? Describe(f) : "nothing")}"); continue; }
+                    int index = tabOrder.IndexOf(names[i]);
+                    int taps = focusedAt < 0 ? index + 1 : (index - focusedAt + tabOrder.Count) % tabOrder.Count;
+                    for (int t = 0; t < taps; t++) Tap(game, Key.Tab);
+                    if (game.Host.Ui.Focused != target) { missed.Add($"{names[i]}: Tab {taps} times reached {(game.Host.Ui.Focused is { } f ? Describe(f) : "nothing")}"); continue; }
                     Tap(game, Key.Enter);
                     break;
             }

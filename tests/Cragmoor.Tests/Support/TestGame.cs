@@ -68,9 +68,9 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>Presses the control bound to a handler as a finger does: down, held for some frames, up, then a frame.</summary>
-    public void Press(string handler, int holdFrames)
+    public void Press(string handler, int holdFrames, string? argument = null)
     {
-        var control = Host.Ui.FindControl(handler, null)
+        var control = Host.Ui.FindControl(handler, argument)
             ?? throw new InvalidOperationException($"no live, interactable control bound to {handler} in '{SceneName}'");
         PressAt(control.ScreenRect.Center, holdFrames);
     }
