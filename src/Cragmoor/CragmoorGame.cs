@@ -40,6 +40,8 @@ public static class CragmoorGame
         host.Device.PackageId = settings.PackageId;
         // The player's settings (and key bindings) are read now and followed from the first frame on.
         SettingsApplier.Attach(host);
+        // The records are asked for now, so the level tiles have them by the time the menu shows.
+        Records.RecordBook.For(host.Context);
         // A link no program took is told to the player, with the link to copy.
         LinkFailureDialog.Attach(host);
         if (host.Ads is HouseAdNetwork house)

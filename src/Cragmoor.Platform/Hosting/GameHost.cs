@@ -47,6 +47,8 @@ public sealed class GameHost : IDisposable
         Input = new InputState();
         Context = new SceneContext(Clock, Log, Prefs, Input, MainThread, services.Time, options.VirtualClock, options.FixedStepExact);
         Input.Bindings = Bindings;
+        Files = new DataFiles(dir, Log, MainThread, Clock);
+        Context.Files = Files;
         Scenes = new SceneDirector(Context, catalog);
         Ui = new UiSystem(Log, Bindings);
         Device = new DeviceServices(Log, services.UrlOpener, MainThread, services.Clipboard);
@@ -94,6 +96,7 @@ public sealed class GameHost : IDisposable
     public Lifecycle Lifecycle => Context.Lifecycle;
     public Scheduler Scheduler => Context.Scheduler;
     public PreferenceStore Prefs { get; }
+    public DataFiles Files { get; }
     public InputState Input { get; }
 
     /// <summary>The keys and pad controls of every action; the game loads the player's from its store.</summary>
@@ -242,6 +245,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         Web.Dispose();
         Prefs.Dispose();
+        Files.Dispose();
         // Reminder changes still on their way to the disk get there before the game ends.
         (Notifications as IDisposable)?.Dispose();
         Audio.Dispose();

@@ -53,6 +53,8 @@ public sealed partial class PhysicsSystem
         StepCount++;
         _contacts.EndStep();
         WriteBack();
+        try { AfterStep?.Invoke(); }
+        catch (Exception e) { _log.Write($"error in a physics step handler: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         _triggers.EndStep(_events);
         _events.Order(firstEvent);
         _events.Dispatch();

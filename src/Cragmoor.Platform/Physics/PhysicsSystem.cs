@@ -122,6 +122,12 @@ public sealed partial class PhysicsSystem : IDisposable
     public event Action<float>? BeforeStep;
 
     /// <summary>
+    /// Raised after every fixed step, once the bodies' objects hold the step's poses and before its trigger and
+    /// contact events: read poses here (a recording of a drive), move nothing.
+    /// </summary>
+    public event Action? AfterStep;
+
+    /// <summary>
     /// Raised on the main thread at the end of a flush that built static shapes, with how many. Static shapes live as
     /// long as their scene and a load brings them on a few a frame: a program that paces its collections by them
     /// listens here. Nothing here collects by itself.

@@ -56,6 +56,9 @@ public sealed class SceneContext
     public Scheduler Scheduler { get; }
     public SceneDirector Scenes { get; internal set; } = null!;
 
+    /// <summary>The game's own files in the data folder (records, ghosts), read and written off the main thread.</summary>
+    public DataFiles Files { get; internal set; } = null!;
+
     /// <summary>Systems that step with the frame (vehicles, a dialog's Back key), run before the scripts' frame step.</summary>
     public event Action<SceneContext>? BeforeScripts;
 

@@ -23,6 +23,9 @@ public sealed class PlayerSettings
     public const string ColourVisionKey = Prefix + "ColourVision";
     public const string TextSizeKey = Prefix + "TextSize";
     public const string ReducedMotionKey = Prefix + "ReducedMotion";
+    public const string GhostKey = Prefix + "Ghost";
+    public const string CourseMapKey = Prefix + "CourseMap";
+    public const string MapHeadingUpKey = Prefix + "MapHeadingUp";
     public const string BindingPrefix = Prefix + "Bind.";
 
     public const int MinRenderScale = 50;
@@ -84,6 +87,13 @@ public sealed class PlayerSettings
     public ColourVision ColourVision { get; private set; }
     public int TextSize { get; private set; }
     public bool ReducedMotion { get; private set; }
+
+    /// <summary>A ghost of the best run drives beside the player.</summary>
+    public bool Ghost { get; private set; }
+
+    /// <summary>The course map in the HUD's corner, and whether it turns with the vehicle (else north is up).</summary>
+    public bool CourseMap { get; private set; }
+    public bool MapHeadingUp { get; private set; }
     public InputBindings Bindings { get; }
 
     /// <summary>Reads every setting from the store again, mending what is broken.</summary>
@@ -103,6 +113,9 @@ public sealed class PlayerSettings
         ColourVision = (ColourVision)ReadName(ColourVisionKey, ColourVisionNames);
         TextSize = ReadChoice(TextSizeKey, 100, TextSizes);
         ReducedMotion = ReadSwitch(ReducedMotionKey, false);
+        Ghost = ReadSwitch(GhostKey, true);
+        CourseMap = ReadSwitch(CourseMapKey, true);
+        MapHeadingUp = ReadSwitch(MapHeadingUpKey, false);
         _prefs.TryRead(ColourVisionKey, out _storedMode);
         _prefs.TryRead(TextSizeKey, out _storedSize);
         ReadBindings();
@@ -138,6 +151,9 @@ public sealed class PlayerSettings
     public void SetFieldOfView(int degrees) => WriteInt(FieldOfViewKey, FieldOfView = Math.Clamp(degrees, MinFieldOfView, MaxFieldOfView));
     public void SetCameraView(int view) => WriteInt(CameraViewKey, CameraView = Math.Clamp(view, 0, CameraViews - 1));
     public void SetReducedMotion(bool on) => WriteInt(ReducedMotionKey, (ReducedMotion = on) ? 1 : 0);
+    public void SetGhost(bool on) => WriteInt(GhostKey, (Ghost = on) ? 1 : 0);
+    public void SetCourseMap(bool on) => WriteInt(CourseMapKey, (CourseMap = on) ? 1 : 0);
+    public void SetMapHeadingUp(bool on) => WriteInt(MapHeadingUpKey, (MapHeadingUp = on) ? 1 : 0);
 
     public void SetFrameLimit(int limit)
     {
@@ -201,6 +217,9 @@ public sealed class PlayerSettings
             new(ColourVisionKey, ColourVisionNames[(int)ColourVision]),
             new(TextSizeKey, TextSize.ToString()),
             new(ReducedMotionKey, ReducedMotion ? "1" : "0"),
+            new(GhostKey, Ghost ? "1" : "0"),
+            new(CourseMapKey, CourseMap ? "1" : "0"),
+            new(MapHeadingUpKey, MapHeadingUp ? "1" : "0"),
         };
         for (var action = (InputAction)0; action < InputAction.Count; action++)
             list.Add(new(BindingPrefix + action, BindingText.Format(Bindings[action])));

@@ -1,4 +1,6 @@
 using Cragmoor.Level;
+using Cragmoor.Platform.Physics;
+using Cragmoor.Records;
 
 namespace Cragmoor.Courses;
 
@@ -27,6 +29,7 @@ public sealed class LookAtCheckPoint : Script
             other.SetSwitchedOn(false);
             Log.Write("is triggerd");
             count++;
+            RunTiming.For(Context)?.Gate(Context.Physics.StepCount);
             var manager = GameManagerScript.instance(Context);
             if (manager is null) return;
             manager.mytime += SecondsPerCheckpoint;

@@ -1,5 +1,6 @@
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
+using Cragmoor.Records;
 using Cragmoor.Vehicle;
 
 namespace Cragmoor.Level;
@@ -75,6 +76,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     private int gscore;
     private bool _finishCrossed;
     private PlayerSettings _settings = null!;
+    private int _vehicleNumber = 1;
 
     // The whole seconds the clock label shows, so it is rebuilt once a second rather than every frame.
     private int _shownSeconds = int.MinValue;
@@ -121,6 +123,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
 
     private void FreeDriveSetUp()
     {
+        RunTiming.End(Context);
         jumplevels?.SetSwitchedOn(false);
         oldlevels?.SetSwitchedOn(true);
         target = ChosenCar();
@@ -160,6 +163,10 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
             Loader.Rotation = spawn.Rotation;
         }
         mytime = entry?.levelTime ?? 0f;
+        var course = Prefs.ReadInt(SaveKeys.ModeSelect) == JumpMode ? CourseKey.Jump(level) : CourseKey.Normal(level);
+        RunTiming.Begin(Context, course, _vehicleNumber, entry?.checkPoints.Length ?? 0);
+        GameRun.For(Context).Set<RecordOutcome>(null);
+        RecordBook.For(Context);
         var controller = target?.Get<VehicleController>();
         if (controller is not null) controller.Enabled = true;
         Loading?.SetSwitchedOn(false);
@@ -174,6 +181,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
             Log.Write($"GameManagerScript: stored vehicle {chosen} is out of range 1..{Cars.Length}; using vehicle 1");
             chosen = 1;
         }
+        _vehicleNumber = chosen;
         return chosen <= Cars.Length ? Cars[chosen - 1] : null;
     }
 
@@ -233,6 +241,7 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
         counter?.SetSwitchedOn(false);
         // On time even when paused: they wait under the pause menu, which stays on top, and resume leaves them shown.
         controls?.SetSwitchedOn(true);
+        RunTiming.For(Context)?.Start(Context.Physics.StepCount);
     }
 
     /// <summary>Switching the text's object off and on again replays the animation it plays when shown.</summary>
@@ -283,6 +292,8 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     public void LevelComplete()
     {
         if (gameOver) return;
+        if (RunTiming.For(Context) is { Finished: true } run)
+            GameRun.For(Context).Set(RecordBook.For(Context).Submit(run.Course, run.Vehicle, run.Result, run.Splits));
         Prefs.WriteInt(SaveKeys.Earning, 150);
         Prefs.WriteInt(SaveKeys.Time, WholeSeconds(mytime));
         controls?.SetSwitchedOn(false);
@@ -310,7 +321,12 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     /// The vehicle crossed the finish: the level is over bar its 7 s wait, though the clock runs on (it may still
     /// end in time-up), so nothing hands the driving back.
     /// </summary>
-    public void FinishCrossed() => _finishCrossed = true;
+    public void FinishCrossed()
+    {
+        if (LevelEnded) return;
+        _finishCrossed = true;
+        RunTiming.For(Context)?.Finish(Context.Physics.StepCount, mytime, gscore);
+    }
 
     /// <summary>Finished, crashed or out of time: the driving is over, whatever the result screen will say.</summary>
     public bool LevelEnded => gameOver || _finishCrossed;

@@ -36,6 +36,7 @@ public sealed class SettingsMenu : Script
 
     public UiSlider fieldOfView = null!, cameraView = null!, speedUnit = null!;
     public UiLabel fieldOfViewValue = null!, cameraViewValue = null!, speedUnitValue = null!;
+    public UiToggle ghost = null!, courseMap = null!, mapHeadingUp = null!;
 
     public UiToggle pedals = null!;
     public SceneObject drivingKeys = null!, menuKeys = null!;
@@ -127,6 +128,9 @@ public sealed class SettingsMenu : Script
     public void SetFieldOfView(float steps) { if (!_syncing) _settings.SetFieldOfView((int)steps * 2); ShowValues(); }
     public void SetCameraView(float view) { if (!_syncing) _settings.SetCameraView((int)view); ShowValues(); }
     public void SetSpeedUnit(float unit) { if (!_syncing) _settings.SetSpeedUnit((SpeedUnit)(int)unit); ShowValues(); }
+    public void SetGhost(bool on) { if (!_syncing) _settings.SetGhost(on); }
+    public void SetCourseMap(bool on) { if (!_syncing) _settings.SetCourseMap(on); }
+    public void SetMapHeadingUp(bool on) { if (!_syncing) _settings.SetMapHeadingUp(on); }
 
     // ---- Controls ----
     /// <summary>The on-screen pedals, as the driving screens' own switch keeps them.</summary>
@@ -349,6 +353,9 @@ public sealed class SettingsMenu : Script
         fieldOfView.SetValue(s.FieldOfView / 2);
         cameraView.SetValue(s.CameraView);
         speedUnit.SetValue((int)s.SpeedUnit);
+        ghost.SetValue(s.Ghost);
+        courseMap.SetValue(s.CourseMap);
+        mapHeadingUp.SetValue(s.MapHeadingUp);
         pedals.SetValue(Prefs.ReadInt(SaveKeys.Control, 1) == 1);
         colourVision.SetValue((int)s.ColourVision);
         textSize.SetValue(Array.IndexOf(PlayerSettings.TextSizes, s.TextSize));

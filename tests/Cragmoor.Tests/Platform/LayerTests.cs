@@ -32,7 +32,7 @@ public class LayerTests
     private static readonly string[][] GameLayers = Under(Game,
     [
         [GameShared, "Modelling"],
-        ["World", "Vehicle", "Fleet"],
+        ["World", "Vehicle", "Fleet", "Records"],
         ["Level", "Courses"],
         ["Ads", "Services", "Menus"],
         ["Scenes", ""],
