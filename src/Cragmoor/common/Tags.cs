@@ -8,4 +8,7 @@ public static class Tags
     public const string EndPoint = "EndPoint";
     public const string Concrete = "Concrete";
     public const string Untagged = "Untagged";
+
+    /// <summary>The ghost of a best run: it drives beside the player and touches nothing.</summary>
+    public const string Ghost = "Ghost";
 }

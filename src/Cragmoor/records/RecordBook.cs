@@ -59,6 +59,13 @@ public sealed class RecordBook
         return best;
     }
 
+    /// <summary>
+    /// The one run a drive on the course is measured against, for its ghost and its splits alike: the vehicle's own
+    /// best, or with none the best over every vehicle; null when the course has never been finished.
+    /// </summary>
+    public (int Vehicle, CourseRecord Record)? RivalFor(CourseKey course, int vehicle) =>
+        Best(course, vehicle) is { } own ? (vehicle, own) : BestOfAll(course);
+
     public FreeDriveBest? FreeDrive(int vehicle) => _contents.FreeDrive.TryGetValue(vehicle, out var best) ? best : null;
 
     /// <summary>Takes in a finished run: a better finish replaces the vehicle's record, a higher score its best score.</summary>
