@@ -22,7 +22,7 @@ public sealed class RecordBook
     private Contents _contents = new();
     private bool _changedBeforeLoad;
 
-    public RecordBook(DataFiles files, Action<string> log, TimeProvider time)
+    private RecordBook(DataFiles files, Action<string> log, TimeProvider time)
     {
         _files = files;
         _log = log;
@@ -34,10 +34,17 @@ public sealed class RecordBook
     {
         var run = GameRun.For(context);
         if (run.Get<RecordBook>() is { } kept) return kept;
-        var made = new RecordBook(context.Files, context.Log.Write, context.Time);
+        var made = Open(context.Files, context.Log.Write, context.Time);
         run.Set(made);
-        made.Load();
         return made;
+    }
+
+    /// <summary>A book that asks for the records file now; it holds no records until the file is in.</summary>
+    public static RecordBook Open(DataFiles files, Action<string> log, TimeProvider time)
+    {
+        var book = new RecordBook(files, log, time);
+        files.Read(RecordsFile.Name, book.Loaded);
+        return book;
     }
 
     /// <summary>True once the file has been read (or found missing or damaged).</summary>
@@ -108,8 +115,6 @@ public sealed class RecordBook
         if (!IsLoaded) _changedBeforeLoad = true;
         else _files.Write(RecordsFile.Name, RecordsFile.Encode(_contents));
     }
-
-    private void Load() => _files.Read(RecordsFile.Name, Loaded);
 
     private void Loaded(DataFileRead read)
     {
