@@ -76,9 +76,9 @@ public static class SettingsPanel
             PlayerSettings.MaxFieldOfView / 2, menu, nameof(SettingsMenu.SetFieldOfView));
         (menu.cameraView, menu.cameraViewValue) = Slider(page, 2, "CameraView", "Camera to start with", 0, PlayerSettings.CameraViews - 1,
             menu, nameof(SettingsMenu.SetCameraView));
-        menu.ghost = Toggle(page, 3, "Ghost", "Race your best run's ghost", menu, nameof(SettingsMenu.SetGhost));
+        menu.ghost = Toggle(page, 3, "Ghost", "Ghost of your best", menu, nameof(SettingsMenu.SetGhost));
         menu.courseMap = Toggle(page, 4, "CourseMap", "Course map", menu, nameof(SettingsMenu.SetCourseMap));
-        menu.mapHeadingUp = Toggle(page, 5, "MapHeadingUp", "Map turns with the vehicle", menu, nameof(SettingsMenu.SetMapHeadingUp));
+        menu.mapHeadingUp = Toggle(page, 5, "MapHeadingUp", "Map turns with you", menu, nameof(SettingsMenu.SetMapHeadingUp));
     }
 
     private static void ControlsPage(SceneObject page, SettingsMenu menu)
