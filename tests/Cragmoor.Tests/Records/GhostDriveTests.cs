@@ -56,8 +56,12 @@ public sealed class GhostDriveTests
             var again = RunTiming.For(game.Host.Context)!;
             var ghost = GhostCar.For(game.Host.Context)!;
             var seen = new List<long>();
+            bool blend = false;
             while (game.SceneName == SceneNames.GamePlay && !again.Finished)
             {
+                // Every other block is drawn as a window draws it, a step behind and blended: the ghost must stay
+                // on the player's vehicle as drawn. Blending moves nothing in the physics.
+                game.Host.Physics.BlendsDrawPoses = blend = !blend;
                 // Whole blocks of the bot's six frames, so it steers as it did in the drive above.
                 using var read = JsonDocument.Parse(session.Execute("""{"do":"autodrive","seconds":0.7}"""));
                 long k = again.RunStep(game.Host.Physics.StepCount);
@@ -69,14 +73,18 @@ public sealed class GhostDriveTests
                 Assert.True(ghost.IsShown, $"no ghost at run step {k}");
                 Assert.Equal(k, ghost.Step);
                 var car = ghost.Car!;
+                var player = game.Host.Vehicles.Active!.Owner;
                 // Past its samples (the bot's finish came in the middle of a block) the ghost waits at its last.
                 int sample = (int)Math.Min(k, track.Count - 1);
-                Assert.Equal(track.PositionAt(sample), car.Position);
-                Assert.Equal(track.RotationAt(sample), car.Rotation);
+                if (k != sample || !blend)
+                {
+                    Assert.Equal(track.PositionAt(sample), car.Position);
+                    Assert.Equal(track.RotationAt(sample), car.Rotation);
+                }
                 if (k != sample) continue;
-                var player = game.Host.Vehicles.Active!.Owner;
-                Assert.True(Vector3.Distance(player.Position, car.Position) < 0.001f,
-                    $"at run step {k} the ghost is {Vector3.Distance(player.Position, car.Position):F4} m off the bot");
+                var (at, drawn) = blend ? (player.DrawPosition, "drawn ") : (player.Position, "");
+                Assert.True(Vector3.Distance(at, car.Position) < 0.001f, $"at run step {k} the ghost is {Vector3.Distance(at, car.Position):F4} m off the bot's {drawn}vehicle");
+                if (blend) Assert.True(MathF.Abs(Quaternion.Dot(player.DrawRotation, car.Rotation)) > 0.99999f, $"at run step {k} the ghost is turned off the bot's drawn vehicle");
                 seen.Add(k);
             }
             Assert.True(seen.Count > 20 && seen[0] < 60 && seen[^1] > track.Count - 60, $"looked at run steps {string.Join(", ", seen)} of {track.Count}");
