@@ -80,6 +80,7 @@ public sealed class GhostAutomation : IAutomationExtension
         w.WriteString("course", track.Course.Name);
         w.WriteNumber("step", ghost.Step);
         w.WriteBoolean("shown", ghost.IsShown);
+        w.WriteNumber("fade", ghost.Fade);
         // A decoded ghost holds finite numbers only.
         Vector(w, "position", track.PositionAt(sample));
         Vector(w, "rotation", Angles.ToEulerDegrees(track.RotationAt(sample)));

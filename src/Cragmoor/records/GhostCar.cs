@@ -1,5 +1,7 @@
 using System.Numerics;
+using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Platform.Vehicles;
 using Cragmoor.Fleet;
 using Cragmoor.Platform.Storage;
 
@@ -21,10 +23,19 @@ public sealed class GhostCar : Script
 
     public const string CarName = "Ghost car";
 
+    /// <summary>
+    /// Within this of the player's vehicle the ghost is not drawn, and it comes in fully by <see cref="FadeTo"/>: a
+    /// see-through shell on the player's own vehicle (at the start, or on the record's line) only flickers.
+    /// </summary>
+    public const float FadeFrom = 0.8f;
+    public const float FadeTo = 2.5f;
+
     /// <summary>The designs of the vehicles, by number − 1; set by the scene.</summary>
     public IReadOnlyList<VehicleDesign> designs = Array.Empty<VehicleDesign>();
 
     private readonly List<MeshView> _views = new();
+    private Rgba[] _paint = Array.Empty<Rgba>();
+    private float _fade = -1f;
     private PlayerSettings _settings = null!;
     private RunTiming? _timing;
     private bool _forced;
@@ -42,7 +53,11 @@ public sealed class GhostCar : Script
     /// <summary>The see-through vehicle, once built; switched on only while it drives.</summary>
     public SceneObject? Car => _car;
 
+    /// <summary>On the course: from the start until a second after its samples run out.</summary>
     public bool IsShown => _car is { IsSwitchedOn: true };
+
+    /// <summary>The share of the ghost's see-through paint drawn now: 1, or less close to the player's vehicle.</summary>
+    public float Fade => Math.Max(_fade, 0f);
 
     /// <summary>The run step the ghost was last placed for (−1 before the start).</summary>
     public long Step { get; private set; } = -1;
@@ -154,12 +169,14 @@ public sealed class GhostCar : Script
         var car = VehicleAssembler.Create(Owner.Scene, designs[vehicle - 1], Owner, CarName);
         car.Tag = Tags.Ghost;
         car.GetAllInChildren(_views);
-        foreach (var view in _views)
+        _paint = new Rgba[_views.Count];
+        for (int i = 0; i < _views.Count; i++)
         {
-            var c = view.Color;
-            view.Color = c.WithAlpha((byte)(c.A * Opacity / 255));
-            view.CastsShadow = false;
+            _paint[i] = _views[i].Color;
+            _views[i].CastsShadow = false;
         }
+        _fade = -1f;
+        SetFade(1f);
         car.SetSwitchedOn(false);
         _car = car;
         _carVehicle = vehicle;
@@ -205,5 +222,22 @@ public sealed class GhostCar : Script
         _car.Position = position;
         _car.Rotation = rotation;
         if (!_car.IsSwitchedOn) _car.SetSwitchedOn(true);
+        float near = Context.Vehicles.Active?.Owner is { } player ? Vector3.Distance(player.DrawPosition, position) : float.MaxValue;
+        SetFade(Math.Clamp((near - FadeFrom) / (FadeTo - FadeFrom), 0f, 1f));
+    }
+
+    /// <summary>Repaints the ghost only when its fade moves by a visible step; not drawn at all at 0.</summary>
+    private void SetFade(float fade)
+    {
+        fade = MathF.Round(fade * 32f) / 32f;
+        if (fade == _fade) return;
+        _fade = fade;
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var paint = _paint[i];
+            int alpha = (int)MathF.Round(paint.A * (Opacity / 255f) * fade);
+            _views[i].Color = paint.WithAlpha((byte)alpha);
+            _views[i].Enabled = alpha > 0;
+        }
     }
 }

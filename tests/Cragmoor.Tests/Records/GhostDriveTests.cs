@@ -85,6 +85,8 @@ public sealed class GhostDriveTests
                 var (at, drawn) = blend ? (player.DrawPosition, "drawn ") : (player.Position, "");
                 Assert.True(Vector3.Distance(at, car.Position) < 0.001f, $"at run step {k} the ghost is {Vector3.Distance(at, car.Position):F4} m off the bot's {drawn}vehicle");
                 if (blend) Assert.True(MathF.Abs(Quaternion.Dot(player.DrawRotation, car.Rotation)) > 0.99999f, $"at run step {k} the ghost is turned off the bot's drawn vehicle");
+                // Right on the player's vehicle it is not drawn: a see-through shell on it would only flicker.
+                Assert.Equal(0f, ghost.Fade);
                 seen.Add(k);
             }
             Assert.True(seen.Count > 20 && seen[0] < 60 && seen[^1] > track.Count - 60, $"looked at run steps {string.Join(", ", seen)} of {track.Count}");
@@ -122,6 +124,7 @@ public sealed class GhostDriveTests
             Assert.DoesNotContain(found, a => a is RigidBody or Collider or VehicleController or Script);
             Assert.All(Everything(car), o => Assert.NotEqual(Tags.Player, o.Tag));
             Assert.True(Vector3.Distance(car.Position, through) < 1.5f, "the ghost did not drive through the gate");
+            Assert.Equal(1f, ghost.Fade);
             Assert.Empty(run.Splits);
             Assert.Equal("0", GameManagerScript.instance(game.Host.Context)!.scoreshow?.Text ?? "0");
             Assert.Empty(game.ErrorLines());
