@@ -75,6 +75,21 @@ public sealed class GhostFileTests
         Assert.Contains(reason, problem);
     }
 
+    /// <summary>Any one byte flipped anywhere: refused without an exception, or (a bit the packing never reads) the same drive back.</summary>
+    [Fact]
+    public void No_flipped_byte_anywhere_throws_or_gives_a_different_drive()
+    {
+        var track = Track(CourseKey.Normal(2), 2, 90, k => (new Vector3(k * 0.35f, 5f + k * 0.01f, -k * 0.2f), Quaternion.CreateFromYawPitchRoll(k * 0.02f, 0.1f, 0f)));
+        var bytes = GhostFile.Encode(track);
+        Assert.True(GhostFile.TryDecode(bytes, out var clean, out _));
+        for (int at = 0; at < bytes.Length; at++)
+        {
+            if (!GhostFile.TryDecode(With(bytes, at, (byte)~bytes[at]), out var back, out _)) continue;
+            Assert.True((back.Course, back.Vehicle, back.Run, back.StepSeconds) == (clean.Course, clean.Vehicle, clean.Run, clean.StepSeconds)
+                && back.Positions.SequenceEqual(clean.Positions) && back.Rotations.SequenceEqual(clean.Rotations), $"byte {at} flipped gave another drive");
+        }
+    }
+
     /// <summary>A made-up drive on the course: k steps, each pose from <paramref name="pose"/>, with the run's time to match.</summary>
     internal static GhostTrack Track(CourseKey course, int vehicle, int count, Func<int, (Vector3, Quaternion)> pose)
     {
