@@ -4,13 +4,15 @@ using Cragmoor.Level;
 using Cragmoor.Platform.Hosting;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
+using Cragmoor.Records;
 using Cragmoor.World;
 
 namespace Cragmoor.Bench;
 
 /// <summary>
 /// Headless "GamePlay" on each level, the vehicle at full throttle along its course: the whole frame as the
-/// harness's timings report it (update, physics and scripts), and the bytes the main thread allocates.
+/// harness's timings report it (update, physics and scripts), and the bytes the main thread allocates. With
+/// "ghost" a ghost drives the course beside it, as a record's would.
 /// </summary>
 internal static class GamePlayBench
 {
@@ -21,15 +23,16 @@ internal static class GamePlayBench
     {
         int only = args.Length > 0 && int.TryParse(args[0], out int l) ? l : 0;
         int vehicle = args.Length > 1 && int.TryParse(args[1], out int v) ? v : 1;
+        bool ghost = args.Contains("ghost");
         var world = OffroadWorld.Shared();
         double worstMean = 0, worstP99 = 0;
         int worstLevel = 0;
         // One level run first and thrown away, so the first measured level does not pay for the JIT.
-        Measure(world, only == 0 ? 1 : only, vehicle);
+        Measure(world, only == 0 ? 1 : only, vehicle, ghost);
         for (int level = 1; level <= CourseRoutes.CourseCount; level++)
         {
             if (only != 0 && level != only) continue;
-            var (cost, bytesPerFrame, allocatingFrames, quiet, scripts, resets) = Measure(world, level, vehicle);
+            var (cost, bytesPerFrame, allocatingFrames, quiet, scripts, resets) = Measure(world, level, vehicle, ghost);
             Console.WriteLine($"level {level,2}: {cost.Describe("F3", withMax: true)}; " +
                               $"{bytesPerFrame:F2} bytes per frame, {allocatingFrames} of {Measured} frames allocated ({quiet} without an event), {scripts} bytes from the scripts on; {resets} resets");
             if (cost.P99 > worstP99) { worstP99 = cost.P99; worstLevel = level; }
@@ -40,7 +43,7 @@ internal static class GamePlayBench
     }
 
     private static (Samples cost, double bytesPerFrame, int allocatingFrames, int quietAllocating, long scriptBytes, int resets)
-        Measure(OffroadWorld world, int level, int vehicle)
+        Measure(OffroadWorld world, int level, int vehicle, bool ghost)
     {
         using var folder = new BenchFolder("gameplay");
         var host = BenchHosts.Headless(new HostOptions { VirtualClock = true, DataDirectory = folder.Path, LogToStdErr = false },
@@ -50,6 +53,7 @@ internal static class GamePlayBench
         host.Prefs.WriteInt(SaveKeys.Level, level);
         host.Prefs.WriteInt(SaveKeys.Vehicle, vehicle);
         host.Prefs.WriteInt(SaveKeys.Info, 1);
+        if (ghost) LoadedGhost.RaceNext(host.Context, GhostAlong(world, world.Routes.Courses[level - 1], level, vehicle));
         host.Start(SceneNames.GamePlay);
         var driver = new HeadlessDriver(host);
         float step = host.Options.FixedStep;
@@ -122,6 +126,7 @@ internal static class GamePlayBench
                                   $"{contacts.Events - events} contact events{(dent ? ", a dent" : "")}{(dentBuilt ? ", the dent's collider built" : "")}");
         }
         var measured = host.DrainFrameCosts();
+        if (ghost) Console.WriteLine($"  the ghost {(GhostCar.For(host.Context)?.IsShown == true ? "drove beside it" : "did not show")}");
         if (Environment.GetEnvironmentVariable("CRAGMOOR_BENCH_TRACE") == "1")
             Console.WriteLine($"  speed {host.Vehicles.Active?.SpeedKmh:F0} km/h, {along:F0} of {course.Length:F0} m, controls {manager.controls?.IsLive}, scene {host.Scenes.Active.Name}");
         var cost = new Samples(measured.Skip(Warmup).Take(Measured).Select(ms => (double)ms));
@@ -133,4 +138,21 @@ internal static class GamePlayBench
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>A ghost at 15 m/s along the course, on the ground, for as many steps as the bench measures and more.</summary>
+    private static GhostTrack GhostAlong(OffroadWorld world, Course course, int level, int vehicle)
+    {
+        const int count = Warmup + Measured + 600;
+        var positions = new Vector3[count];
+        var rotations = new Quaternion[count];
+        for (int k = 0; k < count; k++)
+        {
+            var pose = course.PoseAt(k * 0.25f % course.Length);
+            var p = pose.Position;
+            positions[k] = new Vector3(p.X, world.Terrain.HeightAt(p.X, p.Z) + 0.5f, p.Z);
+            rotations[k] = pose.Rotation;
+        }
+        const float step = 1f / 60f;
+        return new GhostTrack(CourseKey.Normal(level), vehicle, step, new RunResult(10f, (count - 1) * step, 0), GameVersion.Text, positions, rotations);
+    }
 }

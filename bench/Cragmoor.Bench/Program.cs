@@ -34,7 +34,7 @@ static int Usage()
     Console.Error.WriteLine("  tip [SURFACE] the six vehicles turning on flat ground (Track unless told): first speed that tips past 60°");
     Console.Error.WriteLine("  freemode [N] [LAPS]  headless FreeMode, vehicle N lapping the ring: frame cost, allocations, one dent");
     Console.Error.WriteLine("  soak [FRAMES] an hour of headless free drive undrained: log and sound records stay bounded");
-    Console.Error.WriteLine("  gameplay [L] [N]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default): whole frame, allocations");
+    Console.Error.WriteLine("  gameplay [L] [N] [ghost]  headless GamePlay, vehicle N at full throttle along level L's course (all ten by default), with a ghost beside it if asked: whole frame, allocations");
     Console.Error.WriteLine("  route [N]   free drive from the start to the flag through the harness, vehicle N or all six: time, dead stops");
     Console.Error.WriteLine("  coursebot [N] [L]  the course bot on the fifteen courses (or level L's), vehicle N or all six: ending, seconds left");
     Console.Error.WriteLine("  promo [ROUNDS]  the main menu while the catalogue and slow icons download on loopback: frame cost, allocations");

@@ -293,7 +293,11 @@ public sealed class GameManagerScript : Script, IBackKeyPausable
     {
         if (gameOver) return;
         if (RunTiming.For(Context) is { Finished: true } run)
-            GameRun.For(Context).Set(RecordBook.For(Context).Submit(run.Course, run.Vehicle, run.Result, run.Splits));
+        {
+            var outcome = RecordBook.For(Context).Submit(run.Course, run.Vehicle, run.Result, run.Splits);
+            GameRun.For(Context).Set(outcome);
+            GhostRecorder.For(Context)?.KeepIfRecord(run, outcome);
+        }
         Prefs.WriteInt(SaveKeys.Earning, 150);
         Prefs.WriteInt(SaveKeys.Time, WholeSeconds(mytime));
         controls?.SetSwitchedOn(false);

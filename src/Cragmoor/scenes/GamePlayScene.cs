@@ -112,6 +112,11 @@ public static class GamePlayScene
         CourseObjects.Arrow(scene);
         CourseScripts(scene, cars, chase);
 
+        // ---- the record run's ghost, and the recording of this run for the next one's ----
+        var ghost = scene.Create("Ghost");
+        ghost.Add(new Records.GhostCar { designs = ready.Designs });
+        ghost.Add<Records.GhostRecorder>();
+
         // ---- manager: made now, placed last, so everything it reaches is live when it starts ----
         var manager = new GameManagerScript
         {
