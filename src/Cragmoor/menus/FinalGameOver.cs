@@ -144,6 +144,13 @@ public sealed class FinalGameOver : Script
         StartSequence(LoadAfter(RestartWait, scene));
     }
 
+    /// <summary>"Race your ghost", after a new record: the next run races the record's ghost, ghosts on or off; then as Restart.</summary>
+    public void RaceGhost()
+    {
+        Records.GhostRequest.RaceNext(Context);
+        Restart();
+    }
+
     public void Next()
     {
         Click();
