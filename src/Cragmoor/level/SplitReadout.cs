@@ -15,6 +15,8 @@ public sealed class SplitReadout : Script
     public UiPanel? plate;
     public UiLabel? text;
     public UiLabel? caption;
+    /// <summary>The caption's strip, shown with it; the caption's own object when there is none.</summary>
+    public SceneObject? captionStrip;
     /// <summary>The vehicles' names, vehicle 1 first, for a rival from another vehicle.</summary>
     public string[] vehicleNames = Array.Empty<string>();
     public float showSeconds = 3f;
@@ -94,7 +96,7 @@ public sealed class SplitReadout : Script
         }
         if (caption is not null)
         {
-            caption.Owner.SetSwitchedOn(delta.Kind != SplitKind.Alone);
+            (captionStrip ?? caption.Owner).SetSwitchedOn(delta.Kind != SplitKind.Alone);
             if (delta.Kind != SplitKind.Alone && rival is { } r && timing is not null)
                 caption.Text = "Gate " + number + (r.Vehicle == timing.Vehicle ? " · vs your best" : " · vs best: " + VehicleName(r.Vehicle));
         }

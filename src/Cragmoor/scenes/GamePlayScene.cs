@@ -204,12 +204,17 @@ public static class GamePlayScene
         var plate = UiKit.Panel(readoutObject, "Plate", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 32f));
         plate.BlocksPointer = false;
         var text = UiKit.Label(plate.Owner, "Text", "", UiRect.Fill, 36f, UiKit.TitleInk);
-        var caption = UiKit.Label(plate.Owner, "Caption", "", UiRect.At(0.5f, 1f, 440f, 30f, 0f, 20f), UiKit.SmallSize, UiKit.BodyInk);
+        // The caption on a dark strip of its own: it must read on a pale sky as on the moor.
+        var strip = UiKit.Panel(plate.Owner, "Caption", UiRect.At(0.5f, 1f, 360f, 30f, 0f, 22f));
+        strip.BlocksPointer = false;
+        strip.CornerRadius = 8f;
+        var caption = UiKit.Label(strip.Owner, "Text", "", UiRect.Fill, 20f, UiKit.BodyInk);
         var readout = readoutObject.Add<SplitReadout>(r =>
         {
             r.plate = plate;
             r.text = text;
             r.caption = caption;
+            r.captionStrip = strip.Owner;
             r.vehicleNames = VehicleModels.Names;
         });
         SignalPaint.On(readoutObject, readout.Repaint);

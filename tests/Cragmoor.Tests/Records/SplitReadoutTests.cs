@@ -22,7 +22,7 @@ public sealed class SplitReadoutTests
         Assert.Equal(SplitKind.Alone, first.Delta.Kind);
         Assert.Equal(1, first.Gate);
         Assert.Equal("Gate 1  " + RaceTime.Text(first.Seconds), readout.text!.Text);
-        Assert.False(readout.caption!.Owner.IsLive, "no record yet: nothing to measure against");
+        Assert.False(readout.captionStrip!.IsLive, "no record yet: nothing to measure against");
         Assert.Equal(UiKit.PanelFill.WithAlpha((byte)230), readout.plate!.Color);
         // Shown for a few seconds, then gone until the next gate.
         game.Seconds(readout.showSeconds - 0.2);
@@ -44,7 +44,7 @@ public sealed class SplitReadoutTests
         string mark = expected.Kind switch { SplitKind.Ahead => "▼ ", SplitKind.Behind => "▲ ", _ => "" };
         Assert.Equal(mark + expected.Text, readout.text!.Text);
         Assert.Equal("Gate 1 · vs best: Tor Runner", readout.caption!.Text);
-        Assert.True(readout.caption.Owner.IsLive);
+        Assert.True(readout.captionStrip!.IsLive);
         var palette = SignalPalette.Standard;
         Assert.Equal(expected.Kind switch { SplitKind.Ahead => palette.SplitAhead, SplitKind.Behind => palette.SplitBehind, _ => UiKit.PanelFill.WithAlpha((byte)230) },
             readout.plate!.Color);
