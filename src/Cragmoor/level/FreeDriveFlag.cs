@@ -1,6 +1,6 @@
-using Cragmoor.Records;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Vehicles;
+using Cragmoor.Records;
 
 namespace Cragmoor.Level;
 
@@ -55,8 +55,9 @@ public sealed class FreeDriveFlag : Script
     {
         if (_reached || other.Tag != Tags.Player) return;
         _reached = true;
-        ReachedSeconds = (float)Math.Max(0.0, Clock.Time - _startedAt);
-        int seconds = (int)ReachedSeconds;
+        double elapsed = Math.Max(0.0, Clock.Time - _startedAt);
+        ReachedSeconds = (float)elapsed;
+        int seconds = (int)elapsed;
         Log.Write($"free-drive flag reached after {seconds} s");
         if (manager is not null) manager.FlagSeconds = seconds;
         if (celebrationTime is not null) celebrationTime.Text = $"Reached in {seconds / 60}:{seconds % 60:00}";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cragmoor.Level;
+using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
 
@@ -147,7 +148,7 @@ public sealed class FinalGameOver : Script
     /// <summary>"Race your ghost", after a new record: the next run races the record's ghost, ghosts on or off; then as Restart.</summary>
     public void RaceGhost()
     {
-        Records.GhostRequest.RaceNext(Context);
+        GhostRequest.RaceNext(Context);
         Restart();
     }
 

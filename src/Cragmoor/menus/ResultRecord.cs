@@ -1,3 +1,4 @@
+using Cragmoor.Level;
 using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
@@ -77,8 +78,8 @@ public sealed class ResultRecord : Script
             rowTime[i].Text = RaceTime.Text(split);
             rowDelta[i].Text = _deltas[i].Kind switch
             {
-                SplitKind.Ahead => Level.SplitReadout.AheadMark + " " + _deltas[i].Text,
-                SplitKind.Behind => Level.SplitReadout.BehindMark + " " + _deltas[i].Text,
+                SplitKind.Ahead => SplitReadout.AheadMark + " " + _deltas[i].Text,
+                SplitKind.Behind => SplitReadout.BehindMark + " " + _deltas[i].Text,
                 _ => _deltas[i].Text,
             };
             rowPlate[i].Owner.SetSwitchedOn(_deltas[i].Kind != SplitKind.Alone);

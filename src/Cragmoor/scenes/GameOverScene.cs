@@ -1,4 +1,5 @@
 using Cragmoor.Ads;
+using Cragmoor.Fleet;
 using Cragmoor.Menus;
 using Cragmoor.Services;
 
@@ -130,7 +131,7 @@ public static class GameOverScene
             r.rowDelta = deltas;
             r.rowPlate = plates;
             r.raceGhost = race.Owner;
-            r.vehicleNames = Fleet.VehicleModels.Names;
+            r.vehicleNames = VehicleModels.Names;
         });
         SignalPaint.On(card, record.Repaint);
     }

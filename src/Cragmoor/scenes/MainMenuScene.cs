@@ -4,6 +4,7 @@ using Cragmoor.Fleet;
 using Cragmoor.Menus;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Records;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
@@ -354,7 +355,7 @@ public static class MainMenuScene
         pages[1].SetSwitchedOn(false);
         levels.buttons = pages;
         levels.levelButton = normalButtons;
-        TileRecords(normal, normalButtons, Records.CourseKey.NormalMode, 1);
+        TileRecords(normal, normalButtons, CourseKey.NormalMode, 1);
         levels.PreviousLevels = PageMarker(normal, "FirstPage", 0, ">", levels, nameof(Levelselection.Next));
         levels.NextLevels = PageMarker(normal, "SecondPage", 1, "<", levels, nameof(Levelselection.Previous));
         levels.NextLevels.SetSwitchedOn(false);
@@ -367,7 +368,7 @@ public static class MainMenuScene
         for (int i = 0; i < JumpLevels; i++)
             jumpButtons[i] = LevelButton(jumpRow, Levelselection.FirstJumpLevel + i, i, levels, nameof(Levelselection.jLoadLevel));
         levels.jumplevelButton = jumpButtons;
-        TileRecords(jump, jumpButtons, Records.CourseKey.JumpMode, Levelselection.FirstJumpLevel);
+        TileRecords(jump, jumpButtons, CourseKey.JumpMode, Levelselection.FirstJumpLevel);
         jump.SetSwitchedOn(false);
         levels.jumplevelSelectionPanel = jump;
 
@@ -396,7 +397,7 @@ public static class MainMenuScene
             r.firstLevel = firstLevel;
             r.best = best;
             r.by = by;
-            r.vehicleNames = Fleet.VehicleModels.Names;
+            r.vehicleNames = VehicleModels.Names;
         });
     }
 

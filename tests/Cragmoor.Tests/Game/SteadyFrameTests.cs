@@ -2,6 +2,7 @@ using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Input;
+using Cragmoor.Records;
 using Cragmoor.Tests.Support;
 using Cragmoor.World;
 
@@ -91,9 +92,9 @@ public class SteadyFrameTests
                     h.Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
                     h.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.NormalMode);
                     h.Prefs.WriteInt(SaveKeys.Level, 1);
-                    var book = Cragmoor.Records.RecordBook.For(h.Context);
-                    book.Submit(Cragmoor.Records.CourseKey.Normal(1), 1, new(30f, 80f, 10), [33f]);
-                    GameRun.For(h.Context).Set(book.Submit(Cragmoor.Records.CourseKey.Normal(1), 1, new(40f, 72f, 10), [30f]));
+                    var book = RecordBook.For(h.Context);
+                    book.Submit(CourseKey.Normal(1), 1, new(30f, 80f, 10), [33f]);
+                    GameRun.For(h.Context).Set(book.Submit(CourseKey.Normal(1), 1, new(40f, 72f, 10), [30f]));
                 }));
                 Assert.True(game.Find<ResultRecord>().card.IsLive, "the record card is up");
                 return game;

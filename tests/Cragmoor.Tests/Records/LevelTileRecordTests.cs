@@ -1,5 +1,6 @@
 using Cragmoor.Common;
 using Cragmoor.Menus;
+using Cragmoor.Platform.Ui;
 using Cragmoor.Records;
 using Cragmoor.Tests.Game;
 using Cragmoor.Tests.Support;
@@ -18,7 +19,7 @@ public sealed class LevelTileRecordTests
         var tile = (levels.jumplevelSelectionPanel.IsLive ? levels.jumplevelButton[n - Levelselection.FirstJumpLevel] : levels.levelButton[n - 1]).Owner;
         var best = tile.FindChild("Best")!;
         var by = tile.FindChild("BestBy")!;
-        return (best.IsLive ? best.Get<Cragmoor.Platform.Ui.UiLabel>()!.Text : null, by.IsLive ? by.Get<Cragmoor.Platform.Ui.UiLabel>()!.Text : null);
+        return (best.IsLive ? best.Get<UiLabel>()!.Text : null, by.IsLive ? by.Get<UiLabel>()!.Text : null);
     }
 
     [Fact]
