@@ -180,6 +180,7 @@ internal static partial class Program
         session.Extend(new Cragmoor.Courses.CourseBot(driver.Host));
         session.Extend(new Cragmoor.Services.SettingsAutomation(driver.Host));
         session.Extend(new Cragmoor.Records.GhostAutomation(driver.Host));
+        session.Extend(new Cragmoor.Services.RecordsAutomation(driver.Host));
         session.Run(reader);
         if (script is not null) script.Dispose();
     }

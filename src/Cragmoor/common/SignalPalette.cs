@@ -4,7 +4,7 @@ namespace Cragmoor.Common;
 
 /// <summary>
 /// The colours that tell the player something: the gate to drive through, the arrow over the vehicle, the tags over
-/// the next gate and the flag, the shade and padlock of what is locked, and the mark on the house ads. Standard is
+/// the next gate and the flag, the shade and padlock of what is locked, the mark on the house ads, and the split plates ahead of a record and behind it. Standard is
 /// the game's own look; each deficiency mode keeps the same roles apart by hue and lightness that it can still see:
 /// blue against yellow without red–green, red against teal without blue–yellow.
 /// </summary>
@@ -23,6 +23,10 @@ public sealed class SignalPalette
     public required Rgba LockBody { get; init; }
     public required Rgba AdMark { get; init; }
     public required Rgba AdMarkInk { get; init; }
+    /// <summary>The split plate when the run is ahead of the record's at a gate; white text on it.</summary>
+    public required Rgba SplitAhead { get; init; }
+    /// <summary>The split plate when the run is behind.</summary>
+    public required Rgba SplitBehind { get; init; }
 
     public static readonly SignalPalette Standard = new()
     {
@@ -38,6 +42,8 @@ public sealed class SignalPalette
         LockBody = UiKit.Accent,
         AdMark = new(250, 204, 64),
         AdMarkInk = new(40, 30, 0),
+        SplitAhead = new(30, 132, 62, 235),
+        SplitBehind = new(190, 40, 36, 235),
     };
 
     /// <summary>Red and green look alike: blue against yellow, and dark against light.</summary>
@@ -55,6 +61,8 @@ public sealed class SignalPalette
         LockBody = new(40, 110, 230),
         AdMark = new(255, 255, 255),
         AdMarkInk = new(0, 0, 0),
+        SplitAhead = new(20, 84, 200, 235),
+        SplitBehind = new(176, 118, 0, 235),
     };
 
     /// <summary>Blue and yellow look alike: red against teal, and dark against light.</summary>
@@ -72,6 +80,8 @@ public sealed class SignalPalette
         LockBody = new(0, 150, 160),
         AdMark = new(255, 255, 255),
         AdMarkInk = new(0, 0, 0),
+        SplitAhead = new(0, 112, 124, 235),
+        SplitBehind = new(196, 16, 44, 235),
     };
 
     public static SignalPalette For(ColourVision mode) => mode switch

@@ -42,11 +42,15 @@ public sealed class FreeModeGameManager : Script, IBackKeyPausable
     /// <summary>Whole seconds the drive took to the flag, set by the flag when it is reached; -1 before.</summary>
     public int FlagSeconds { get; set; } = -1;
 
+    /// <summary>The vehicle driven (1-based), the one free drive's best to the flag is kept for.</summary>
+    public int VehicleNumber { get; private set; } = 1;
+
     protected override void OnCreated() => GameRun.For(Context).Set(this);
 
     protected override void OnFirstFrame()
     {
         int index = ChosenVehicleIndex();
+        VehicleNumber = index + 1;
         target = index < vehicles.Length ? vehicles[index] : null;
         Context.Device.SetKeepScreenAwake(true);
         Loader = index < BicycleList.Length ? BicycleList[index] : null;

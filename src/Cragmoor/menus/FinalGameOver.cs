@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cragmoor.Level;
+using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
 
@@ -142,6 +143,13 @@ public sealed class FinalGameOver : Script
         loading.SetSwitchedOn(true);
         string scene = Scenes.PreviousName == SceneNames.FreeMode ? SceneNames.FreeMode : SceneNames.GamePlay;
         StartSequence(LoadAfter(RestartWait, scene));
+    }
+
+    /// <summary>"Race your ghost", after a new record: the next run races the record's ghost, ghosts on or off; then as Restart.</summary>
+    public void RaceGhost()
+    {
+        GhostRequest.RaceNext(Context);
+        Restart();
     }
 
     public void Next()

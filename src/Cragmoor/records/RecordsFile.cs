@@ -15,6 +15,9 @@ public static class RecordsFile
     public const int Format = 1;
     public const int MaxSplits = 64;
 
+    /// <summary>The highest vehicle number a file may hold a record for.</summary>
+    public const int MostVehicles = 64;
+
     public static byte[] Encode(RecordBook.Contents contents)
     {
         var buffer = new ArrayBufferWriter<byte>(4096);
@@ -126,7 +129,7 @@ public static class RecordsFile
     }
 
     private static bool Vehicle(string name, out int vehicle) =>
-        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out vehicle) && vehicle is >= 1 and <= 64;
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out vehicle) && vehicle is >= 1 and <= MostVehicles;
 
     private static bool Seconds(JsonElement e, string name, out float value)
     {

@@ -121,6 +121,11 @@ public static class FreeModeScene
         var flagCard = UiKit.Panel(hud, "FlagCard", UiRect.At(0f, 0f, 300f, 48f, 170f, 118f)).Owner;
         var flagLabel = UiKit.Label(flagCard, "FlagDistance", "", UiRect.Fill, UiKit.BodySize, UiKit.TitleInk);
         hud.Add<FlagDistance>(f => { f.label = flagLabel; f.flag = flag; });
+        // The vehicle's best to the flag, under its distance, for as long as there is one.
+        var bestCard = UiKit.Panel(hud, "FlagBest", UiRect.At(0f, 0f, 300f, 38f, 170f, 166f)).Owner;
+        flagScript.bestLine = UiKit.Label(bestCard, "Text", "", UiRect.Fill, UiKit.SmallSize, UiKit.TitleInk);
+        flagScript.bestCard = bestCard;
+        bestCard.SetSwitchedOn(false);
         // A tag over the flag itself, or at the screen's edge pointing to it.
         var flagTag = UiKit.Panel(hud, "FlagMarker", UiRect.At(0.5f, 0.3f, 150f, 44f));
         flagTag.Color = SignalPalette.Standard.FlagTag;
@@ -142,11 +147,13 @@ public static class FreeModeScene
         // Shown for a few seconds when the flag is reached, before the result screen.
         var party = UiKit.Panel(hud, "Celebration", UiRect.At(0.5f, 0f, 640f, 170f, 0f, 190f)).Owner;
         party.Get<UiPanel>()!.Color = new Rgba(150, 36, 24, 230);
-        UiKit.Title(party, "Heading", "Flag reached!", UiRect.At(0.5f, 0f, 600f, 70f, 0f, 60f), UiKit.HeadingSize);
-        var partyTime = UiKit.Label(party, "Time", "", UiRect.At(0.5f, 0f, 600f, 40f, 0f, 125f), UiKit.BodySize, UiKit.TitleInk);
+        UiKit.Title(party, "Heading", "Flag reached!", UiRect.At(0.5f, 0f, 600f, 60f, 0f, 48f), UiKit.HeadingSize);
+        var partyTime = UiKit.Label(party, "Time", "", UiRect.At(0.5f, 0f, 600f, 40f, 0f, 100f), UiKit.BodySize, UiKit.TitleInk);
+        var partyBest = UiKit.Label(party, "Best", "", UiRect.At(0.5f, 0f, 600f, 34f, 0f, 140f), UiKit.SmallSize + 2f, UiKit.TitleInk);
         party.SetSwitchedOn(false);
         flagScript.celebration = party;
         flagScript.celebrationTime = partyTime;
+        flagScript.celebrationBest = partyBest;
 
         // Top right: camera, reset, skip and pause.
         string[] captions = { "Camera", "Reset", "Skip", "Pause" };

@@ -1,4 +1,5 @@
 using Cragmoor.Ads;
+using Cragmoor.Fleet;
 using Cragmoor.Menus;
 using Cragmoor.Services;
 
@@ -66,6 +67,8 @@ public static class GameOverScene
         bar.Add<CentredRow>();
         Cragmoor.Ads.PromoCard.Build(screen, AdPlacements.BesideRectangle(1f, Cragmoor.Ads.PromoCard.Width, Cragmoor.Ads.PromoCard.Height, -105f));
 
+        RecordCard(screen, resultObject, result);
+
         result.dialog = AdPlacements.Over(HudKit.Dialog(scene, "RateDialog", "Enjoying Cragmoor?", "A rating helps other drivers find the moor.",
             ("Rate now", result, nameof(FinalGameOver.rateusnow)), ("Later", result, nameof(FinalGameOver.rateuslater))));
 
@@ -81,6 +84,56 @@ public static class GameOverScene
             o.waitFor = new SceneObject?[] { result.dialog };
             o.leaving = loading;
         });
+    }
+
+    private const int SplitRows = 5;
+
+    /// <summary>
+    /// The record and the run's splits, top left: above the medium rectangle, clear of the column. Shown only after a
+    /// completed level; left-aligned lines, a row a gate, each difference on a plate of its kind's colour and shape.
+    /// </summary>
+    private static void RecordCard(SceneObject screen, SceneObject resultObject, FinalGameOver result)
+    {
+        var card = UiKit.Panel(screen, "RecordCard", UiRect.At(0f, 0f, 480f, 238f, 275f, 149f)).Owner;
+        var heading = UiKit.Label(card, "Heading", "", UiRect.At(0f, 0f, 250f, 40f, 145f, 30f), 34f, UiKit.Accent, TextAlign.Left);
+        var line = UiKit.Label(card, "Line", "", UiRect.At(0f, 0f, 440f, 26f, 240f, 66f), UiKit.SmallSize, UiKit.TitleInk, TextAlign.Left);
+        var caption = UiKit.Label(card, "SplitsCaption", "", UiRect.At(0f, 0f, 440f, 22f, 240f, 96f), 18f, UiKit.QuietInk, TextAlign.Left);
+        var race = UiKit.Button(card, "RaceGhostButton", "Race your ghost", UiRect.At(1f, 0f, 190f, 48f, -113f, 34f));
+        race.FontSize = UiKit.SmallSize;
+        race.Clicked.Bind(result, nameof(FinalGameOver.RaceGhost));
+        var rows = new SceneObject[SplitRows];
+        var gates = new UiLabel[SplitRows];
+        var times = new UiLabel[SplitRows];
+        var deltas = new UiLabel[SplitRows];
+        var plates = new UiPanel[SplitRows];
+        for (int i = 0; i < SplitRows; i++)
+        {
+            float y = 126f + i * 24f;
+            var row = UiKit.Group(card, "Split" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiRect.At(0f, 0f, 440f, 22f, 240f, y)).Owner;
+            rows[i] = row;
+            gates[i] = UiKit.Label(row, "Gate", "", UiRect.At(0f, 0.5f, 110f, 22f, 55f, 0f), 18f, UiKit.BodyInk, TextAlign.Left);
+            times[i] = UiKit.Label(row, "Time", "", UiRect.At(0f, 0.5f, 110f, 22f, 175f, 0f), 18f, UiKit.TitleInk, TextAlign.Left);
+            var plate = UiKit.Panel(row, "Plate", UiRect.At(0f, 0.5f, 130f, 22f, 305f, 0f));
+            plate.BorderWidth = 0f;
+            plate.BlocksPointer = false;
+            plates[i] = plate;
+            deltas[i] = UiKit.Label(plate.Owner, "Delta", "", UiRect.Fill, 17f, UiKit.TitleInk);
+        }
+        var record = resultObject.Add<ResultRecord>(r =>
+        {
+            r.card = card;
+            r.heading = heading;
+            r.line = line;
+            r.splitsCaption = caption;
+            r.rows = rows;
+            r.rowGate = gates;
+            r.rowTime = times;
+            r.rowDelta = deltas;
+            r.rowPlate = plates;
+            r.raceGhost = race.Owner;
+            r.vehicleNames = VehicleModels.Names;
+        });
+        SignalPaint.On(card, record.Repaint);
     }
 
     // The column's panels are all of one size, so the buttons under them stay where they are whatever the outcome.

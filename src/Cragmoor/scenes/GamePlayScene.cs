@@ -202,6 +202,29 @@ public static class GamePlayScene
         return flag;
     }
 
+    /// <summary>The split readout: its plate (shown at a gate) with the difference, and under it what it is measured against.</summary>
+    private static void SplitPlate(SceneObject root)
+    {
+        var readoutObject = UiKit.Group(root, "SplitReadout", UiRect.At(0.5f, 0f, 440f, 100f, 0f, 66f)).Owner;
+        var plate = UiKit.Panel(readoutObject, "Plate", UiRect.At(0.5f, 0f, 280f, 64f, 0f, 32f));
+        plate.BlocksPointer = false;
+        var text = UiKit.Label(plate.Owner, "Text", "", UiRect.Fill, 36f, UiKit.TitleInk);
+        // The caption on a dark strip of its own: it must read on a pale sky as on the moor.
+        var strip = UiKit.Panel(plate.Owner, "Caption", UiRect.At(0.5f, 1f, 360f, 30f, 0f, 22f));
+        strip.BlocksPointer = false;
+        strip.CornerRadius = 8f;
+        var caption = UiKit.Label(strip.Owner, "Text", "", UiRect.Fill, 20f, UiKit.BodyInk);
+        var readout = readoutObject.Add<SplitReadout>(r =>
+        {
+            r.plate = plate;
+            r.text = text;
+            r.caption = caption;
+            r.captionStrip = strip.Owner;
+            r.vehicleNames = VehicleModels.Names;
+        });
+        SignalPaint.On(readoutObject, readout.Repaint);
+    }
+
     /// <summary>The HUD, wired to the manager; made before the manager's object so it is live when the manager starts.</summary>
     private static void BuildHud(Scene scene, GameManagerScript m, SceneObject chase)
     {
@@ -219,6 +242,9 @@ public static class GamePlayScene
         UiKit.Label(coinbg, "Caption", "Score", UiRect.At(0f, 0.5f, 80f, 40f, 52f, 0f), UiKit.SmallSize, UiKit.QuietInk);
         m.scoreshow = UiKit.Label(coinbg, "scoreshow", "0", UiRect.At(1f, 0.5f, 100f, 50f, -58f, 0f), 36f, UiKit.TitleInk);
         m.coinbg = coinbg;
+
+        // Top centre, level with the clock: each gate's split against the record, for a few seconds.
+        SplitPlate(root);
 
         var speedCard = UiKit.Panel(root, "SpeedCard", UiRect.At(0.5f, 1f, 200f, 56f, 0f, -44f)).Owner;
         var speed = UiKit.Label(speedCard, "Speed", "0 km/h", UiRect.Fill, 30f, UiKit.TitleInk);

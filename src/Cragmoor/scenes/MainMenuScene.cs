@@ -4,6 +4,7 @@ using Cragmoor.Fleet;
 using Cragmoor.Menus;
 using Cragmoor.Modelling;
 using Cragmoor.Platform.Mathematics;
+using Cragmoor.Records;
 using Cragmoor.Services;
 
 namespace Cragmoor.Scenes;
@@ -354,6 +355,7 @@ public static class MainMenuScene
         pages[1].SetSwitchedOn(false);
         levels.buttons = pages;
         levels.levelButton = normalButtons;
+        TileRecords(normal, normalButtons, CourseKey.NormalMode, 1);
         levels.PreviousLevels = PageMarker(normal, "FirstPage", 0, ">", levels, nameof(Levelselection.Next));
         levels.NextLevels = PageMarker(normal, "SecondPage", 1, "<", levels, nameof(Levelselection.Previous));
         levels.NextLevels.SetSwitchedOn(false);
@@ -366,10 +368,37 @@ public static class MainMenuScene
         for (int i = 0; i < JumpLevels; i++)
             jumpButtons[i] = LevelButton(jumpRow, Levelselection.FirstJumpLevel + i, i, levels, nameof(Levelselection.jLoadLevel));
         levels.jumplevelButton = jumpButtons;
+        TileRecords(jump, jumpButtons, CourseKey.JumpMode, Levelselection.FirstJumpLevel);
         jump.SetSwitchedOn(false);
         levels.jumplevelSelectionPanel = jump;
 
         levels.lockDialog = AdPlacements.LockDialog(scene, levels, normal);
+    }
+
+    /// <summary>
+    /// The best finish along each tile's foot, under its number, and the vehicle that set it when it is not the
+    /// chosen one. Children after the lock, which stays the first child; neither line takes the pointer.
+    /// </summary>
+    private static void TileRecords(SceneObject page, UiButton[] tiles, int mode, int firstLevel)
+    {
+        var best = new UiLabel[tiles.Length];
+        var by = new UiLabel[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var owner = tiles[i].Owner;
+            best[i] = UiKit.Label(owner, "Best", "", UiRect.At(0.5f, 1f, 166f, 28f, 0f, -40f), UiKit.SmallSize, UiKit.TitleInk);
+            by[i] = UiKit.Label(owner, "BestBy", "", UiRect.At(0.5f, 1f, 166f, 22f, 0f, -16f), 17f, UiKit.TitleInk);
+            best[i].Owner.SetSwitchedOn(false);
+            by[i].Owner.SetSwitchedOn(false);
+        }
+        page.Add<LevelTileRecords>(r =>
+        {
+            r.mode = mode;
+            r.firstLevel = firstLevel;
+            r.best = best;
+            r.by = by;
+            r.vehicleNames = VehicleModels.Names;
+        });
     }
 
     // A page of level buttons: the backdrop, Back to the choice of mode, and its title.

@@ -22,6 +22,17 @@ public class FontCoverageTests
         Assert.InRange(coverage.Count, 2000, 10000);
     }
 
+    /// <summary>The split readout's signs and marks are in both shipped fonts: drawn, never boxed.</summary>
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    public void TheShippedFontsDrawTheSplitsSignsAndMarks(string file)
+    {
+        var coverage = Shipped(file);
+        foreach (char c in new[] { Cragmoor.Records.SplitDelta.Minus, '+', '±', Cragmoor.Level.SplitReadout.AheadMark, Cragmoor.Level.SplitReadout.BehindMark, '·' })
+            Assert.True(coverage.Contains(c), $"{file} should cover U+{(int)c:X4}");
+    }
+
     public static TheoryData<string, byte[]> NotFonts => new()
     {
         { "empty", [] },

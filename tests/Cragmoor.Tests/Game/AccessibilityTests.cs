@@ -29,6 +29,9 @@ public class AccessibilityTests
             data.Add(mode, "arrow", "grass");
             data.Add(mode, "locked tile", "open tile");
             data.Add(mode, "ad mark", "ad ink");
+            data.Add(mode, "split ahead", "split behind");
+            data.Add(mode, "split ahead", "split level");
+            data.Add(mode, "split behind", "split level");
         }
         return data;
     }
@@ -160,6 +163,9 @@ public class AccessibilityTests
         "open tile" => OpenTile,
         "ad mark" => p.AdMark,
         "ad ink" => p.AdMarkInk,
+        "split ahead" => Over(p.SplitAhead, Grass),
+        "split behind" => Over(p.SplitBehind, Grass),
+        "split level" => Over(UiKit.PanelFill, Grass),
         "grass" => Grass,
         "track" => Track,
         _ => throw new ArgumentException(name),

@@ -2,6 +2,7 @@ using Cragmoor.Common;
 using Cragmoor.Level;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Input;
+using Cragmoor.Records;
 using Cragmoor.Tests.Support;
 using Cragmoor.World;
 
@@ -21,7 +22,7 @@ public class SteadyFrameTests
 
     public static TheoryData<string> Screens => new()
     {
-        "main menu", "showroom", "level selection", "profile", "level complete", "level, driving", "free drive, driving",
+        "main menu", "showroom", "level selection", "profile", "level complete", "level complete, a new record", "level, driving", "free drive, driving",
     };
 
     [Theory]
@@ -82,6 +83,20 @@ public class SteadyFrameTests
                 }));
                 var counts = game.Find<Animate_Coins_AND_Time>();
                 Assert.Equal(("150", "40 Sec"), (counts.EarnCoin.Text, counts.TimerCount.Text));
+                return game;
+            }
+            case "level complete, a new record":
+            {
+                var game = Settle(new TestGame(SceneNames.GameOver, beforeStart: h =>
+                {
+                    h.Prefs.WriteString(SaveKeys.GameOver, SaveKeys.Outcome.LevelComplete);
+                    h.Prefs.WriteInt(SaveKeys.ModeSelect, GameManagerScript.NormalMode);
+                    h.Prefs.WriteInt(SaveKeys.Level, 1);
+                    var book = RecordBook.For(h.Context);
+                    book.Submit(CourseKey.Normal(1), 1, new(30f, 80f, 10), [33f]);
+                    GameRun.For(h.Context).Set(book.Submit(CourseKey.Normal(1), 1, new(40f, 72f, 10), [30f]));
+                }));
+                Assert.True(game.Find<ResultRecord>().card.IsLive, "the record card is up");
                 return game;
             }
             case "level, driving":
