@@ -19,17 +19,18 @@ public static class MapPictures
     {
         const int size = 64;
         var image = new PixelImage(name, size, size);
-        // A broad head with a notch at its back, so which way it points reads even at 20 px.
-        Vector2[] outline = { new(32f, 5f), new(55f, 58f), new(32f, 44f), new(9f, 58f) };
+        // Longer than wide, with a shallow notch at its back: which way it points reads at 20 px, its back never
+        // passing for a second tip.
+        Vector2[] outline = { new(32f, 2f), new(53f, 61f), new(32f, 51f), new(11f, 61f) };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                // Distance inside the outline in pixels (negative outside): the outer 5 are the dark edge.
+                // Distance inside the outline in pixels (negative outside): the outer 4 are the dark edge.
                 float inside = Inside(p, outline);
                 if (inside <= -1f) continue;
                 float cover = Math.Clamp(inside + 1f, 0f, 1f);
-                var ink = inside > 5f ? Rgba.White : new Rgba(20, 20, 24);
+                var ink = inside > 4f ? Rgba.White : new Rgba(20, 20, 24);
                 image.SetPixel(x, y, ink.WithAlpha((byte)(255 * cover)));
             }
         return image;

@@ -370,6 +370,7 @@ public static class MainMenuScene
         levels.jumplevelSelectionPanel = jump;
 
         levels.lockDialog = AdPlacements.LockDialog(scene, levels, normal);
+        levels.briefing = BriefingPanel.Build(scene);
     }
 
     // A page of level buttons: the backdrop, Back to the choice of mode, and its title.
