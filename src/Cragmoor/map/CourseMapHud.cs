@@ -9,21 +9,23 @@ namespace Cragmoor.Maps;
 /// </summary>
 public static class CourseMapHud
 {
-    /// <summary>The frame's place: its right edge in line with the Pause button's, a gap below the buttons' row.</summary>
-    public static UiRect FrameRect => UiRect.At(1f, 0f, CourseMap.FrameSize, CourseMap.FrameSize, -25f - CourseMap.FrameSize / 2f, 92f + CourseMap.FrameSize / 2f);
+    /// <summary>The frame's place: its right edge in line with the Pause button's, a gap below the buttons.</summary>
+    public static UiRect FrameRect => UiRect.At(1f, 0f, CourseMap.FrameSize, CourseMap.FrameSize, -25f - CourseMap.FrameSize / 2f, 100f + CourseMap.FrameSize / 2f);
 
-    // The dark ring round the ground, so the map's edge reads on a pale sky as on dark hills.
-    private const float Ring = 5f;
+    /// <summary>The dark ring round the ground, so the map's edge reads on a pale sky as on dark hills; drawn outside the frame.</summary>
+    public const float Ring = 5f;
 
     /// <summary>The map's frame under the HUD; its script sits on the HUD itself, so it runs while the frame is hidden.</summary>
     public static CourseMap Build(SceneObject hud, OffroadWorld world)
     {
         var frame = UiKit.Group(hud, "CourseMap", FrameRect).Owner;
+        // PERF: an outline, not a disc under the ground: software GL blends every pixel a fill covers.
         UiKit.Child(frame, "Ring").Add<UiPanel>(p =>
         {
-            p.Rect = UiRect.Centered(CourseMap.FrameSize + 2 * Ring, CourseMap.FrameSize + 2 * Ring);
-            p.CornerRadius = CourseMap.FrameSize / 2f + Ring;
-            p.Color = new Rgba(12, 16, 22, 235);
+            p.Rect = UiRect.Fill;
+            p.CornerRadius = CourseMap.FrameSize / 2f;
+            p.Border = new Rgba(12, 16, 22, 235);
+            p.BorderWidth = Ring;
             p.BlocksPointer = false;
         });
         var ground = UiKit.Child(frame, "Ground").Add<UiImage>(i =>

@@ -6,7 +6,7 @@ namespace Cragmoor.Tests.Desktop;
 public sealed class CourseMapWindowTests : IDisposable
 {
     // The map's frame on a 1280x720 screen: 196 px across, its right edge in line with Pause's.
-    private const int CentreX = 1157, CentreY = 190, Radius = 98;
+    private const int CentreX = 1157, CentreY = 198, Radius = 98;
 
     private readonly TempFolder _folder = new();
 

@@ -186,7 +186,10 @@ public class CourseMapTests
         game.Seconds(4.2);
         var hud = game.Scene.Find("Hud")!;
         var frame = hud.FindChild("CourseMap")!;
-        var ring = frame.FindChild("Ring")!.Get<UiPanel>()!.ScreenRect;
+        // The dark ring is drawn round the frame, outside it.
+        var inner = frame.Get<UiPanel>()!.ScreenRect;
+        float grow = CourseMapHud.Ring * game.Host.Ui.Scale;
+        var ring = new ScreenRect(inner.X - grow, inner.Y - grow, inner.Width + 2 * grow, inner.Height + 2 * grow);
         var screen = game.Host.Ui.Screen;
         Assert.True(ring.X >= 0 && ring.Y >= 0 && ring.Right <= screen.Width && ring.Bottom <= screen.Height, $"the map {ring} leaves the screen");
         var others = WorldTagTests.Shown(hud, frame);
