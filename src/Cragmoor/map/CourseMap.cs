@@ -8,8 +8,8 @@ namespace Cragmoor.Maps;
 /// <summary>
 /// The course map in the HUD's corner: the ground round the course with its route (one picture, made once), the
 /// gates (the next one marked, passed ones dimmed), the finish, the driven vehicle's arrow and the ghost's. North up,
-/// or turned so the vehicle heads up, as the player's settings say; hidden when they turn it off, and in free drive,
-/// which has no course.
+/// or turned so the vehicle heads up, as the player's settings say; hidden when they turn it off. Free drive's map
+/// (given its flag) is the whole moor with the flag as the target; a level scene's free drive has none.
 /// </summary>
 public sealed class CourseMap : Script
 {
@@ -32,6 +32,8 @@ public sealed class CourseMap : Script
     public static readonly Rgba GhostInk = new(190, 225, 255, 190);
 
     public OffroadWorld? world;
+    /// <summary>Free drive's flag: the map is then the whole moor, with no route and no gates.</summary>
+    public SceneObject? goal;
     /// <summary>Shown and hidden as a whole.</summary>
     public SceneObject? frame;
     public UiImage? ground;
@@ -64,6 +66,14 @@ public sealed class CourseMap : Script
     protected override void OnFirstFrame()
     {
         _settings = PlayerSettings.For(Context);
+        if (goal is not null && world is not null)
+        {
+            var moor = world.Terrain;
+            if (CourseMapPicture.IsMade(moor)) Take(CourseMapPicture.ForMoor(moor));
+            else _making = Task.Run(() => CourseMapPicture.ForMoor(moor));
+            Apply();
+            return;
+        }
         var manager = GameManagerScript.instance(Context);
         int level = manager?.levelpref ?? 0;
         _course = manager is not null && level >= 1 && level <= manager.levels.Length ? manager.levels[level - 1] : null;
@@ -92,7 +102,7 @@ public sealed class CourseMap : Script
     protected override void OnFrame()
     {
         if (_settings is not null && _settings.Version != _seenSettings) Apply();
-        if (_course is null || frame is null || !frame.IsSwitchedOn) return;
+        if ((_course is null && goal is null) || frame is null || !frame.IsSwitchedOn) return;
         if (_making is { IsCompleted: true } making)
         {
             _making = null;
@@ -100,8 +110,7 @@ public sealed class CourseMap : Script
             else Log.Write($"course map: the picture could not be made ({making.Exception?.GetBaseException().Message}); the map stays blank");
         }
         if (_picture is null) return;
-        var manager = GameManagerScript.instance(Context);
-        var vehicle = manager?.target;
+        var vehicle = GameManagerScript.instance(Context)?.target ?? FreeModeGameManager.instance(Context)?.target;
         if (vehicle is null || vehicle.IsDestroyed) return;
 
         _view = _view with { HeadingDegrees = MapView.HeadingOf(vehicle.Rotation) };
@@ -112,8 +121,8 @@ public sealed class CourseMap : Script
             Put(player, _picture.ToMap(vehicle.Position), ArrowSize, clamp: true);
             player.RotationDegrees = _view.ArrowTurnDegrees;
         }
-        if (finish is not null && _course.EndPoint is { } end) Put(finish, _picture.ToMap(end.Position), FinishSize, clamp: false);
-        PlaceGates();
+        if (finish is not null && (_course?.EndPoint ?? goal) is { } end) Put(finish, _picture.ToMap(end.Position), FinishSize, clamp: goal is not null);
+        if (_course is not null) PlaceGates();
         PlaceGhost();
     }
 
@@ -124,7 +133,7 @@ public sealed class CourseMap : Script
         _view = _view with { HeadingUp = _settings.MapHeadingUp };
         _nextFill = SignalPalette.For(_settings.ColourVision).GateTag;
         _next = -1;
-        bool shown = _settings.CourseMap && _course is not null;
+        bool shown = _settings.CourseMap && (_course is not null || goal is not null);
         if (frame is not null && frame.IsSwitchedOn != shown) frame.SetSwitchedOn(shown);
     }
 

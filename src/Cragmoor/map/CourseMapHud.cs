@@ -4,21 +4,29 @@ using Cragmoor.World;
 namespace Cragmoor.Maps;
 
 /// <summary>
-/// Builds the course map into a HUD: a round frame in the top right corner, under the Reset and Pause buttons and
-/// above the handbrake, clear of the clock and score (top left), the speed card (bottom centre) and the pedals.
+/// Builds the course map into a HUD: a round frame in the top right corner, under the Reset and Pause buttons (free
+/// drive's row of four and its pedals' switch) and above the handbrake, clear of the clock and score (top left), the
+/// speed card (bottom centre), the pedals, and the dashboard view's cowl and gauge along the bottom.
 /// </summary>
 public static class CourseMapHud
 {
-    /// <summary>The frame's place: its right edge in line with the Pause button's, a gap below the buttons.</summary>
-    public static UiRect FrameRect => UiRect.At(1f, 0f, CourseMap.FrameSize, CourseMap.FrameSize, -25f - CourseMap.FrameSize / 2f, 100f + CourseMap.FrameSize / 2f);
+    /// <summary>Where a level's frame starts down the screen: a gap below the Reset and Pause buttons.</summary>
+    public const float LevelTop = 100f;
+
+    /// <summary>Free drive's: below its row of buttons and the pedals' switch under them.</summary>
+    public const float FreeDriveTop = 168f;
+
+    /// <summary>The frame's place: its right edge in line with the Pause button's, its top this far down.</summary>
+    public static UiRect FrameRect(float top) => UiRect.At(1f, 0f, CourseMap.FrameSize, CourseMap.FrameSize, -25f - CourseMap.FrameSize / 2f, top + CourseMap.FrameSize / 2f);
 
     /// <summary>The dark ring round the ground, so the map's edge reads on a pale sky as on dark hills; drawn outside the frame.</summary>
     public const float Ring = 5f;
 
     /// <summary>The map's frame under the HUD; its script sits on the HUD itself, so it runs while the frame is hidden.</summary>
-    public static CourseMap Build(SceneObject hud, OffroadWorld world)
+    /// <param name="goal">Free drive's flag: the map then shows the whole moor with the flag as its target.</param>
+    public static CourseMap Build(SceneObject hud, OffroadWorld world, float top = LevelTop, SceneObject? goal = null)
     {
-        var frame = UiKit.Group(hud, "CourseMap", FrameRect).Owner;
+        var frame = UiKit.Group(hud, "CourseMap", FrameRect(top)).Owner;
         // PERF: an outline, not a disc under the ground: software GL blends every pixel a fill covers.
         UiKit.Child(frame, "Ring").Add<UiPanel>(p =>
         {
@@ -80,6 +88,7 @@ public static class CourseMapHud
         return hud.Add<CourseMap>(m =>
         {
             m.world = world;
+            m.goal = goal;
             m.frame = frame;
             m.ground = ground;
             m.gates = gates;

@@ -29,6 +29,7 @@ public sealed class CourseMapPicture
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.6f, 1.1f, 0.7f));
 
     private static readonly ConditionalWeakTable<Course, CourseMapPicture> Made = new();
+    private static readonly ConditionalWeakTable<TerrainData, CourseMapPicture> MadeMoors = new();
 
     private CourseMapPicture(PixelImage image, Vector2 centre, float radius)
     {
@@ -63,18 +64,39 @@ public sealed class CourseMapPicture
     /// <summary>Whether the course's picture is made already, so asking for it costs nothing.</summary>
     public static bool IsMade(Course course) => Made.TryGetValue(course, out _);
 
+    /// <summary>Whether the whole moor's picture is made already.</summary>
+    public static bool IsMade(TerrainData terrain) => MadeMoors.TryGetValue(terrain, out _);
+
+    /// <summary>
+    /// The whole moor with its tracks and no route, for free drive: its disc reaches a little past the middle of each
+    /// side, so only the far corners lie off it.
+    /// </summary>
+    public static CourseMapPicture ForMoor(TerrainData terrain)
+    {
+        if (MadeMoors.TryGetValue(terrain, out var kept)) return kept;
+        var centre = new Vector2(terrain.Min + terrain.Size * 0.5f);
+        var made = Make(terrain, "moor map", centre, terrain.Size * 0.53f, null);
+        return MadeMoors.GetValue(terrain, _ => made);
+    }
+
     public static CourseMapPicture Make(TerrainData terrain, Course course, int size = Size)
     {
         var (centre, radius) = Bounds(course);
-        var image = new PixelImage($"course map {course.Level}", size, size);
+        return Make(terrain, $"course map {course.Level}", centre, radius, course, size);
+    }
+
+    private static CourseMapPicture Make(TerrainData terrain, string name, Vector2 centre, float radius, Course? route, int size = Size)
+    {
+        var image = new PixelImage(name, size, size);
         float metresPerPixel = 2f * radius / size;
         PaintGround(image, terrain, centre, radius);
-        // Every track in a quiet sand, then this course's route over them, a dark casing under a pale line.
+        // Every track in a quiet sand, then the course's route over them, a dark casing under a pale line.
         foreach (var track in terrain.Tracks)
             Stroke(image, centre, radius, track.Length, track.PointAt, MathF.Max(0.7f, track.HalfWidth / metresPerPixel), TrackInk);
         float line = MathF.Max(2f, size / 110f);
-        foreach (var pass in new[] { (line + 1.3f, RouteCasing), (line, RouteInk) })
-            Stroke(image, centre, radius, course.Length, d => course.PoseAt(d).Position, pass.Item1, pass.Item2);
+        if (route is not null)
+            foreach (var pass in new[] { (line + 1.3f, RouteCasing), (line, RouteInk) })
+                Stroke(image, centre, radius, route.Length, d => route.PoseAt(d).Position, pass.Item1, pass.Item2);
         return new CourseMapPicture(image, centre, radius);
     }
 

@@ -39,6 +39,7 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
             // The course maps' pictures: made once a run, so only the first level's load pays for them.
             Parallel.ForEach(world.Routes.Courses, course => CourseMapPicture.For(world.Terrain, course));
         }
+        else CourseMapPicture.ForMoor(world.Terrain);
         return new(world, designs.GetAwaiter().GetResult());
     }
 }

@@ -176,6 +176,41 @@ public class CourseMapTests
         Assert.Equal(shown, frame.IsLive);
     }
 
+    [Fact]
+    public void Free_drive_maps_the_whole_moor_with_the_flag_and_keeps_it_in_the_dashboard_view_clear_of_the_dash()
+    {
+        using var game = new TestGame(SceneNames.FreeMode, beforeStart: h => h.Prefs.WriteInt(SaveKeys.Vehicle, 1));
+        game.Frames(30);
+        var map = game.Find<CourseMap>();
+        var hud = game.Scene.Find("Hud")!;
+        var frame = hud.FindChild("CourseMap")!;
+        Assert.True(frame.IsLive);
+        var picture = map.Picture!;
+        var terrain = OffroadWorld.Shared().Terrain;
+        // The moor's middle at the map's middle, and its sides inside the disc.
+        Assert.Equal(Vector2.Zero, picture.ToMap(new Vector3(terrain.Min + terrain.Size / 2f, 0f, terrain.Min + terrain.Size / 2f)));
+        Assert.InRange(picture.ToMap(new Vector3(terrain.Min, 0f, 0f)).Length(), 0.9f, 1f);
+        var flag = game.Scene.Find("GoalFlag")!;
+        Assert.True(Vector2.Distance(Offset(map.finish!), picture.ToMap(flag.Position) * Half) < 0.01f, "the flag's mark is not on the flag");
+        Assert.All(map.gates, g => Assert.False(g.Owner.IsLive));
+
+        // Round to the dashboard view (far chase, near chase, dashboard): its cowl and gauge are up, the map stays, off them.
+        var manager = game.Find<FreeModeGameManager>();
+        manager.switchCameraFunction();
+        manager.switchCameraFunction();
+        game.Frames(2);
+        var cowl = hud.FindChild("DashboardCowl")!;
+        Assert.True(cowl.IsLive, "not in the dashboard view");
+        Assert.True(frame.IsLive);
+        var inner = frame.Get<UiPanel>()!.ScreenRect;
+        float grow = CourseMapHud.Ring * game.Host.Ui.Scale;
+        var ring = new ScreenRect(inner.X - grow, inner.Y - grow, inner.Width + 2 * grow, inner.Height + 2 * grow);
+        var others = WorldTagTests.Shown(hud, frame);
+        Assert.Contains(others, o => o.Item1 == "DashboardGauge");
+        foreach (var (name, rect) in others)
+            Assert.False(WorldTagTests.Overlap(ring, rect), $"the map {ring} lies on {name} {rect}");
+    }
+
     [Theory]
     [InlineData(1280, 720, 100)]
     [InlineData(1920, 1080, 150)]
