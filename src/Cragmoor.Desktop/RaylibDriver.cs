@@ -122,6 +122,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         SyncWindowState();
         _input.Poll(Host.Input);
         Host.RunFrame(NextStep());
@@ -135,7 +136,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         {
             Raylib.EndDrawing();
             _input.MarkEventsPolled();
-            EndFrame(start);
+            EndFrame(start, allocated);
             // Nothing to show: do not spin while iconified.
             Thread.Sleep(15);
             return;
@@ -150,7 +151,7 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         }
         Raylib.EndDrawing();
         _input.MarkEventsPolled();
-        EndFrame(start);
+        EndFrame(start, allocated);
     }
 
     /// <summary>Real seconds since the last frame began, on the host's wall clock (the host caps long stalls).</summary>
@@ -162,11 +163,12 @@ public sealed class RaylibDriver : IFrameDriver, IDisposable
         return step;
     }
 
-    private void EndFrame(long start)
+    private void EndFrame(long start, long allocated)
     {
         long end = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         float cost = (float)Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-        Host.RecordFrameCost(cost);
+        Host.RecordFrameCost(cost, bytes);
         _slowFrames?.Book(start, _updated, end, _renderer);
         _frames++;
         _costSum += cost;

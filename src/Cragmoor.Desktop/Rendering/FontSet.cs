@@ -96,12 +96,12 @@ internal sealed unsafe class FontSet : IDisposable
             _building = null;
             TakeIn(done);
         }
-        if (_building is null && _asked.Count > 0 && Faces() is var (regular, bold))
-        {
-            int[] codepoints = [.. _order, .. _asked];
-            _building = Task.Run(() => Rasterise(codepoints, regular, bold));
-        }
+        if (_building is null && _asked.Count > 0 && Faces() is var (regular, bold)) _building = RasteriseAhead([.. _order, .. _asked], regular, bold);
     }
+
+    // PERF: apart from BeginFrame, whose every call would otherwise make the lambda's closure for these locals,
+    // taken or not (40 bytes a frame).
+    private static Task<Atlases> RasteriseAhead(int[] codepoints, Face regular, Face bold) => Task.Run(() => Rasterise(codepoints, regular, bold));
 
     /// <summary>
     /// The text as the atlases can draw it now: held characters as they are, ones a shipped font covers but the atlas

@@ -112,7 +112,7 @@ internal sealed class UiBackdrop : IDisposable
             _candidate[n++] = e switch
             {
                 UiPanel p => Plain(p) with { Accent = p.Border, LineWidth = p.BorderWidth },
-                UiImage m => Plain(m) with { Image = m.Image, ImageVersion = m.Image?.Version ?? 0, Rotation = m.RotationDegrees, Flags = Bit(m.KeepsProportions, 0) },
+                UiImage m => Plain(m) with { Image = m.Image, ImageVersion = m.Image?.Version ?? 0, Rotation = m.RotationDegrees, Flags = Bit(m.KeepsProportions, 0) | Bit(m.Round, 1) },
                 UiLabel l => Plain(l) with { Text = l.Text, FontSize = l.FontSize, Flags = (int)l.Align | Bit(l.Wrap, 4) | Bit(l.Shadow, 5) | (l.MaxLines << 6) },
                 // A control's state is part of its look: hovering one keeps it and all after it out until it holds still.
                 UiButton b => Control(b),

@@ -123,6 +123,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             return;
         }
         var texture = _gpu.Texture(pixels).Texture;
+        if (image.Round)
+        {
+            DrawDisc(texture, r, image.RotationDegrees, RaylibConvert.ToColor(image.Color, opacity));
+            return;
+        }
         float w = r.Width, h = r.Height;
         if (image.KeepsProportions)
         {
@@ -134,6 +139,43 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(0, 0, pixels.Width, pixels.Height);
         var dest = new Rectangle(center.X, center.Y, w, h);
         Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), image.RotationDegrees, RaylibConvert.ToColor(image.Color, opacity));
+    }
+
+    // Enough that a disc's edge reads as round at 300 px across.
+    private const int DiscSegments = 64;
+
+    /// <summary>
+    /// The disc inscribed in the rectangle as a fan of textured triangles, the picture turned inside it by turning
+    /// its texture coordinates: the disc itself is the clip, with no stencil or scissor. Two triangles a quad, as
+    /// raylib draws its own textured shapes: a change of draw mode would drop the bound texture.
+    /// </summary>
+    private static void DrawDisc(Texture2D texture, in ScreenRect r, float rotationDegrees, Color tint)
+    {
+        var centre = r.Center;
+        float radius = Math.Min(r.Width, r.Height) * 0.5f;
+        float turn = rotationDegrees * (MathF.PI / 180f);
+        float step = MathF.Tau / DiscSegments;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < DiscSegments; i += 2)
+        {
+            // Counter-clockwise on screen, as raylib's own fans: the centre, then the rim from the latest angle back.
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            DiscVertex(centre, radius, (i + 2) * step, turn);
+            DiscVertex(centre, radius, (i + 1) * step, turn);
+            DiscVertex(centre, radius, i * step, turn);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // A point of the rim shows the picture's point turned back by the rotation (clockwise on screen, y down).
+    private static void DiscVertex(Vector2 centre, float radius, float angle, float turn)
+    {
+        Rlgl.TexCoord2f(0.5f + 0.5f * MathF.Cos(angle - turn), 0.5f + 0.5f * MathF.Sin(angle - turn));
+        Rlgl.Vertex2f(centre.X + radius * MathF.Cos(angle), centre.Y + radius * MathF.Sin(angle));
     }
 
     private void DrawLabel(UiLabel label, float scale, float opacity)

@@ -436,10 +436,14 @@ public sealed class AutomationSession
     private string Timings()
     {
         var costs = Host.DrainFrameCosts();
+        var bytes = Host.DrainFrameBytes();
         return Answer(w =>
         {
             w.WriteStartArray("ms");
             foreach (var ms in costs) w.WriteNumberValue(Math.Round(ms, 4));
+            w.WriteEndArray();
+            w.WriteStartArray("bytes");
+            foreach (long b in bytes) w.WriteNumberValue(b);
             w.WriteEndArray();
         });
     }

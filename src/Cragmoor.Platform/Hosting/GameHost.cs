@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly Stopwatch _frameWatch = new();
     private readonly List<float> _frameCosts = new(4096);
+    private readonly List<long> _frameBytes = new(4096);
     private bool _disposed;
     private bool _windowFocused = true;
     private bool _focusHeldBySheet;
@@ -187,16 +188,29 @@ public sealed class GameHost : IDisposable
     /// <summary>Cost of the last frame's update, in wall-clock milliseconds.</summary>
     public float LastFrameMilliseconds { get; private set; }
 
-    /// <summary>Records a frame's whole cost (update and drawing), for the automation harness.</summary>
-    public void RecordFrameCost(float milliseconds)
+    /// <summary>
+    /// Records a frame's whole cost (update and drawing) and the bytes the main thread allocated in it, for the
+    /// automation harness.
+    /// </summary>
+    public void RecordFrameCost(float milliseconds, long allocatedBytes = 0)
     {
-        if (_frameCosts.Count < 1 << 20) _frameCosts.Add(milliseconds);
+        if (_frameCosts.Count >= 1 << 20) return;
+        _frameCosts.Add(milliseconds);
+        _frameBytes.Add(allocatedBytes);
     }
 
     public List<float> DrainFrameCosts()
     {
         var list = new List<float>(_frameCosts);
         _frameCosts.Clear();
+        return list;
+    }
+
+    /// <summary>The bytes of the frames whose costs <see cref="DrainFrameCosts"/> gives, in the same order; drain them together.</summary>
+    public List<long> DrainFrameBytes()
+    {
+        var list = new List<long>(_frameBytes);
+        _frameBytes.Clear();
         return list;
     }
 

@@ -13,8 +13,10 @@ public sealed class HeadlessDriver : IFrameDriver
     public void RunFrame()
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrame(Host.Options.FixedStep);
-        Host.RecordFrameCost((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Host.RecordFrameCost((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes);
     }
 
     public bool TrySaveScreenshot(string path, out string? error)

@@ -15,4 +15,10 @@ public sealed class UiImage : UiElement
 
     /// <summary>Turns the picture about its centre, in degrees clockwise.</summary>
     public float RotationDegrees { get; set; }
+
+    /// <summary>
+    /// Shows only the disc inscribed in the rectangle; the picture fills the rectangle and turns within the disc,
+    /// so its corners never show outside it (a map that turns under a fixed round frame).
+    /// </summary>
+    public bool Round { get; set; }
 }

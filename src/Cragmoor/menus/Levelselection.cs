@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
 
@@ -34,6 +35,8 @@ public sealed class Levelselection : Script
     public SceneObject PreviousLevels = null!;
     public SceneObject NextLevels = null!;
     public SceneObject[] buttons = Array.Empty<SceneObject>();
+    /// <summary>Shown over the loading panel during a level's wait: the course's map, clock, gates and record.</summary>
+    public CourseBriefing? briefing;
 
     private SoundEmitter? _speaker;
 
@@ -238,6 +241,7 @@ public sealed class Levelselection : Script
 
     private IEnumerator<Wait> Wait()
     {
+        Brief();
         yield return Platform.Timing.Wait.GameSeconds(LoadWait);
         Scenes.LoadInBackground(SceneNames.GamePlay);
     }
@@ -249,6 +253,14 @@ public sealed class Levelselection : Script
         modeSelect.SetSwitchedOn(false);
         loading.SetSwitchedOn(false);
         Scenes.LoadInBackground(SceneNames.GamePlay);
+    }
+
+    /// <summary>The briefing of the level picked, for the vehicle chosen in the showroom.</summary>
+    private void Brief()
+    {
+        if (briefing is null) return;
+        bool jump = Prefs.ReadInt(SaveKeys.ModeSelect) == CourseKey.JumpMode;
+        briefing.Show(jump ? CourseKey.Jump(jlevelNum) : CourseKey.Normal(levelNum), Prefs.ReadInt(SaveKeys.Vehicle));
     }
 
     /// <summary>A level number bound in the scene data; a bad one keeps the last pick, with a log line.</summary>

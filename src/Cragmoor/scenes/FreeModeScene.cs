@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
+using Cragmoor.Maps;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Platform.Physics;
@@ -94,10 +95,10 @@ public static class FreeModeScene
         managerObject.Add<MudSpray>();
         managerObject.Add<DaylightBeams>();
 
-        BuildHud(scene, manager, flag, flagScript, new SceneObject?[] { chase, dash });
+        BuildHud(scene, world, manager, flag, flagScript, new SceneObject?[] { chase, dash });
     }
 
-    private static void BuildHud(Scene scene, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript, SceneObject?[] cameras)
+    private static void BuildHud(Scene scene, OffroadWorld world, FreeModeGameManager manager, SceneObject flag, FreeDriveFlag flagScript, SceneObject?[] cameras)
     {
         var hud = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
         var driveAds = AdPlacements.Placement(hud);
@@ -143,6 +144,8 @@ public static class FreeModeScene
             t.cameras = cameras;
             t.hud = hud;
         });
+
+        CourseMapHud.Build(hud, world, CourseMapHud.FreeDriveTop, flag);
 
         // Shown for a few seconds when the flag is reached, before the result screen.
         var party = UiKit.Panel(hud, "Celebration", UiRect.At(0.5f, 0f, 640f, 170f, 0f, 190f)).Owner;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cragmoor.Fleet;
 using Cragmoor.Level;
+using Cragmoor.Maps;
 using Cragmoor.Menus;
 using Cragmoor.Platform.Mathematics;
 using Cragmoor.Vehicle;
@@ -129,7 +130,7 @@ public static class GamePlayScene
             click = SoundLibrary.Click,
             Counter_SOUND = SoundLibrary.Countdown,
         };
-        BuildHud(scene, manager, chase);
+        BuildHud(scene, manager, chase, world);
         var managerObject = scene.Create("GameManagerScript");
         managerObject.Add<SoundEmitter>();
         managerObject.Add(manager);
@@ -226,7 +227,7 @@ public static class GamePlayScene
     }
 
     /// <summary>The HUD, wired to the manager; made before the manager's object so it is live when the manager starts.</summary>
-    private static void BuildHud(Scene scene, GameManagerScript m, SceneObject chase)
+    private static void BuildHud(Scene scene, GameManagerScript m, SceneObject chase, OffroadWorld world)
     {
         var root = UiKit.Screen(scene, "Hud", Rgba.Clear, blocksPointer: false).Owner;
         // No banner over a level or its countdown.
@@ -270,6 +271,7 @@ public static class GamePlayScene
             t.hideWithin = GateTagHideWithin;
         });
         root.Add<Courses.NextGateTag>(n => { n.tag = gateTagScript; n.gateLift = CourseObjects.GateHeight; n.finishLift = FlagMeshes.MastHeight; });
+        CourseMapHud.Build(root, world);
 
         // The start countdown: its text pops in each time it shows, and its object carries the beep. On a dark
         // plate over the vehicle, which stands still until "GO": clear of the arrow above it and of a pale sky.

@@ -373,6 +373,7 @@ public static class MainMenuScene
         levels.jumplevelSelectionPanel = jump;
 
         levels.lockDialog = AdPlacements.LockDialog(scene, levels, normal);
+        levels.briefing = BriefingPanel.Build(scene);
     }
 
     /// <summary>

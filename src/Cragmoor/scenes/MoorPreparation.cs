@@ -1,5 +1,6 @@
 using Cragmoor.Fleet;
 using Cragmoor.Level;
+using Cragmoor.Maps;
 using Cragmoor.Platform.Physics;
 using Cragmoor.Platform.Vehicles;
 using Cragmoor.World;
@@ -35,7 +36,10 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
             foreach (var course in world.Routes.Courses) CourseObjects.GateWidths(course);
             JumpDressing.SpotsOf(world, GameManagerScript.FirstJumpLevel);
             CourseDressing.DropPlaces(world);
+            // The course maps' pictures: made once a run, so only the first level's load pays for them.
+            Parallel.ForEach(world.Routes.Courses, course => CourseMapPicture.For(world.Terrain, course));
         }
+        else CourseMapPicture.ForMoor(world.Terrain);
         return new(world, designs.GetAwaiter().GetResult());
     }
 }

@@ -86,7 +86,14 @@ public class AutomationTests
         Assert.Equal(1.5, state.GetProperty("realTime").GetDouble(), 6);
         Assert.Equal(JsonValueKind.Null, state.GetProperty("loading").ValueKind);
         Assert.False(state.GetProperty("audioPaused").GetBoolean());
-        Assert.Equal(90, Run(s, """{"do":"timings"}""").GetProperty("ms").GetArrayLength());
+        var timings = Run(s, """{"do":"timings"}""");
+        Assert.Equal(90, timings.GetProperty("ms").GetArrayLength());
+        // A frame's bytes beside its cost: the empty start scene's frames, once warm, allocate nothing.
+        var bytes = timings.GetProperty("bytes").EnumerateArray().Select(b => b.GetInt64()).ToArray();
+        Assert.Equal(90, bytes.Length);
+        Assert.All(bytes, b => Assert.True(b >= 0));
+        Run(s, """{"do":"advance","frames":30}""");
+        Assert.Equal(0, Run(s, """{"do":"timings"}""").GetProperty("bytes").EnumerateArray().Sum(b => b.GetInt64()));
     }
 
     [Fact]

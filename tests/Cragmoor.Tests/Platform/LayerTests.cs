@@ -33,7 +33,7 @@ public class LayerTests
     [
         [GameShared, "Modelling"],
         ["World", "Vehicle", "Fleet", "Records"],
-        ["Level", "Courses"],
+        ["Level", "Courses", "Maps"],
         ["Ads", "Services", "Menus"],
         ["Scenes", ""],
     ]);
