@@ -39,7 +39,8 @@ public sealed class GhostWindowTests : IDisposable
             {
                 foreach (var line in new[]
                 {
-                    $$$"""{"do":"settings","set":{"Settings.Ghost":{{{(ghost ? "true" : "false")}}}}}""",
+                    // The map off in both: its ghost arrow is not what this shot is about.
+                    $$$"""{"do":"settings","set":{"Settings.Ghost":{{{(ghost ? "true" : "false")}}},"Settings.CourseMap":false}}""",
                     """{"do":"load","scene":"GamePlay"}""",
                     """{"do":"draw","skip":true}""",
                     """{"do":"advance","seconds":4.4}""",
