@@ -12,6 +12,10 @@ BUILD_DIR holds Cragmoor.Desktop.dll (a Release build: src/Cragmoor.Desktop/bin/
 --alternate instead turns the map on and off every frame in one process per level and round, driving at full throttle
 (`drive`), and compares the median of the frames with it against the frames without: neighbouring frames share the
 machine's load, so this sees a tenth of a millisecond that separate runs lose in their spread.
+
+--ghost (with --alternate) first lets the course bot finish the level, so its record leaves a ghost, then measures the
+next run with the map and the ghost switched on and off together; the player drives straight on at full throttle from
+the start while the ghost takes the bot's line, so the ghost is in view beside or ahead of the player.
 """
 import argparse
 import json
@@ -57,7 +61,7 @@ def run(build, level, on, seconds, size, heading_up):
     return last["ms"], last["bytes"]
 
 
-def alternate(build, level, frames, size, heading_up):
+def alternate(build, level, frames, size, heading_up, ghost=False):
     """One process: the map on for the even frames and off for the odd ones; (median on, median off, bytes on, bytes off)."""
     data = tempfile.mkdtemp(prefix="cragmoor-map-")
     command = ["xvfb-run", "-a", "-s", f"-screen 0 {size}x24", "dotnet", os.path.join(build, "Cragmoor.Desktop.dll"),
@@ -73,18 +77,33 @@ def alternate(build, level, frames, size, heading_up):
         return answer
 
     try:
-        for c in [{"do": "ads", "fail": "load"}, {"do": "setpref", "key": "modeSelect", "int": 1},
-                  {"do": "setpref", "key": "Level", "int": level}, {"do": "setpref", "key": "Vehicle", "int": 1},
-                  {"do": "setpref", "key": "info", "int": 1},
-                  {"do": "settings", "set": {"Settings.CourseMap": True, "Settings.MapHeadingUp": heading_up}},
+        start = [{"do": "setpref", "key": "modeSelect", "int": 1}, {"do": "setpref", "key": "Level", "int": level},
+                 {"do": "setpref", "key": "Vehicle", "int": 1}, {"do": "setpref", "key": "info", "int": 1}]
+        ask({"do": "ads", "fail": "load"})
+        if ghost:
+            # The record run: nothing drawn, the bot to the finish and the result screen.
+            for c in start + [{"do": "draw", "skip": True}, {"do": "load", "scene": "GamePlay"}]:
+                ask(c)
+            for _ in range(40):
+                if ask({"do": "autodrive", "seconds": 10}).get("stopped") == "scene changed":
+                    break
+            ask({"do": "advance", "seconds": 1})
+            ask({"do": "draw"})
+        toggled = {"Settings.CourseMap": True, "Settings.MapHeadingUp": heading_up}
+        if ghost:
+            toggled["Settings.Ghost"] = True
+        for c in start + [{"do": "settings", "set": toggled},
                   {"do": "load", "scene": "GamePlay"}, {"do": "advance", "seconds": 4.5},
                   {"do": "drive", "throttle": 1, "frames": SETTLE}, {"do": "timings"}]:
             ask(c)
         for i in range(frames):
             # Applied by the map's own script in the next frame's update, so that frame draws with it or without.
-            ask({"do": "settings", "set": {"Settings.CourseMap": i % 2 == 0}})
+            on = i % 2 == 0
+            ask({"do": "settings", "set": {"Settings.CourseMap": on, "Settings.Ghost": on} if ghost else {"Settings.CourseMap": on}})
             ask({"do": "drive", "throttle": 1, "frames": 1})
         t = ask({"do": "timings"})
+        if ghost and ask({"do": "state"}).get("ghost") is None:
+            sys.exit(f"level {level}: no ghost raced")
         ask({"do": "quit"})
     finally:
         proc.wait(timeout=60)
@@ -101,6 +120,7 @@ def main():
     parser.add_argument("--size", default="1280x720")
     parser.add_argument("--heading-up", action="store_true")
     parser.add_argument("--alternate", action="store_true")
+    parser.add_argument("--ghost", action="store_true")
     args = parser.parse_args()
 
     if args.alternate:
@@ -108,11 +128,11 @@ def main():
         results = {}
         for round_ in range(1, args.rounds + 1):
             for level in (1, 10):
-                on, off, bytes_on, bytes_off = alternate(args.build, level, frames, args.size, args.heading_up)
+                on, off, bytes_on, bytes_off = alternate(args.build, level, frames, args.size, args.heading_up, args.ghost)
                 results.setdefault(level, []).append((on, off, bytes_on, bytes_off))
                 with open("/proc/loadavg") as f:
                     load = f.read().split()[0]
-                print(f"round {round_} level {level:2}: map on {on:.2f} ms, off {off:.2f} ms, on minus off {on - off:+.3f} ms; "
+                print(f"round {round_} level {level:2}: {'map and ghost' if args.ghost else 'map'} on {on:.2f} ms, off {off:.2f} ms, on minus off {on - off:+.3f} ms; "
                       f"{bytes_on} B over the {frames // 2} frames with it, {bytes_off} B without (load {load})", flush=True)
         print()
         for level, runs in results.items():

@@ -12,12 +12,13 @@ namespace Cragmoor.Fleet;
 internal static class HullBuilder
 {
     /// <param name="paint">Colour from the body-space position and the cube point it came from.</param>
-    public static MeshData Build(string name, HullShape shape, Func<Vector3, Vector3, Rgba> paint)
+    /// <param name="stride">Every how many lattice lines are kept: 2 gives a quarter of the triangles, for a body that never dents.</param>
+    public static MeshData Build(string name, HullShape shape, Func<Vector3, Vector3, Rgba> paint, int stride = 1)
     {
-        int nx = shape.CellsAcross, ny = shape.CellsUp, nz = shape.CellsAlong;
-        var us = Packed(nx);
-        var vs = Packed(ny);
-        var ws = AlongStations(shape);
+        var us = Every(Packed(shape.CellsAcross), stride);
+        var vs = Every(Packed(shape.CellsUp), stride);
+        var ws = Every(AlongStations(shape), stride);
+        int nx = us.Length - 1, ny = vs.Length - 1, nz = ws.Length - 1;
         var index = new Dictionary<int, int>();
         var positions = new List<Vector3>();
         var colors = new List<Rgba>();
@@ -103,6 +104,16 @@ internal static class HullBuilder
         var n = Vector3.Normalize(Vector3.Cross(da, db));
         var faceDir = shape.Map(cube) - shape.Map(cube - outward * 0.2f);
         return Vector3.Dot(n, faceDir) < 0f ? -n : n;
+    }
+
+    /// <summary>Every stride-th value, the last always among them.</summary>
+    private static float[] Every(float[] values, int stride)
+    {
+        if (stride <= 1) return values;
+        var kept = new List<float>();
+        for (int i = 0; i < values.Length - 1; i += stride) kept.Add(values[i]);
+        kept.Add(values[^1]);
+        return kept.ToArray();
     }
 
     // Denser toward the cube's edges, where the corners round off.

@@ -73,6 +73,23 @@ public static class VehicleModels
             body.BoundsCenter, body.BoundsSize, nodes);
     }
 
+    private static readonly Lazy<(MeshData Body, MeshData Wheel)>[] CoarseMeshes =
+        Enumerable.Range(1, Count).Select(n => new Lazy<(MeshData, MeshData)>(() => MakeCoarse(n))).ToArray();
+
+    /// <summary>
+    /// A vehicle's body and wheel at a quarter of the triangles, for a copy that never dents and never turns its wheels
+    /// (a ghost): made once a run and shared, so nothing may change them.
+    /// </summary>
+    public static (MeshData Body, MeshData Wheel) Coarse(int number) => CoarseMeshes[Math.Clamp(number, 1, Count) - 1].Value;
+
+    private static (MeshData, MeshData) MakeCoarse(int number)
+    {
+        var r = Recipe(number);
+        var h = r.Handling;
+        return (HullBuilder.Build($"{r.Name} coarse body", r.Shape, r.Painter, stride: 2),
+            WheelBuilder.Build($"{r.Name} coarse wheel", h.WheelRadius, r.WheelWidth, r.Rim, r.RimShare, r.TreadShare, treadBlocks: false, segments: 12));
+    }
+
     public static IReadOnlyList<VehicleDesign> BuildAll() => Enumerable.Range(1, Count).Select(Build).ToArray();
 
     private static VehicleRecipe Recipe(int number) => number switch

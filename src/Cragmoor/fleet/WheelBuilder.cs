@@ -13,7 +13,10 @@ internal static class WheelBuilder
     private const int Segments = 18;
     private const int BlocksPerRow = 9;
 
-    public static MeshData Build(string name, float radius, float width, Rgba rim, float rimShare = 0.62f, float blockShare = 0.06f)
+    /// <param name="segments">Round the axle; a multiple of 3, for the rim's spoke holes.</param>
+    /// <param name="treadBlocks">The blocks are most of a wheel's triangles; a wheel that never turns (a ghost's) goes without.</param>
+    public static MeshData Build(string name, float radius, float width, Rgba rim, float rimShare = 0.62f, float blockShare = 0.06f,
+        bool treadBlocks = true, int segments = Segments)
     {
         var b = new MeshBuilder();
         var rubber = new Rgba(36, 36, 38);
@@ -28,7 +31,7 @@ internal static class WheelBuilder
             (rimR, 0.84f * hw, sidewall), (bulge, hw, sidewall), (tread, 0.8f * hw, rubber),
             (tread, -0.8f * hw, rubber), (bulge, -hw, sidewall), (rimR, -0.84f * hw, sidewall),
         };
-        Revolve(b, carcass, (rimR + tread) * 0.5f);
+        Revolve(b, carcass, (rimR + tread) * 0.5f, segments);
 
         for (int side = -1; side <= 1; side += 2)
         {
@@ -37,11 +40,11 @@ internal static class WheelBuilder
             {
                 (rimR, side * 0.84f * hw, rim), (rimR * 0.86f, side * 0.5f * hw, rim), (rimR * 0.3f, side * 0.58f * hw, Palette.Shade(rim, 0.8f)),
             };
-            RevolveDish(b, dish, side, dark);
+            RevolveDish(b, dish, side, dark, segments);
         }
 
         float pitch = MathF.Tau / BlocksPerRow;
-        for (int row = 0; row < 2; row++)
+        for (int row = 0; row < (treadBlocks ? 2 : 0); row++)
         {
             float x0 = row == 0 ? 0.06f * hw : -0.8f * hw, x1 = row == 0 ? 0.8f * hw : -0.06f * hw;
             for (int k = 0; k < BlocksPerRow; k++)
@@ -66,19 +69,19 @@ internal static class WheelBuilder
     }
 
     /// <summary>Sweeps a cross-section round the axle; faces point away from the section's middle.</summary>
-    private static void Revolve(MeshBuilder b, (float R, float X, Rgba C)[] profile, float middleRadius)
+    private static void Revolve(MeshBuilder b, (float R, float X, Rgba C)[] profile, float middleRadius, int segments)
     {
         int first = b.VertexCount;
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float angle = s * MathF.Tau / Segments;
+            float angle = s * MathF.Tau / segments;
             foreach (var (r, x, c) in profile) b.AddVertex(new Vector3(x, MathF.Cos(angle) * r, MathF.Sin(angle) * r), c);
         }
         int n = profile.Length;
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            int t = (s + 1) % Segments;
-            float mid = (s + 0.5f) * MathF.Tau / Segments;
+            int t = (s + 1) % segments;
+            float mid = (s + 0.5f) * MathF.Tau / segments;
             var radial = new Vector3(0f, MathF.Cos(mid), MathF.Sin(mid));
             for (int p = 0; p + 1 < n; p++)
             {
@@ -95,17 +98,17 @@ internal static class WheelBuilder
     // The rim face: rings toward the hub, then a low cap; spoke holes are dark segments. Each ring is smooth
     // round the axle like the tyre, sharing its vertices, with its own so the creases between rings stay
     // sharp; a hole has its own corners, so its dark edge stays crisp.
-    private static void RevolveDish(MeshBuilder b, (float R, float X, Rgba C)[] rings, int side, Rgba hole)
+    private static void RevolveDish(MeshBuilder b, (float R, float X, Rgba C)[] rings, int side, Rgba hole, int segments)
     {
         var axis = Vector3.UnitX * side;
-        Span<int> column = stackalloc int[Segments];
+        Span<int> column = stackalloc int[segments];
         for (int p = 0; p + 1 < rings.Length; p++)
         {
             column.Fill(-1);
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                int t = (s + 1) % Segments;
-                float a0 = s * MathF.Tau / Segments, a1 = t * MathF.Tau / Segments;
+                int t = (s + 1) % segments;
+                float a0 = s * MathF.Tau / segments, a1 = t * MathF.Tau / segments;
                 if (p == 0 && s % 3 == 1)
                 {
                     int i = b.VertexCount;
@@ -123,15 +126,15 @@ internal static class WheelBuilder
         var hub = rings[^1];
         int middle = b.AddVertex(new Vector3(hub.X + side * 0.02f, 0f, 0f), Palette.Shade(hub.C, 1.2f));
         int ring = b.VertexCount;
-        for (int s = 0; s < Segments; s++) b.AddVertex(Ring(hub, s * MathF.Tau / Segments), hub.C);
-        for (int s = 0; s < Segments; s++) b.AddTriangleFacing(ring + s, ring + (s + 1) % Segments, middle, axis);
+        for (int s = 0; s < segments; s++) b.AddVertex(Ring(hub, s * MathF.Tau / segments), hub.C);
+        for (int s = 0; s < segments; s++) b.AddTriangleFacing(ring + s, ring + (s + 1) % segments, middle, axis);
     }
 
     /// <summary>The pair of vertices at segment edge <paramref name="k"/> of ring <paramref name="p"/>, its outer then inner corner, made once.</summary>
     private static int Column(MeshBuilder b, Span<int> column, (float R, float X, Rgba C)[] rings, int p, int k)
     {
         if (column[k] >= 0) return column[k];
-        float angle = k * MathF.Tau / Segments;
+        float angle = k * MathF.Tau / column.Length;
         column[k] = b.AddVertex(Ring(rings[p], angle), rings[p].C);
         b.AddVertex(Ring(rings[p + 1], angle), rings[p].C);
         return column[k];

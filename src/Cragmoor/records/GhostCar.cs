@@ -168,7 +168,15 @@ public sealed class GhostCar : Script
         }
         var car = VehicleAssembler.Create(Owner.Scene, designs[vehicle - 1], Owner, CarName);
         car.Tag = Tags.Ghost;
+        // It never dents and its wheels never turn: the coarse meshes look the same through its see-through paint.
+        var (body, wheel) = VehicleModels.Coarse(vehicle);
+        if (car.Child(VehicleDesign.BodyChild).Get<MeshView>() is { } bodyView) bodyView.Mesh = body;
+        for (int i = 0; i < 4; i++)
+            if (car.Child(VehicleDesign.FrontLeftWheelChild + i).Get<MeshView>() is { } wheelView) wheelView.Mesh = wheel;
         car.GetAllInChildren(_views);
+        var drawn = GhostShell.Merge(car, _views);
+        _views.Clear();
+        _views.AddRange(drawn);
         _paint = new Rgba[_views.Count];
         for (int i = 0; i < _views.Count; i++)
         {

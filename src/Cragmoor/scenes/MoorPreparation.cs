@@ -26,6 +26,7 @@ public sealed record MoorPreparation(OffroadWorld World, IReadOnlyList<VehicleDe
             {
                 MeshCollider.PrepareHull(design.Body);
                 VehicleSounds.Synthesise(design.Number);
+                VehicleModels.Coarse(design.Number);
             }
             return all;
         });

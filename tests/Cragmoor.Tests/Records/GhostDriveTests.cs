@@ -118,7 +118,10 @@ public sealed class GhostDriveTests
             var views = new List<MeshView>();
             car.GetAllInChildren(views);
             Assert.NotEmpty(views);
-            Assert.All(views, v => Assert.True(v.Color.A < 128 && !v.CastsShadow, $"{v.Owner.Name} is not see-through or casts a shadow"));
+            // The parts drawn are see-through and shadowless; the rest were merged into the one shell and draw nothing.
+            Assert.All(views, v => Assert.True(v.Mesh is null ? !v.Enabled : v.Color.A < 128 && !v.CastsShadow,
+                $"{v.Owner.Name} is not see-through or casts a shadow"));
+            Assert.InRange(views.Count(v => v.Mesh is not null && v.IsLive), 1, 3);
             var found = new List<object>();
             car.GetAllInChildren(found);
             Assert.DoesNotContain(found, a => a is RigidBody or Collider or VehicleController or Script);
