@@ -12,7 +12,7 @@ namespace Cragmoor.Tests.Game;
 [TakesSeconds]
 public class HandInputTests : IClassFixture<HandInputTests.Runs>
 {
-    public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile, Settings, SettingsControls }
+    public enum Screen { MainMenu, Showroom, ShowroomLocked, LevelSelection, LevelPage, LevelHud, Pause, ResultOffer, Result, Profile, Settings, SettingsDrivingView, SettingsControls }
 
     public enum Hand { HeldThreeFrames, WithinOneFrame, TabAndEnter }
 
@@ -94,12 +94,13 @@ public class HandInputTests : IClassFixture<HandInputTests.Runs>
                 game.Frames(2);
                 return game;
             }
-            case Screen.Settings or Screen.SettingsControls:
+            case Screen.Settings or Screen.SettingsDrivingView or Screen.SettingsControls:
             {
                 var game = new TestGame(SceneNames.MainMenu);
                 game.Frames(2);
                 game.Press("SettingsOpener.Open", 3);
                 if (screen == Screen.SettingsControls) game.Press("SettingsMenu.ShowPage", 3, "3");
+                if (screen == Screen.SettingsDrivingView) game.Press("SettingsMenu.ShowPage", 3, "2");
                 game.Frames(2);
                 return game;
             }
