@@ -32,16 +32,7 @@ public static class RecordsFile
                 w.WriteStartObject(course.Name);
                 foreach (var (vehicle, record) in vehicles.OrderBy(v => v.Key))
                 {
-                    w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
-                    w.WriteNumber("secondsLeft", Round(record.Best.SecondsLeft));
-                    w.WriteNumber("secondsTaken", Round(record.Best.SecondsTaken));
-                    w.WriteNumber("score", record.Best.Score);
-                    w.WriteNumber("bestScore", record.BestScore);
-                    w.WriteString("date", record.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-                    w.WriteStartArray("splits");
-                    foreach (float split in record.Splits) w.WriteNumberValue(Round(split));
-                    w.WriteEndArray();
-                    w.WriteEndObject();
+                    WriteRecord(w, vehicle, record);
                 }
                 w.WriteEndObject();
             }
@@ -49,15 +40,36 @@ public static class RecordsFile
             w.WriteStartObject("freeDrive");
             foreach (var (vehicle, best) in contents.FreeDrive.OrderBy(v => v.Key))
             {
-                w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
-                w.WriteNumber("seconds", Round(best.Seconds));
-                w.WriteString("date", best.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-                w.WriteEndObject();
+                WriteFreeDrive(w, vehicle, best);
             }
             w.WriteEndObject();
             w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>A vehicle's record as the file holds it, under its vehicle number; the harness answers it the same.</summary>
+    public static void WriteRecord(Utf8JsonWriter w, int vehicle, CourseRecord record)
+    {
+        w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
+        w.WriteNumber("secondsLeft", Round(record.Best.SecondsLeft));
+        w.WriteNumber("secondsTaken", Round(record.Best.SecondsTaken));
+        w.WriteNumber("score", record.Best.Score);
+        w.WriteNumber("bestScore", record.BestScore);
+        w.WriteString("date", record.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        w.WriteStartArray("splits");
+        foreach (float split in record.Splits) w.WriteNumberValue(Round(split));
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A vehicle's best to free drive's flag as the file holds it, under its vehicle number.</summary>
+    public static void WriteFreeDrive(Utf8JsonWriter w, int vehicle, FreeDriveBest best)
+    {
+        w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
+        w.WriteNumber("seconds", Round(best.Seconds));
+        w.WriteString("date", best.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        w.WriteEndObject();
     }
 
     /// <summary>Reads a whole file, or says what is wrong with it.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Cragmoor.Level;
 using Cragmoor.Platform.Automation;
@@ -40,16 +39,7 @@ public sealed class RecordsAutomation : IAutomationExtension
                 if (book.Best(course, vehicle) is not { } record) continue;
                 if (!any) w.WriteStartObject(course.Name);
                 any = true;
-                w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
-                w.WriteNumber("secondsLeft", Round(record.Best.SecondsLeft));
-                w.WriteNumber("secondsTaken", Round(record.Best.SecondsTaken));
-                w.WriteNumber("score", record.Best.Score);
-                w.WriteNumber("bestScore", record.BestScore);
-                w.WriteString("date", record.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-                w.WriteStartArray("splits");
-                foreach (float split in record.Splits) w.WriteNumberValue(Round(split));
-                w.WriteEndArray();
-                w.WriteEndObject();
+                RecordsFile.WriteRecord(w, vehicle, record);
             }
             if (any) w.WriteEndObject();
         }
@@ -58,10 +48,7 @@ public sealed class RecordsAutomation : IAutomationExtension
         for (int vehicle = 1; vehicle <= RecordsFile.MostVehicles; vehicle++)
         {
             if (book.FreeDrive(vehicle) is not { } best) continue;
-            w.WriteStartObject(vehicle.ToString(CultureInfo.InvariantCulture));
-            w.WriteNumber("seconds", Round(best.Seconds));
-            w.WriteString("date", best.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
+            RecordsFile.WriteFreeDrive(w, vehicle, best);
         }
         w.WriteEndObject();
         w.WriteEndObject();
