@@ -56,13 +56,16 @@ public sealed class RecordBook
     public CourseRecord? Best(CourseKey course, int vehicle) =>
         _contents.Courses.TryGetValue(course, out var vehicles) && vehicles.TryGetValue(vehicle, out var record) ? record : null;
 
-    /// <summary>The best finish on the course over every vehicle, with the vehicle that set it; null if none has finished it.</summary>
-    public (int Vehicle, CourseRecord Record)? BestOfAll(CourseKey course)
+    /// <summary>
+    /// The best finish on the course over every vehicle (but <paramref name="except"/>, when given), with the vehicle
+    /// that set it; null if none has finished it.
+    /// </summary>
+    public (int Vehicle, CourseRecord Record)? BestOfAll(CourseKey course, int except = 0)
     {
         if (!_contents.Courses.TryGetValue(course, out var vehicles)) return null;
         (int, CourseRecord)? best = null;
         foreach (var (vehicle, record) in vehicles.OrderBy(v => v.Key))
-            if (best is null || record.Best.IsBetterThan(best.Value.Item2.Best)) best = (vehicle, record);
+            if (vehicle != except && (best is null || record.Best.IsBetterThan(best.Value.Item2.Best))) best = (vehicle, record);
         return best;
     }
 

@@ -7,15 +7,6 @@ public static class RunRival
     /// The vehicle's record before the run, or with none the best of every other vehicle (the run itself may be the
     /// best of all by now); null when the course had never been finished.
     /// </summary>
-    public static (int Vehicle, CourseRecord Record)? Before(RecordBook book, RecordOutcome outcome)
-    {
-        if (outcome.Previous is { } own) return (outcome.Vehicle, own);
-        (int, CourseRecord)? best = null;
-        for (int vehicle = 1; vehicle <= RecordsFile.MostVehicles; vehicle++)
-        {
-            if (vehicle == outcome.Vehicle || book.Best(outcome.Course, vehicle) is not { } record) continue;
-            if (best is null || record.Best.IsBetterThan(best.Value.Item2.Best)) best = (vehicle, record);
-        }
-        return best;
-    }
+    public static (int Vehicle, CourseRecord Record)? Before(RecordBook book, RecordOutcome outcome) =>
+        outcome.Previous is { } own ? (outcome.Vehicle, own) : book.BestOfAll(outcome.Course, except: outcome.Vehicle);
 }
