@@ -16,6 +16,12 @@ public static class VehicleModels
     /// <summary>Display names in vehicle order, without building any meshes.</summary>
     public static string[] Names => Enumerable.Range(1, Count).Select(n => Recipe(n).Name).ToArray();
 
+    private static readonly string[] KeptNames = Names;
+
+    /// <summary>A vehicle's display name by its number, or "vehicle N" for a number no vehicle has.</summary>
+    public static string NameOf(int number) =>
+        number >= 1 && number <= Count ? KeptNames[number - 1] : "vehicle " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A tint that changes nothing but marks a mesh as see-through, so it is drawn blended after the solid ones.</summary>
     public static readonly Rgba SeeThrough = new(255, 255, 255, 254);
 

@@ -1,3 +1,4 @@
+using Cragmoor.Fleet;
 using Cragmoor.Records;
 
 namespace Cragmoor.Level;
@@ -17,8 +18,6 @@ public sealed class SplitReadout : Script
     public UiLabel? caption;
     /// <summary>The caption's strip, shown with it; the caption's own object when there is none.</summary>
     public SceneObject? captionStrip;
-    /// <summary>The vehicles' names, vehicle 1 first, for a rival from another vehicle.</summary>
-    public string[] vehicleNames = Array.Empty<string>();
     public float showSeconds = 3f;
 
     // Ahead a round plate, behind a square one: the shape tells them apart on a screen that shows no colour.
@@ -98,7 +97,7 @@ public sealed class SplitReadout : Script
         {
             (captionStrip ?? caption.Owner).SetSwitchedOn(delta.Kind != SplitKind.Alone);
             if (delta.Kind != SplitKind.Alone && rival is { } r && timing is not null)
-                caption.Text = "Gate " + number + (r.Vehicle == timing.Vehicle ? " · vs your best" : " · vs best: " + VehicleName(r.Vehicle));
+                caption.Text = "Gate " + number + (r.Vehicle == timing.Vehicle ? " · vs your best" : " · vs best: " + VehicleModels.NameOf(r.Vehicle));
         }
         Paint();
         plate?.Owner.SetSwitchedOn(true);
@@ -117,7 +116,4 @@ public sealed class SplitReadout : Script
         };
         plate.CornerRadius = kind switch { SplitKind.Ahead => AheadCorner, SplitKind.Behind => BehindCorner, _ => LevelCorner };
     }
-
-    private string VehicleName(int vehicle) =>
-        vehicle >= 1 && vehicle <= vehicleNames.Length ? vehicleNames[vehicle - 1] : "vehicle " + vehicle.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -43,7 +43,6 @@ public sealed class CourseBriefing : Script
     private int _vehicle;
     private RecordBook? _records;
     private int _recordsSeen = -1;
-    private string[]? _vehicleNames;
 
     /// <summary>The course it shows, or none before the first level pick.</summary>
     public CourseKey Course => _course;
@@ -144,8 +143,7 @@ public sealed class CourseBriefing : Script
         if (found.Vehicle == _vehicle) Set(record, "Your best: " + run);
         else
         {
-            _vehicleNames ??= VehicleModels.Names;
-            string name = found.Vehicle >= 1 && found.Vehicle <= _vehicleNames.Length ? _vehicleNames[found.Vehicle - 1] : "another vehicle";
+            string name = VehicleModels.NameOf(found.Vehicle);
             Set(record, $"Best: {run} in {name}");
         }
     }

@@ -1,3 +1,4 @@
+using Cragmoor.Fleet;
 using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
@@ -16,8 +17,6 @@ public sealed class LevelTileRecords : Script
     /// <summary>Per tile, in level order: the time line and the line under it naming another vehicle.</summary>
     public UiLabel[] best = Array.Empty<UiLabel>();
     public UiLabel[] by = Array.Empty<UiLabel>();
-    /// <summary>The vehicles' names, vehicle 1 first.</summary>
-    public string[] vehicleNames = Array.Empty<string>();
 
     private RecordBook? _book;
     private int _shownVersion = -1;
@@ -50,10 +49,7 @@ public sealed class LevelTileRecords : Script
             if (record is not null) best[i].Text = "Best " + RaceTime.Text(record.Best.SecondsTaken);
             if (i >= by.Length) continue;
             by[i].Owner.SetSwitchedOn(other is not null);
-            if (other is { } o) by[i].Text = "in " + VehicleName(o.Vehicle);
+            if (other is { } o) by[i].Text = "in " + VehicleModels.NameOf(o.Vehicle);
         }
     }
-
-    private string VehicleName(int vehicle) =>
-        vehicle >= 1 && vehicle <= vehicleNames.Length ? vehicleNames[vehicle - 1] : "vehicle " + vehicle.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

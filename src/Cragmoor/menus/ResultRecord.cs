@@ -1,3 +1,4 @@
+using Cragmoor.Fleet;
 using Cragmoor.Level;
 using Cragmoor.Records;
 
@@ -24,7 +25,6 @@ public sealed class ResultRecord : Script
     public UiLabel[] rowDelta = Array.Empty<UiLabel>();
     public UiPanel[] rowPlate = Array.Empty<UiPanel>();
     public SceneObject raceGhost = null!;
-    public string[] vehicleNames = Array.Empty<string>();
 
     private SignalPalette _palette = SignalPalette.Standard;
     private SplitDelta[] _deltas = Array.Empty<SplitDelta>();
@@ -52,7 +52,7 @@ public sealed class ResultRecord : Script
             heading.Color = UiKit.Accent;
             line.Text = outcome.Previous is { } old
                 ? time + "   old record " + RaceTime.Text(old.Best.SecondsTaken)
-                : time + "   first finish in " + VehicleName(outcome.Vehicle);
+                : time + "   first finish in " + VehicleModels.NameOf(outcome.Vehicle);
         }
         else
         {
@@ -64,7 +64,7 @@ public sealed class ResultRecord : Script
         raceGhost.SetSwitchedOn(outcome.IsNewRecord);
 
         splitsCaption.Text = rival is not { } r ? "Splits"
-            : r.Vehicle != outcome.Vehicle ? "Splits vs best: " + VehicleName(r.Vehicle) + " " + RaceTime.Text(r.Record.Best.SecondsTaken)
+            : r.Vehicle != outcome.Vehicle ? "Splits vs best: " + VehicleModels.NameOf(r.Vehicle) + " " + RaceTime.Text(r.Record.Best.SecondsTaken)
             : outcome.IsNewRecord ? "Splits vs your old record" : "Splits vs your record";
         _deltas = new SplitDelta[Math.Min(rows.Length, outcome.Splits.Length)];
         for (int i = 0; i < rows.Length; i++)
@@ -125,7 +125,4 @@ public sealed class ResultRecord : Script
             : mode == CourseKey.JumpMode ? CourseKey.Jump(Prefs.ReadInt(SaveKeys.JumpLevel)) : default;
         return outcome.Course == course && (outcome.IsNewRecord || outcome.Previous is not null) ? outcome : null;
     }
-
-    private string VehicleName(int vehicle) =>
-        vehicle >= 1 && vehicle <= vehicleNames.Length ? vehicleNames[vehicle - 1] : "vehicle " + vehicle.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using Cragmoor.Ads;
-using Cragmoor.Fleet;
 using Cragmoor.Menus;
 using Cragmoor.Services;
 
@@ -131,7 +130,6 @@ public static class GameOverScene
             r.rowDelta = deltas;
             r.rowPlate = plates;
             r.raceGhost = race.Owner;
-            r.vehicleNames = VehicleModels.Names;
         });
         SignalPaint.On(card, record.Repaint);
     }

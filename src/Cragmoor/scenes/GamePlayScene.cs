@@ -221,7 +221,6 @@ public static class GamePlayScene
             r.text = text;
             r.caption = caption;
             r.captionStrip = strip.Owner;
-            r.vehicleNames = VehicleModels.Names;
         });
         SignalPaint.On(readoutObject, readout.Repaint);
     }

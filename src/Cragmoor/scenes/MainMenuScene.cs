@@ -398,7 +398,6 @@ public static class MainMenuScene
             r.firstLevel = firstLevel;
             r.best = best;
             r.by = by;
-            r.vehicleNames = VehicleModels.Names;
         });
     }
 
