@@ -148,17 +148,9 @@ public sealed class CourseBriefing : Script
         }
     }
 
-    /// <summary>"1:12.4 (27.6 s to spare)": the time taken, and the clock left at the finish.</summary>
-    public static string RunText(RunResult run)
-    {
-        float taken = MathF.Max(0f, run.SecondsTaken);
-        int minutes = (int)(taken / 60f);
-        float seconds = taken - minutes * 60f;
-        string time = minutes > 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00.0}", minutes, Math.Floor(seconds * 10f) / 10f)
-            : string.Format(CultureInfo.InvariantCulture, "{0:0.0} s", Math.Floor(seconds * 10f) / 10f);
-        return string.Format(CultureInfo.InvariantCulture, "{0} ({1:0.0} s to spare)", time, MathF.Max(0f, run.SecondsLeft));
-    }
+    /// <summary>"1:12.4 (27.6 s to spare)": the time taken, as the tiles and splits show it, and the clock left at the finish.</summary>
+    public static string RunText(RunResult run) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} ({1:0.0} s to spare)", RaceTime.Text(run.SecondsTaken), MathF.Max(0f, run.SecondsLeft));
 
     private static void Set(UiLabel? label, string text)
     {

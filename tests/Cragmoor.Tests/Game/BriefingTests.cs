@@ -17,10 +17,10 @@ public class BriefingTests
     {
         // What is picked (a normal or a jump level), the vehicle driven, the vehicle that holds the record (none: no
         // record), then the title, the clock and the record line shown.
-        { "level", 3, 4, 4, "Level 3", "1:30", "Your best: 1:12.3 (27.6 s to spare)" },
-        { "level", 3, 1, 4, "Level 3", "1:30", $"Best: 1:12.3 (27.6 s to spare) in {VehicleModels.Names[3]}" },
+        { "level", 3, 4, 4, "Level 3", "1:30", "Your best: 1:12.4 (27.6 s to spare)" },
+        { "level", 3, 1, 4, "Level 3", "1:30", $"Best: 1:12.4 (27.6 s to spare) in {VehicleModels.Names[3]}" },
         { "level", 1, 1, null, "Level 1", "1:20", CourseBriefing.NoRecord },
-        { "jump", 7, 2, 2, "Jump level 7", "1:55", "Your best: 1:12.3 (27.6 s to spare)" },
+        { "jump", 7, 2, 2, "Jump level 7", "1:55", "Your best: 1:12.4 (27.6 s to spare)" },
         { "jump", 7, 2, null, "Jump level 7", "1:55", CourseBriefing.NoRecord },
     };
 
@@ -87,10 +87,10 @@ public class BriefingTests
     }
 
     [Theory]
-    [InlineData(72.36f, 27.64f, "1:12.3 (27.6 s to spare)")]
-    [InlineData(59.99f, 0.04f, "59.9 s (0.0 s to spare)")]
+    [InlineData(72.36f, 27.64f, "1:12.4 (27.6 s to spare)")]
+    [InlineData(59.99f, 0.04f, "1:00.0 (0.0 s to spare)")]
     [InlineData(125f, 3.56f, "2:05.0 (3.6 s to spare)")]
-    [InlineData(-1f, -2f, "0.0 s (0.0 s to spare)")]
+    [InlineData(-1f, -2f, "0:00.0 (0.0 s to spare)")]
     public void A_run_reads_as_its_time_and_the_clock_it_left(float taken, float left, string text) =>
         Assert.Equal(text, CourseBriefing.RunText(new RunResult(left, taken, 0)));
 }
