@@ -10,8 +10,8 @@ namespace Cragmoor.Level;
 /// </summary>
 public sealed class SplitReadout : Script
 {
-    public const char AheadMark = '\u25BC';
-    public const char BehindMark = '\u25B2';
+    public const char AheadMark = SplitDelta.AheadMark;
+    public const char BehindMark = SplitDelta.BehindMark;
 
     public UiPanel? plate;
     public UiLabel? text;
@@ -85,13 +85,7 @@ public sealed class SplitReadout : Script
         string number = (gate + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (text is not null)
         {
-            text.Text = delta.Kind switch
-            {
-                SplitKind.Alone => "Gate " + number + "  " + RaceTime.Text(seconds),
-                SplitKind.Ahead => AheadMark + " " + delta.Text,
-                SplitKind.Behind => BehindMark + " " + delta.Text,
-                _ => delta.Text,
-            };
+            text.Text = delta.Kind == SplitKind.Alone ? "Gate " + number + "  " + RaceTime.Text(seconds) : delta.MarkedText;
         }
         if (caption is not null)
         {

@@ -1,5 +1,4 @@
 using Cragmoor.Fleet;
-using Cragmoor.Level;
 using Cragmoor.Records;
 
 namespace Cragmoor.Menus;
@@ -76,12 +75,7 @@ public sealed class ResultRecord : Script
             _deltas[i] = SplitDelta.Of(split, rival?.Record.SplitAt(i));
             rowGate[i].Text = "Gate " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             rowTime[i].Text = RaceTime.Text(split);
-            rowDelta[i].Text = _deltas[i].Kind switch
-            {
-                SplitKind.Ahead => SplitReadout.AheadMark + " " + _deltas[i].Text,
-                SplitKind.Behind => SplitReadout.BehindMark + " " + _deltas[i].Text,
-                _ => _deltas[i].Text,
-            };
+            rowDelta[i].Text = _deltas[i].MarkedText;
             rowPlate[i].Owner.SetSwitchedOn(_deltas[i].Kind != SplitKind.Alone);
         }
         Paint();

@@ -11,6 +11,10 @@ public readonly record struct SplitDelta(SplitKind Kind, int Tenths)
     /// <summary>The minus sign proper (U+2212): the hyphen reads short beside a plus.</summary>
     public const char Minus = '\u2212';
 
+    /// <summary>The marks beside a difference, so ahead and behind read apart without colour: down ahead, up behind.</summary>
+    public const char AheadMark = '\u25BC';
+    public const char BehindMark = '\u25B2';
+
     /// <summary>A split of <paramref name="seconds"/> against the rival's <paramref name="rival"/> (null: none).</summary>
     public static SplitDelta Of(float seconds, float? rival)
     {
@@ -34,6 +38,14 @@ public readonly record struct SplitDelta(SplitKind Kind, int Tenths)
             return string.Create(CultureInfo.InvariantCulture, $"{sign}{a / 10}.{a % 10} s");
         }
     }
+
+    /// <summary>The difference with its mark, "▼ −1.4 s", "▲ +0.8 s", "±0.0 s"; empty with no rival.</summary>
+    public string MarkedText => Kind switch
+    {
+        SplitKind.Ahead => AheadMark + " " + Text,
+        SplitKind.Behind => BehindMark + " " + Text,
+        _ => Text,
+    };
 
     /// <summary>The difference in seconds, as shown (negative ahead); null with no rival.</summary>
     public float? Seconds => Kind == SplitKind.Alone ? null : Tenths / 10f;
