@@ -82,7 +82,7 @@ public sealed class RecordWindowTests : IDisposable
         Assert.True(captionInk > 200 && captionDark > 4000, $"no caption strip under the plate: {captionInk} ink, {captionDark} dark pixels");
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void A_first_finish_shows_new_record_with_its_splits_and_race_your_ghost()
     {
         string shot = Path.Combine(_folder.Path, "result.png");
@@ -106,6 +106,18 @@ public sealed class RecordWindowTests : IDisposable
             game.Advance(30);
             Assert.NotNull(game.Control("FinalGameOver.RaceGhost"));
             game.Send($$"""{"do":"screenshot","file":"{{shot}}"}""");
+
+            // A real click on "Race your ghost" races it next, with ghosts switched off.
+            game.Send("""{"do":"settings","set":{"Settings.Ghost":false}}""");
+            game.Click("FinalGameOver.RaceGhost");
+            JsonElement ghost = default;
+            for (int i = 0; i < 60 && ghost.ValueKind != JsonValueKind.Object; i++)
+            {
+                game.Advance(10);
+                var state = game.Send("""{"do":"state"}""");
+                if (state.GetProperty("scene").GetString() == SceneNames.GamePlay) ghost = state.GetProperty("ghost");
+            }
+            Assert.Equal(JsonValueKind.Object, ghost.ValueKind);
             game.Send("""{"do":"quit"}""");
         }
         KeptShots.Keep(_folder.Path, "record-");

@@ -59,6 +59,8 @@ public sealed class SettingsWindowTests : IDisposable
             game.Advance(5);
             game.ClickAt("SettingsMenu.SetSpeedUnit", 1.0);
             game.Advance(5);
+            game.Click("SettingsMenu.SetMapHeadingUp");
+            game.Advance(5);
             game.Click("SettingsMenu.ShowPage", "3");
             game.Advance(5);
             game.Click("SettingsMenu.Rebind", "0");
@@ -94,6 +96,7 @@ public sealed class SettingsWindowTests : IDisposable
         using (var game = WindowGame.Start(_folder.Path))
         {
             var settings = game.Send("""{"do":"settings"}""");
+            Assert.Equal("1", Setting(settings, "Settings.MapHeadingUp"));
             Assert.Equal(
                 ("40", "50", "50", "mph", "deuteranopia", "I W | RightTrigger"),
                 (Setting(settings, "Settings.MasterVolume"), Setting(settings, "Settings.EngineVolume"), Setting(settings, "Settings.RenderScale"),
